@@ -1,0 +1,2 @@
+Console.Error.WriteLine("The desktop game is not built yet.");
+return 1;

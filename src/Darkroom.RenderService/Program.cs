@@ -1,0 +1,2 @@
+Console.Error.WriteLine("The render service is not built yet.");
+return 1;
