@@ -1,0 +1,63 @@
+using System.Text;
+
+namespace Darkroom.Engine.Input;
+
+/// <summary>
+/// Key state and typed text. Fed between frames by a backend or a script and latched at the start of each
+/// frame; <see cref="TypedText"/> holds the characters typed since the previous frame.
+/// </summary>
+public sealed class Keyboard
+{
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+
+    private readonly bool[] fedDown = new bool[KeyCount];
+    private readonly bool[] pressedSinceLatch = new bool[KeyCount];
+    private readonly bool[] held = new bool[KeyCount];
+    private readonly bool[] pressed = new bool[KeyCount];
+    private readonly bool[] released = new bool[KeyCount];
+    private readonly StringBuilder fedText = new();
+
+    /// <summary>The characters typed since the previous frame, in order; empty when none.</summary>
+    public string TypedText { get; private set; } = "";
+
+    /// <summary>True while the key is down.</summary>
+    public bool IsHeld(Key key) => held[(int)key];
+
+    /// <summary>True in the frame the key went down.</summary>
+    public bool IsPressed(Key key) => pressed[(int)key];
+
+    /// <summary>True in the frame the key went up.</summary>
+    public bool IsReleased(Key key) => released[(int)key];
+
+    /// <summary>Feeds a key's state; a press and release between two frames still counts as a press.</summary>
+    public void FeedKey(Key key, bool down)
+    {
+        var i = (int)key;
+        if (down && !fedDown[i]) pressedSinceLatch[i] = true;
+        fedDown[i] = down;
+    }
+
+    /// <summary>Feeds typed characters.</summary>
+    public void FeedText(string text) => fedText.Append(text);
+
+    /// <summary>Feeds one typed character given as a Unicode code point.</summary>
+    public void FeedCodePoint(int codePoint)
+    {
+        if (codePoint <= 0 || codePoint > 0x10FFFF || (codePoint >= 0xD800 && codePoint <= 0xDFFF)) return;
+        fedText.Append(char.ConvertFromUtf32(codePoint));
+    }
+
+    internal void Latch()
+    {
+        for (var i = 0; i < KeyCount; i++)
+        {
+            var wasHeld = held[i];
+            pressed[i] = pressedSinceLatch[i];
+            held[i] = fedDown[i] || pressedSinceLatch[i];
+            released[i] = wasHeld && !fedDown[i];
+            pressedSinceLatch[i] = false;
+        }
+        TypedText = fedText.Length == 0 ? "" : fedText.ToString();
+        fedText.Clear();
+    }
+}

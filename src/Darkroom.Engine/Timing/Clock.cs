@@ -1,0 +1,42 @@
+namespace Darkroom.Engine.Timing;
+
+/// <summary>
+/// The frame clock. Advanced once at the start of every frame; all values are in seconds.
+/// Game logic reads time only from here, never from the wall clock.
+/// </summary>
+public sealed class Clock
+{
+    /// <summary>Scaled seconds since the previous frame.</summary>
+    public float DeltaTime { get; private set; }
+
+    /// <summary>Unscaled seconds since the previous frame.</summary>
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Scaled seconds since the runtime started.</summary>
+    public float Time { get; private set; }
+
+    /// <summary>Unscaled seconds since the runtime started.</summary>
+    public float RealTime { get; private set; }
+
+    /// <summary>Frames started since the runtime started; the first frame is 1.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>Multiplier of the scaled clock; 0 pauses it.</summary>
+    public float TimeScale { get; set; } = 1f;
+
+    /// <summary>Frames per second the backend should hold; −1 or 0 for as fast as it can.</summary>
+    public int TargetFrameRate { get; set; } = -1;
+
+    /// <summary>The longest step the scaled clock takes in one frame, so a stall does not jump animations.</summary>
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+
+    internal void Advance(float unscaledSeconds)
+    {
+        if (unscaledSeconds < 0f || float.IsNaN(unscaledSeconds)) unscaledSeconds = 0f;
+        FrameCount++;
+        UnscaledDeltaTime = unscaledSeconds;
+        RealTime += unscaledSeconds;
+        DeltaTime = MathF.Min(unscaledSeconds, MaximumDeltaTime) * TimeScale;
+        Time += DeltaTime;
+    }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Darkroom.Engine.Input;
+using Darkroom.Engine.Testing;
+using Xunit;
+
+namespace Darkroom.Engine.Tests.Input;
+
+public class InputTests
+{
+    [Fact]
+    public void A_press_and_release_between_two_frames_is_seen_as_a_press_then_a_release()
+    {
+        using var host = HeadlessHost.Create();
+        var pointer = host.Runtime.Pointer;
+        pointer.Feed(new Vector2(10, 20), true);
+        pointer.Feed(new Vector2(10, 20), false);
+
+        host.RunFrames(1);
+        Assert.True(pointer.Pressed);
+        Assert.True(pointer.Held);
+        Assert.False(pointer.Released);
+        host.RunFrames(1);
+        Assert.False(pointer.Pressed);
+        Assert.False(pointer.Held);
+        Assert.True(pointer.Released);
+        host.RunFrames(1);
+        Assert.False(pointer.Released);
+    }
+
+    [Fact]
+    public void Scripted_drag_moves_the_pointer_a_step_per_frame_and_release_ends_it()
+    {
+        using var host = HeadlessHost.Create();
+        var pointer = host.Runtime.Pointer;
+        var seen = new List<(Vector2 pos, bool pressed, bool held, bool released)>();
+        host.Runtime.FrameEnded += () => seen.Add((pointer.Position, pointer.Pressed, pointer.Held, pointer.Released));
+
+        host.Pointer.Press(new Vector2(0, 0));
+        host.Pointer.DragTo(new Vector2(100, 50), frames: 4);
+        host.Pointer.Release();
+
+        Assert.Equal(6, seen.Count);
+        Assert.True(seen[0].pressed);
+        Assert.Equal(new Vector2(50, 25), seen[2].pos);
+        Assert.All(seen.Take(5), s => Assert.True(s.held));
+        Assert.True(seen[5].released);
+        Assert.Equal(new Vector2(100, 50), seen[5].pos);
+    }
+
+    [Fact]
+    public void Keys_and_typed_text_hold_for_exactly_one_frame()
+    {
+        using var host = HeadlessHost.Create();
+        var keyboard = host.Runtime.Keyboard;
+        keyboard.FeedText("hé");
+        keyboard.FeedCodePoint(0x1F600);
+        keyboard.FeedCodePoint(0xD800); // a lone surrogate is not a character
+        keyboard.FeedKey(Key.Backspace, true);
+        host.RunFrames(1);
+        Assert.Equal("hé\U0001F600", keyboard.TypedText);
+        Assert.True(keyboard.IsPressed(Key.Backspace));
+        Assert.True(keyboard.IsHeld(Key.Backspace));
+
+        keyboard.FeedKey(Key.Backspace, false);
+        host.RunFrames(1);
+        Assert.Equal("", keyboard.TypedText);
+        Assert.False(keyboard.IsHeld(Key.Backspace));
+        Assert.True(keyboard.IsReleased(Key.Backspace));
+    }
+}

@@ -1,0 +1,155 @@
+using Xunit;
+using Darkroom.Engine.Diagnostics;
+using Darkroom.Engine.Scene;
+using Darkroom.Engine.Testing;
+
+namespace Darkroom.Engine.Tests.Scene;
+
+public class LifecycleTests
+{
+    [Fact]
+    public void A_component_wakes_at_once_starts_before_its_first_update_and_runs_late_update_after()
+    {
+        using var host = HeadlessHost.Create();
+        var journal = new List<string>();
+        var o = new SceneObject("A");
+        o.AddComponent(new Probe { Journal = journal });
+        Assert.Equal(new[] { "p.Awake", "p.OnEnable" }, journal);
+
+        host.RunFrames(2);
+        Assert.Equal(new[] { "p.Awake", "p.OnEnable", "p.Start", "p.Update", "p.LateUpdate", "p.Update", "p.LateUpdate" }, journal);
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_disables_children_and_reactivation_enables_them_without_a_second_awake()
+    {
+        using var host = HeadlessHost.Create();
+        var journal = new List<string>();
+        var parent = new SceneObject("Parent");
+        var child = new SceneObject("Child", parent.Transform);
+        child.AddComponent(new Probe { Journal = journal, Tag = "c" });
+        host.RunFrames(1);
+        journal.Clear();
+
+        parent.SetActive(false);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.True(child.ActiveSelf);
+        host.RunFrames(1);
+        parent.SetActive(true);
+        host.RunFrames(1);
+
+        Assert.Equal(new[] { "c.OnDisable", "c.OnEnable", "c.Update", "c.LateUpdate" }, journal);
+    }
+
+    [Fact]
+    public void An_object_created_inactive_wakes_only_when_first_activated()
+    {
+        using var host = HeadlessHost.Create();
+        var journal = new List<string>();
+        var parent = new SceneObject("Parent");
+        parent.SetActive(false);
+        var child = new SceneObject("Child", parent.Transform);
+        child.AddComponent(new Probe { Journal = journal });
+        host.RunFrames(1);
+        Assert.Empty(journal);
+
+        parent.SetActive(true);
+        Assert.Equal(new[] { "p.Awake", "p.OnEnable" }, journal);
+    }
+
+    [Fact]
+    public void Disabling_a_component_stops_its_updates_but_not_its_siblings()
+    {
+        using var host = HeadlessHost.Create();
+        var journal = new List<string>();
+        var o = new SceneObject("A");
+        var a = o.AddComponent(new Probe { Journal = journal, Tag = "a" });
+        o.AddComponent(new Probe { Journal = journal, Tag = "b" });
+        host.RunFrames(1);
+        journal.Clear();
+
+        a.Enabled = false;
+        host.RunFrames(1);
+        Assert.Equal(new[] { "a.OnDisable", "b.Update", "b.LateUpdate" }, journal);
+        Assert.False(a.IsActiveAndEnabled);
+    }
+
+    [Fact]
+    public void Destroy_takes_effect_at_the_end_of_the_frame_for_the_whole_tree()
+    {
+        using var host = HeadlessHost.Create();
+        var journal = new List<string>();
+        var parent = new SceneObject("Parent");
+        var child = new SceneObject("Child", parent.Transform);
+        child.AddComponent(new Probe { Journal = journal, Tag = "c" });
+        parent.AddComponent(new Probe
+        {
+            Journal = journal,
+            Tag = "p",
+            OnUpdate = p => SceneObject.Destroy(p.SceneObject),
+        });
+        host.RunFrames(1);
+
+        Assert.True(parent.IsDestroyed);
+        Assert.True(child.IsDestroyed);
+        Assert.Empty(host.Runtime.ActiveScene.Roots);
+        // both still ran their frame (in the order they woke); destruction comes after, parent first
+        Assert.Equal(new[] { "c.Update", "p.Update", "c.LateUpdate", "p.LateUpdate", "p.OnDisable", "p.OnDestroy", "c.OnDisable", "c.OnDestroy" },
+            journal.Where(s => !s.EndsWith("Awake") && !s.EndsWith("OnEnable") && !s.EndsWith("Start")));
+    }
+
+    [Fact]
+    public void A_failing_update_is_logged_and_the_others_still_run()
+    {
+        using var host = HeadlessHost.Create();
+        using var log = Log.Capture();
+        var journal = new List<string>();
+        new SceneObject("Bad").AddComponent(new Probe { Journal = journal, Tag = "bad", OnUpdate = _ => throw new InvalidOperationException("boom") });
+        new SceneObject("Good").AddComponent(new Probe { Journal = journal, Tag = "good" });
+        host.RunFrames(1);
+
+        Assert.Contains("good.Update", journal);
+        Assert.True(log.Contains(LogLevel.Error, "boom"));
+    }
+
+    [Fact]
+    public void A_template_builds_a_fresh_clone_whose_components_wake_after_the_tree_is_built()
+    {
+        using var host = HeadlessHost.Create();
+        var journal = new List<string>();
+        var awokeDuringBuild = false;
+        var template = new Template("Card", root =>
+        {
+            var before = journal.Count;
+            root.AddComponent(new Probe { Journal = journal });
+            new SceneObject("Label", root.Transform);
+            awokeDuringBuild |= journal.Count != before;
+        });
+
+        var a = template.Instantiate();
+        var b = template.Instantiate();
+
+        Assert.Equal("Card(Clone)", a.Name);
+        Assert.NotSame(a, b);
+        Assert.False(awokeDuringBuild);
+        Assert.NotNull(a.Transform.Find("Label"));
+        Assert.Equal(4, journal.Count); // Awake and OnEnable, twice
+    }
+
+    [Fact]
+    public void Find_by_path_and_find_all_see_inactive_objects()
+    {
+        using var host = HeadlessHost.Create();
+        var canvas = new SceneObject("Canvas");
+        var panel = new SceneObject("Panel", canvas.Transform);
+        var button = new SceneObject("Button", panel.Transform);
+        button.AddComponent(new Probe());
+        panel.SetActive(false);
+
+        Assert.Same(button, host.Runtime.ActiveScene.Find("Canvas/Panel/Button"));
+        Assert.Null(host.Runtime.ActiveScene.Find("Canvas/Nope"));
+        Assert.Single(host.Runtime.ActiveScene.FindAll<Probe>());
+        Assert.Null(canvas.GetComponentInChildren<Probe>());
+        Assert.NotNull(canvas.GetComponentInChildren<Probe>(includeInactive: true));
+    }
+}
