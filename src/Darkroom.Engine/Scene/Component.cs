@@ -56,13 +56,35 @@ public abstract class Component
 
     protected Screen Screen => SceneObject.Runtime.Screen;
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
+    /// <summary>Runs once, when the object is first active in a running scene.</summary>
+    protected virtual void Awake() { }
+
+    /// <summary>Runs each time the component becomes active and enabled.</summary>
+    protected virtual void OnEnable() { }
+
+    /// <summary>Runs once, before the first Update.</summary>
+    protected virtual void Start() { }
+
+    /// <summary>Runs every frame while active and enabled, before tasks resume.</summary>
+    protected virtual void Update() { }
+
+    /// <summary>Runs every frame after Update and the resumed tasks, before drawing.</summary>
+    protected virtual void LateUpdate() { }
+
+    /// <summary>Runs each time the component stops being active and enabled.</summary>
+    protected virtual void OnDisable() { }
+
+    /// <summary>Runs once when the component or its object is destroyed.</summary>
+    protected virtual void OnDestroy() { }
+
+    // the runtime's entry points; the lifecycle methods stay protected so subclasses in any assembly override them alike
+    internal void CallAwake() => Awake();
+    internal void CallOnEnable() => OnEnable();
+    internal void CallStart() => Start();
+    internal void CallUpdate() => Update();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallOnDisable() => OnDisable();
+    internal void CallOnDestroy() => OnDestroy();
 
     /// <summary>
     /// Starts a resumable task owned by this component. Its first step runs now, inside this call. It ends

@@ -49,7 +49,7 @@ internal sealed class Lifecycle
         {
             c.Awakened = true;
             Register(c);
-            Invoke(c, static x => x.Awake(), "Awake");
+            Invoke(c, static x => x.CallAwake(), "Awake");
         }
 
         var wantEnabled = live && o.ActiveInHierarchy && c.Enabled && c.Awakened;
@@ -57,12 +57,12 @@ internal sealed class Lifecycle
         {
             c.EnableCalled = true;
             if (!c.Started && !pendingStart.Contains(c)) pendingStart.Add(c);
-            Invoke(c, static x => x.OnEnable(), "OnEnable");
+            Invoke(c, static x => x.CallOnEnable(), "OnEnable");
         }
         else if (!wantEnabled && c.EnableCalled)
         {
             c.EnableCalled = false;
-            Invoke(c, static x => x.OnDisable(), "OnDisable");
+            Invoke(c, static x => x.CallOnDisable(), "OnDisable");
         }
 
         if (!o.ActiveInHierarchy || c.IsDestroyed) c.StopAllRoutines();
@@ -85,7 +85,7 @@ internal sealed class Lifecycle
         {
             if (c.Started || !c.IsActiveAndEnabled) continue;
             c.Started = true;
-            Invoke(c, static x => x.Start(), "Start");
+            Invoke(c, static x => x.CallStart(), "Start");
         }
     }
 
@@ -95,7 +95,7 @@ internal sealed class Lifecycle
         for (var i = 0; i < count; i++)
         {
             var c = live[i];
-            if (c.Started && c.EnableCalled) Invoke(c, static x => x.Update(), "Update");
+            if (c.Started && c.EnableCalled) Invoke(c, static x => x.CallUpdate(), "Update");
         }
     }
 
@@ -105,7 +105,7 @@ internal sealed class Lifecycle
         for (var i = 0; i < count; i++)
         {
             var c = live[i];
-            if (c.Started && c.EnableCalled) Invoke(c, static x => x.LateUpdate(), "LateUpdate");
+            if (c.Started && c.EnableCalled) Invoke(c, static x => x.CallLateUpdate(), "LateUpdate");
         }
     }
 
@@ -158,10 +158,10 @@ internal sealed class Lifecycle
             if (c.EnableCalled && wasActive)
             {
                 c.EnableCalled = false;
-                Invoke(c, static x => x.OnDisable(), "OnDisable");
+                Invoke(c, static x => x.CallOnDisable(), "OnDisable");
             }
             c.StopAllRoutines();
-            if (c.Awakened) Invoke(c, static x => x.OnDestroy(), "OnDestroy");
+            if (c.Awakened) Invoke(c, static x => x.CallOnDestroy(), "OnDestroy");
             Unregister(c);
         }
         foreach (var child in o.Transform.Children.ToArray()) DestroyTree(child.SceneObject);
@@ -174,10 +174,10 @@ internal sealed class Lifecycle
         if (c.EnableCalled)
         {
             c.EnableCalled = false;
-            Invoke(c, static x => x.OnDisable(), "OnDisable");
+            Invoke(c, static x => x.CallOnDisable(), "OnDisable");
         }
         c.StopAllRoutines();
-        if (c.Awakened) Invoke(c, static x => x.OnDestroy(), "OnDestroy");
+        if (c.Awakened) Invoke(c, static x => x.CallOnDestroy(), "OnDestroy");
         Unregister(c);
         c.SceneObject.RemoveComponent(c);
     }

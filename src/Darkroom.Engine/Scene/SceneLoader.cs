@@ -58,21 +58,7 @@ public sealed class SceneLoader
         var op = queue.Peek();
         if (!op.Built)
         {
-            var more = false;
-            runtime.BuildInto(op.Scene, () =>
-            {
-                try
-                {
-                    more = op.Steps.MoveNext();
-                    if (more) op.Progress = 0.9f * Math.Clamp(op.Steps.Current, 0f, 1f);
-                }
-                catch (Exception e)
-                {
-                    Log.Error($"Building scene '{op.Name}' failed: {e}");
-                    more = false;
-                }
-            });
-            if (more) return;
+            if (BuildStep(op)) return;
             op.Built = true;
             op.Progress = 0.9f;
         }
@@ -83,6 +69,27 @@ public sealed class SceneLoader
         op.IsDone = true;
         Log.Info($"Scene '{op.Name}' loaded");
         SceneLoaded?.Invoke(op.Scene);
+    }
+
+    /// <summary>Runs one step of the builder inside the new scene; true while more steps follow.</summary>
+    private bool BuildStep(SceneLoadOperation op)
+    {
+        // apart from Step, so the closure is allocated only while a scene is loading, not every frame
+        var more = false;
+        runtime.BuildInto(op.Scene, () =>
+        {
+            try
+            {
+                more = op.Steps.MoveNext();
+                if (more) op.Progress = 0.9f * Math.Clamp(op.Steps.Current, 0f, 1f);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Building scene '{op.Name}' failed: {e}");
+                more = false;
+            }
+        });
+        return more;
     }
 
     private static IEnumerable<float> BuildAtOnce(Scene scene, Action<Scene> build)
