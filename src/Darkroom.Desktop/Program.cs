@@ -1,2 +1,3 @@
-Console.Error.WriteLine("The desktop game is not built yet.");
-return 1;
+using Darkroom.Desktop.Host;
+
+return DesktopApp.Run(args, new DarkroomGame());

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Darkroom.Engine.Diagnostics;
+using Raylib_cs;
+
+namespace Darkroom.Desktop.Drawing;
+
+/// <summary>
+/// The label font, loaded from one TTF file at every pixel size it is drawn at (so text stays sharp),
+/// with the letters of Western European languages and common punctuation. Main thread, window open.
+/// </summary>
+internal sealed class FontLibrary : IDisposable
+{
+    private const int MaxSizes = 24;
+    private const int MinSize = 6;
+    private const int MaxSize = 256;
+
+    private static readonly int[] codePoints = BuildCodePoints();
+
+    private readonly byte[]? fileBytes;
+    private readonly string fileExtension = ".ttf";
+    private readonly Dictionary<int, Font> fonts = new();
+    private readonly LinkedList<int> recentSizes = new();
+
+    public FontLibrary()
+    {
+        var path = FontLocator.Find(out var searched);
+        if (path == null)
+        {
+            Problem = "No TrueType font was found, so labels use the window library's small pixel font. "
+                + $"Install DejaVu Sans (the package fonts-dejavu-core) or point {FontLocator.FontVariable} at a .ttf file. Searched: "
+                + string.Join(", ", searched);
+            return;
+        }
+        try
+        {
+            fileBytes = File.ReadAllBytes(path);
+            fileExtension = Path.GetExtension(path).ToLowerInvariant();
+            FilePath = path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Problem = $"The font '{path}' could not be read ({e.Message}), so labels use the window library's small pixel font.";
+        }
+    }
+
+    /// <summary>The font file in use, or null when labels fall back to the built-in font.</summary>
+    public string? FilePath { get; private set; }
+
+    /// <summary>Why no TTF font is in use, or null.</summary>
+    public string? Problem { get; private set; }
+
+    /// <summary>The font at a pixel size, loading it on first use.</summary>
+    public Font At(float pixelSize)
+    {
+        var size = Math.Clamp((int)MathF.Round(pixelSize), MinSize, MaxSize);
+        if (fonts.TryGetValue(size, out var font))
+        {
+            recentSizes.Remove(size);
+            recentSizes.AddFirst(size);
+            return font;
+        }
+        font = Load(size);
+        fonts[size] = font;
+        recentSizes.AddFirst(size);
+        while (recentSizes.Count > MaxSizes)
+        {
+            var oldest = recentSizes.Last!.Value;
+            recentSizes.RemoveLast();
+            Unload(fonts[oldest]);
+            fonts.Remove(oldest);
+        }
+        return font;
+    }
+
+    /// <summary>The size in pixels that <paramref name="text"/> takes at a pixel size.</summary>
+    public Vector2 Measure(string text, float pixelSize)
+    {
+        var font = At(pixelSize);
+        return Raylib.MeasureTextEx(font, text, font.BaseSize, 0f);
+    }
+
+    public void Dispose()
+    {
+        foreach (var font in fonts.Values) Unload(font);
+        fonts.Clear();
+        recentSizes.Clear();
+    }
+
+    private unsafe Font Load(int size)
+    {
+        if (fileBytes == null) return Raylib.GetFontDefault();
+        Font font;
+        var extension = System.Text.Encoding.ASCII.GetBytes(fileExtension + "\0");
+        fixed (byte* data = fileBytes)
+        fixed (int* points = codePoints)
+        fixed (byte* ext = extension)
+        {
+            font = Raylib.LoadFontFromMemory((sbyte*)ext, data, fileBytes.Length, size, points, codePoints.Length);
+        }
+        // a font that fails to load silently comes back as the built-in one
+        if (font.Texture.Id == Raylib.GetFontDefault().Texture.Id || font.GlyphCount == 0)
+        {
+            Problem = $"The font '{FilePath}' could not be loaded, so labels use the window library's small pixel font.";
+            Log.Error(Problem);
+            FilePath = null;
+            return Raylib.GetFontDefault();
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
+    }
+
+    private static void Unload(Font font)
+    {
+        if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
+    }
+
+    private static int[] BuildCodePoints()
+    {
+        var points = new List<int>();
+        for (var c = 0x20; c <= 0x7E; c++) points.Add(c);
+        for (var c = 0xA0; c <= 0x17F; c++) points.Add(c);   // Latin-1 and Latin Extended-A: é ü ß œ ł …
+        for (var c = 0x2010; c <= 0x2027; c++) points.Add(c); // dashes, quotes, bullet, ellipsis
+        points.AddRange([0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x00D7, 0x2212]);
+        return points.Distinct().ToArray();
+    }
+}

@@ -1,0 +1,82 @@
+namespace Darkroom.Desktop.Drawing;
+
+/// <summary>Finds the TrueType font labels are drawn with: DejaVu Sans where the system has it, else any TTF font.</summary>
+internal static class FontLocator
+{
+    public const string FontVariable = "DARKROOM_FONT";
+    public const string PreferredFile = "DejaVuSans.ttf";
+
+    private static readonly string[] wellKnown =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/local/share/fonts/DejaVuSans.ttf",
+        "/Library/Fonts/DejaVuSans.ttf",
+        "C:\\Windows\\Fonts\\DejaVuSans.ttf",
+    ];
+
+    // fonts every desktop system has, when DejaVu is missing
+    private static readonly string[] fallbacks =
+    [
+        "/System/Library/Fonts/Supplemental/Arial.ttf",
+        "/Library/Fonts/Arial.ttf",
+        "C:\\Windows\\Fonts\\segoeui.ttf",
+        "C:\\Windows\\Fonts\\arial.ttf",
+    ];
+
+    /// <summary>The font file to use, or null with the places searched in <paramref name="searched"/>.</summary>
+    public static string? Find(out IReadOnlyList<string> searched)
+    {
+        var tried = new List<string>();
+        searched = tried;
+        var fromEnvironment = Environment.GetEnvironmentVariable(FontVariable);
+        if (!string.IsNullOrWhiteSpace(fromEnvironment))
+        {
+            tried.Add(fromEnvironment);
+            if (File.Exists(fromEnvironment)) return fromEnvironment;
+        }
+
+        var besideGame = Path.Combine(AppContext.BaseDirectory, "fonts", PreferredFile);
+        foreach (var candidate in wellKnown.Prepend(besideGame).Concat(fallbacks))
+        {
+            tried.Add(candidate);
+            if (File.Exists(candidate)) return candidate;
+        }
+
+        var folders = FontFolders().Where(Directory.Exists).ToList();
+        tried.AddRange(folders.Select(f => f + " (searched)"));
+        return SearchFolders(folders, PreferredFile) ?? SearchFolders(folders, "*.ttf");
+    }
+
+    private static IEnumerable<string> FontFolders()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(dataHome)) yield return Path.Combine(dataHome, "fonts");
+        yield return Path.Combine(home, ".local", "share", "fonts");
+        yield return Path.Combine(home, ".fonts");
+        yield return "/usr/share/fonts";
+        yield return "/usr/local/share/fonts";
+        yield return Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
+    }
+
+    private static string? SearchFolders(IEnumerable<string> folders, string pattern)
+    {
+        foreach (var folder in folders)
+        {
+            try
+            {
+                var found = Directory.EnumerateFiles(folder, pattern, new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, MatchCasing = MatchCasing.CaseInsensitive })
+                    .OrderBy(p => p, StringComparer.Ordinal)
+                    .FirstOrDefault();
+                if (found != null) return found;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // an unreadable folder just holds no font for us
+            }
+        }
+        return null;
+    }
+}

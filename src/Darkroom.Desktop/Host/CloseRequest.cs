@@ -1,0 +1,40 @@
+using System.Runtime.InteropServices;
+
+namespace Darkroom.Desktop.Host;
+
+/// <summary>Turns SIGTERM and SIGINT into a request to finish the current frame and quit cleanly.</summary>
+internal sealed class CloseRequest : IDisposable
+{
+    private readonly List<PosixSignalRegistration> registrations = new();
+    private volatile bool requested;
+
+    public CloseRequest()
+    {
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+        {
+            try
+            {
+                registrations.Add(PosixSignalRegistration.Create(signal, context =>
+                {
+                    // the main loop closes the window and saves; the process must not die mid-frame
+                    context.Cancel = true;
+                    requested = true;
+                }));
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // platforms without the signal close through the window only
+            }
+        }
+    }
+
+    public bool IsRequested => requested;
+
+    public void Request() => requested = true;
+
+    public void Dispose()
+    {
+        foreach (var registration in registrations) registration.Dispose();
+        registrations.Clear();
+    }
+}

@@ -1,0 +1,169 @@
+using System.Diagnostics;
+using Darkroom.Desktop.Automation;
+using Darkroom.Desktop.Drawing;
+using Darkroom.Desktop.Launch;
+using Darkroom.Engine.Diagnostics;
+using Darkroom.Engine.Scene;
+using Darkroom.Engine.Storage;
+using Raylib_cs;
+
+namespace Darkroom.Desktop.Host;
+
+/// <summary>
+/// The desktop game: reads the flags, opens the window, runs the engine's frames with the window's
+/// input and draws them, until the window closes, a signal asks it to, or a frame budget runs out.
+/// </summary>
+public sealed class DesktopApp
+{
+    public const string WindowTitle = "Doodle Darkroom";
+    public const string LogFileName = "darkroom.log";
+
+    private readonly LaunchOptions options;
+    private readonly IGameEntry game;
+
+    private DesktopApp(LaunchOptions options, IGameEntry game)
+    {
+        this.options = options;
+        this.game = game;
+    }
+
+    /// <summary>Runs the game and returns the process exit code: 0 on a normal end, 2 for a bad command line, 1 on failure.</summary>
+    public static int Run(string[] args, IGameEntry game)
+    {
+        var parsed = CommandLine.Parse(args, game.ConfigFields);
+        if (parsed.IsHelp)
+        {
+            Console.Out.Write(CommandLine.Usage);
+            return 0;
+        }
+        if (parsed.Options == null)
+        {
+            Console.Error.WriteLine($"Darkroom.Desktop: {parsed.Error}");
+            Console.Error.WriteLine("Run with --help to see the flags.");
+            return CommandLine.UsageExitCode;
+        }
+        return new DesktopApp(parsed.Options, game).Run();
+    }
+
+    private int Run()
+    {
+        AppPaths.Configure(options.DataDir, options.ConfigDir);
+        Log.Configure(Path.Combine(AppPaths.PersistentDataPath, LogFileName),
+            options.Verbose ? LogLevel.Debug : LogLevel.Info, console: options.Verbose);
+        try
+        {
+            return RunWindow();
+        }
+        catch (Exception e)
+        {
+            Log.Error("The game stopped on an error", e);
+            Console.Error.WriteLine($"Darkroom.Desktop stopped on an error: {e.Message} (details in {Log.FilePath ?? "the log"})");
+            return 1;
+        }
+        finally
+        {
+            Log.Close();
+        }
+    }
+
+    private int RunWindow()
+    {
+        using var closeRequest = new CloseRequest();
+        RaylibLogBridge.Install();
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, WindowTitle);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Darkroom.Desktop: the window could not be opened (is a display available?); see the log.");
+            Log.Error("The window could not be opened");
+            return 1;
+        }
+        try
+        {
+            // Escape belongs to the game (closing popups), not to quitting
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(160, 160);
+            return RunFrames(closeRequest);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int RunFrames(CloseRequest closeRequest)
+    {
+        using var fonts = new FontLibrary();
+        if (fonts.Problem != null)
+        {
+            Log.Error(fonts.Problem);
+            Console.Error.WriteLine($"Darkroom.Desktop: {fonts.Problem}");
+        }
+        else
+        {
+            Log.Info($"Labels use the font '{fonts.FilePath}'");
+        }
+
+        using var runtime = new Runtime(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        using var renderer = new FrameRenderer(fonts);
+        var uiMap = options.UiMapFile == null ? null : new UiMapWriter(options.UiMapFile, renderer.UiMapSources);
+        var frameTimes = options.FrameTimesFile == null ? null : new FrameTimeRecorder();
+        game.Start(runtime, options);
+
+        var frameClock = Stopwatch.StartNew();
+        var lastFrameEnd = TimeSpan.Zero;
+        double firstFrameMs = 0;
+        var appliedFrameRate = int.MinValue;
+        var frame = 0;
+        while (!closeRequest.IsRequested && !Raylib.WindowShouldClose())
+        {
+            InputBridge.Feed(runtime);
+            appliedFrameRate = ApplyFrameRate(runtime, appliedFrameRate);
+            var now = frameClock.Elapsed;
+            var deltaSeconds = frame == 0 ? 0f : (float)(now - lastFrameEnd).TotalSeconds;
+            frame++;
+            var drawnFrame = frame;
+
+            Raylib.BeginDrawing();
+            runtime.RunFrame(deltaSeconds, () =>
+            {
+                renderer.Draw(runtime);
+                if (options.ScreenshotFile != null && drawnFrame == options.ScreenshotAfterFrames)
+                    Screenshot.Save(options.ScreenshotFile);
+            });
+            uiMap?.Update(runtime);
+            Raylib.EndDrawing();
+
+            var end = frameClock.Elapsed;
+            if (frame == 1)
+            {
+                firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                Log.Info($"First frame drawn {firstFrameMs:F0} ms after the process started");
+            }
+            else
+            {
+                frameTimes?.Add((end - lastFrameEnd).TotalMilliseconds);
+            }
+            lastFrameEnd = end;
+
+            if (frame >= options.ExitAfterFrames) break;
+        }
+
+        if (frameTimes != null && options.FrameTimesFile != null)
+        {
+            frameTimes.WriteTo(options.FrameTimesFile, firstFrameMs);
+            Log.Info($"Frame times: {frameTimes.Summarize(firstFrameMs)?.ToString() ?? "too few frames"}");
+        }
+        Log.Info(closeRequest.IsRequested ? "Closing on a signal" : $"Closing after {frame} frames");
+        return 0;
+    }
+
+    // the game asks through the clock; the --fps-cap flag wins over it
+    private int ApplyFrameRate(Runtime runtime, int applied)
+    {
+        var wanted = options.FrameRateCap ?? runtime.Clock.TargetFrameRate;
+        if (wanted < 0) wanted = 0;
+        if (wanted != applied) Raylib.SetTargetFPS(wanted);
+        return wanted;
+    }
+}

@@ -1,0 +1,61 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Darkroom.Desktop.Host;
+
+/// <summary>
+/// Collects the wall-clock length of every frame (from one presented frame to the next, waits for the
+/// frame-rate cap included) and writes median, 99th percentile and rate to a JSON file at exit.
+/// </summary>
+internal sealed class FrameTimeRecorder
+{
+    // the first frames load fonts, shaders and the first scene; they say nothing about steady drawing
+    public const int WarmUpFrames = 30;
+
+    private readonly List<double> milliseconds = new(4096);
+    private int seen;
+
+    public void Add(double frameMilliseconds)
+    {
+        if (++seen <= WarmUpFrames) return;
+        milliseconds.Add(frameMilliseconds);
+    }
+
+    /// <summary>Statistics of the recorded frames; null when none were recorded after the warm-up.</summary>
+    public FrameTimeSummary? Summarize(double firstFrameMilliseconds)
+    {
+        if (milliseconds.Count == 0) return null;
+        var sorted = milliseconds.ToArray();
+        Array.Sort(sorted);
+        var total = sorted.Sum();
+        return new FrameTimeSummary(
+            Frames: sorted.Length,
+            MedianMs: Percentile(sorted, 0.5),
+            P99Ms: Percentile(sorted, 0.99),
+            MaxMs: sorted[^1],
+            MeanFps: sorted.Length / (total / 1000.0),
+            FirstFrameMs: firstFrameMilliseconds);
+    }
+
+    public void WriteTo(string path, double firstFrameMilliseconds)
+    {
+        var summary = Summarize(firstFrameMilliseconds);
+        var json = JsonSerializer.Serialize(summary ?? new FrameTimeSummary(0, 0, 0, 0, 0, firstFrameMilliseconds),
+            new JsonSerializerOptions { WriteIndented = true });
+        AtomicFile.WriteAllText(path, json);
+    }
+
+    // nearest-rank percentile, so p99 of 100 frames is the 99th slowest
+    internal static double Percentile(double[] sorted, double fraction)
+    {
+        var rank = (int)Math.Ceiling(fraction * sorted.Length);
+        return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
+    }
+}
+
+/// <summary>Frame-time statistics of one run, in milliseconds.</summary>
+internal sealed record FrameTimeSummary(int Frames, double MedianMs, double P99Ms, double MaxMs, double MeanFps, double FirstFrameMs)
+{
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+        $"{Frames} frames: median {MedianMs:F2} ms, p99 {P99Ms:F2} ms, max {MaxMs:F2} ms, {MeanFps:F1} fps, first frame after {FirstFrameMs:F0} ms");
+}

@@ -1,0 +1,13 @@
+using Darkroom.Desktop.Launch;
+using Darkroom.Engine.Scene;
+
+namespace Darkroom.Desktop.Host;
+
+/// <summary>What the desktop host runs: the names <c>--set</c> accepts, and the start of the game's first scene.</summary>
+public interface IGameEntry
+{
+    IConfigFieldNames ConfigFields { get; }
+
+    /// <summary>Registers the scenes and starts loading the first; runs once, with the window open, before the first frame.</summary>
+    void Start(Runtime runtime, LaunchOptions options);
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Darkroom.Engine.Scene;
+using Raylib_cs;
+
+namespace Darkroom.Desktop.Host;
+
+/// <summary>
+/// Feeds the window's pointer, keys, typed text and size into the engine once per frame, before the
+/// frame runs. Window coordinates have their origin at the top left; the engine's at the bottom left.
+/// </summary>
+internal static class InputBridge
+{
+    public static void Feed(Runtime runtime)
+    {
+        var height = Raylib.GetScreenHeight();
+        runtime.Screen.Resize(Raylib.GetScreenWidth(), height);
+
+        var pointer = runtime.Pointer;
+        Vector2 position;
+        bool down;
+        if (Raylib.GetTouchPointCount() > 0)
+        {
+            position = Raylib.GetTouchPosition(0);
+            down = true;
+        }
+        else
+        {
+            position = Raylib.GetMousePosition();
+            down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        }
+        var enginePosition = new Vector2(position.X, height - position.Y);
+        // a press that the window saw go up again still reaches the engine as a press
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) pointer.Feed(enginePosition, true);
+        pointer.Feed(enginePosition, down);
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f) pointer.FeedScroll(wheel);
+
+        var keyboard = runtime.Keyboard;
+        foreach (var (key, native) in KeyMap.All)
+        {
+            // a held key's auto-repeat arrives as a fresh press, so backspace and arrows repeat in text fields
+            if (Raylib.IsKeyPressed(native) || Raylib.IsKeyPressedRepeat(native))
+            {
+                keyboard.FeedKey(key, false);
+                keyboard.FeedKey(key, true);
+            }
+            keyboard.FeedKey(key, Raylib.IsKeyDown(native));
+        }
+
+        for (var codePoint = Raylib.GetCharPressed(); codePoint != 0; codePoint = Raylib.GetCharPressed())
+            keyboard.FeedCodePoint(codePoint);
+    }
+}

@@ -1,0 +1,13 @@
+namespace Darkroom.Desktop.Launch;
+
+/// <summary>The outcome of reading the command line: options to run with, an error, or a request for help.</summary>
+public sealed record CommandLineResult(LaunchOptions? Options, string? Error)
+{
+    public bool IsHelp => Options == null && Error == null;
+
+    public static CommandLineResult Ok(LaunchOptions options) => new(options, null);
+
+    public static CommandLineResult Fail(string error) => new(null, error);
+
+    public static CommandLineResult Help() => new(null, null);
+}

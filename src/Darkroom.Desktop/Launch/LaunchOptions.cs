@@ -1,0 +1,44 @@
+namespace Darkroom.Desktop.Launch;
+
+/// <summary>What the command line asked for; every value is optional and defaults to the normal game.</summary>
+public sealed record LaunchOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public string? DataDir { get; init; }
+
+    public string? ConfigDir { get; init; }
+
+    /// <summary>A JSON file with remote configuration values, read instead of the one in the config folder.</summary>
+    public string? RemoteConfigFile { get; init; }
+
+    /// <summary>Remote configuration fields set from the command line, applied over every other source, in order given.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> ConfigOverrides { get; init; } = [];
+
+    public string? ScreenshotFile { get; init; }
+
+    /// <summary>The frame after whose drawing the screenshot is taken (the first frame is 1).</summary>
+    public int ScreenshotAfterFrames { get; init; } = 1;
+
+    /// <summary>Quit with code 0 after this many frames; null runs until the window closes.</summary>
+    public int? ExitAfterFrames { get; init; }
+
+    public int WindowWidth { get; init; } = DefaultWidth;
+
+    public int WindowHeight { get; init; } = DefaultHeight;
+
+    public bool Verbose { get; init; }
+
+    /// <summary>A JSON file kept up to date with the controls on screen.</summary>
+    public string? UiMapFile { get; init; }
+
+    /// <summary>A file that receives frame-time statistics when the game ends.</summary>
+    public string? FrameTimesFile { get; init; }
+
+    /// <summary>Overrides the frame rate the game asks for: 0 runs uncapped; null leaves it to the game.</summary>
+    public int? FrameRateCap { get; init; }
+
+    /// <summary>Runs the built-in drawing stress scene instead of the game.</summary>
+    public bool StressScene { get; init; }
+}
