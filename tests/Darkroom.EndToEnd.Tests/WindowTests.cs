@@ -1,0 +1,75 @@
+using Darkroom.EndToEnd.Tests.Harness;
+using Xunit;
+
+namespace Darkroom.EndToEnd.Tests;
+
+/// <summary>The window itself: size, screenshots, closing, resizing and the log, in a real X server.</summary>
+public sealed class WindowTests
+{
+    private static string Display => VirtualDisplay.Shared!.Name;
+
+    [DisplayFact]
+    public void The_game_draws_a_540_by_960_window_saves_a_screenshot_and_exits_after_the_frame_budget()
+    {
+        using var game = GameProcess.Start(Display, ["--exit-after-frames", "20", "--screenshot", "shot.png", "--screenshot-after-frames", "5"]);
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(60)));
+        var shot = Picture.Load(Path.Combine(game.Folder, "shot.png"));
+        Assert.Equal((540, 960), (shot.Width, shot.Height));
+        var map = UiMapFile.TryRead(game.UiMapPath);
+        Assert.NotNull(map);
+        Assert.Equal((540, 960), (map.WindowWidth, map.WindowHeight));
+    }
+
+    [DisplayFact]
+    public void The_window_size_flag_sets_the_first_size()
+    {
+        using var game = GameProcess.Start(Display, ["--window", "800x450", "--exit-after-frames", "5", "--screenshot", "wide.png", "--screenshot-after-frames", "5"]);
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(60)));
+        var shot = Picture.Load(Path.Combine(game.Folder, "wide.png"));
+        Assert.Equal((800, 450), (shot.Width, shot.Height));
+    }
+
+    [DisplayFact]
+    public void Escape_does_not_close_the_game_but_SIGTERM_closes_it_with_code_0()
+    {
+        using var game = GameProcess.Start(Display, []);
+        game.WindowId();
+        game.WaitForUiMap(m => m.WindowWidth > 0, what: "the first UI map");
+        game.PressKey("Escape");
+        Thread.Sleep(700);
+        Assert.False(game.HasExited, "Escape closed the game." + game.Describe());
+
+        game.Terminate();
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(20)));
+        Assert.Contains("Closing on a signal", File.ReadAllText(Path.Combine(game.DataDir, "darkroom.log")));
+    }
+
+    [DisplayFact]
+    public void A_resized_window_is_reported_to_the_game_and_drawn_at_its_new_size()
+    {
+        using var game = GameProcess.Start(Display, []);
+        game.WaitForUiMap(m => m.WindowWidth == 540 && m.WindowHeight == 960, what: "the portrait window");
+        game.Resize(960, 540);
+        game.WaitForUiMap(m => m.WindowWidth == 960 && m.WindowHeight == 540, what: "the landscape window");
+        var picture = game.CaptureWindow("landscape");
+        Assert.Equal((960, 540), (picture.Width, picture.Height));
+        game.Terminate();
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(20)));
+    }
+
+    [DisplayFact]
+    public void The_window_library_logs_into_the_game_log_and_stays_off_the_console_unless_verbose()
+    {
+        using (var quiet = GameProcess.Start(Display, ["--exit-after-frames", "3"]))
+        {
+            Assert.Equal(0, quiet.WaitForExit(TimeSpan.FromSeconds(60)));
+            Assert.DoesNotContain("raylib", quiet.Output + quiet.Errors);
+            Assert.Contains("raylib: ", File.ReadAllText(Path.Combine(quiet.DataDir, "darkroom.log")));
+        }
+        using (var verbose = GameProcess.Start(Display, ["--exit-after-frames", "3", "--verbose"]))
+        {
+            Assert.Equal(0, verbose.WaitForExit(TimeSpan.FromSeconds(60)));
+            Assert.Contains("raylib: ", verbose.Output);
+        }
+    }
+}
