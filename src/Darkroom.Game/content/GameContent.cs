@@ -1,0 +1,30 @@
+using Darkroom.Game.Books;
+
+namespace Darkroom.Game.Content;
+
+/// <summary>Everything authored that the game loads at start-up, validated.</summary>
+public sealed class GameContent
+{
+    public GameContent(
+        IReadOnlyList<Book_SO> books,
+        IReadOnlyDictionary<string, PageLayout> pageLayouts,
+        IReadOnlyDictionary<string, TemplateDrawing> templates,
+        ReviewTexts reviews)
+    {
+        Books = books;
+        PageLayouts = pageLayouts;
+        Templates = templates;
+        Reviews = reviews;
+    }
+
+    /// <summary>The books in shelf order; fresh objects on every load, so their run-time fields start clean.</summary>
+    public IReadOnlyList<Book_SO> Books { get; }
+
+    /// <summary>Page layouts by name.</summary>
+    public IReadOnlyDictionary<string, PageLayout> PageLayouts { get; }
+
+    /// <summary>Template drawings by name.</summary>
+    public IReadOnlyDictionary<string, TemplateDrawing> Templates { get; }
+
+    public ReviewTexts Reviews { get; }
+}
