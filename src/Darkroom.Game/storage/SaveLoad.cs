@@ -1,0 +1,149 @@
+using System.Text.Json;
+using Darkroom.Engine.Diagnostics;
+using Darkroom.Engine.Storage;
+
+namespace Darkroom.Game.Storage;
+
+/// <summary>
+/// Writes any serializable record as a pretty-printed JSON text file under the persistent data folder
+/// (data/&lt;folder&gt;/&lt;file&gt;.txt) and reads it back. Byte arrays are written as arrays of integers
+/// and the text is plain ASCII. A save replaces the file atomically, so a crash during a save leaves the
+/// earlier file whole. Failures are swallowed: a save that fails leaves the earlier file, a load that fails
+/// gives null. Main thread only; everything runs inside the calling frame.
+/// </summary>
+public static class SaveLoad
+{
+    /// <summary>Logs every save and load when on; off unless a developer turns it on.</summary>
+    public static bool debug;
+
+    private static readonly JsonSerializerOptions options = new()
+    {
+        WriteIndented = true,
+        IncludeFields = true,
+        // the default encoder escapes every character above 127, so the text stays ASCII
+        Converters = { new ByteArrayAsNumbers() },
+    };
+
+    /// <summary>How a save opens its temporary file; tests swap it to make a write fail part-way.</summary>
+    internal static Func<string, Stream> OpenForWrite = path => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+
+    /// <summary>Writes <paramref name="data"/> to data/<paramref name="folder"/>/<paramref name="file"/>.txt, replacing the file whole.</summary>
+    public static void Save<T>(T data, string folder, string file)
+    {
+        var path = GetFilePath(folder, file);
+        var temporary = path + ".tmp";
+        try
+        {
+            var bytes = JsonSerializer.SerializeToUtf8Bytes(data, options);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using (var stream = OpenForWrite(temporary))
+            {
+                stream.Write(bytes);
+                stream.Flush();
+                if (stream is FileStream fileStream)
+                {
+                    fileStream.Flush(flushToDisk: true);
+                }
+            }
+
+            // the rename is the moment the new picture replaces the old one; until then the old file is intact
+            File.Move(temporary, path, overwrite: true);
+            if (debug)
+            {
+                Log.Info("Save data to: " + path);
+            }
+        }
+        catch (Exception e) when (IsFileOrDataFault(e))
+        {
+            TryDelete(temporary);
+            if (debug)
+            {
+                Log.Error("Failed to save data to: " + path);
+                Log.Error("Error " + e.Message);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Reads data/<paramref name="folder"/>/<paramref name="file"/>.txt into a new record; null when the folder
+    /// or file is missing, cannot be read, or does not hold a valid record.
+    /// </summary>
+    public static T? Load<T>(string folder, string file) where T : class
+    {
+        var path = GetFilePath(folder, file);
+        if (!Directory.Exists(Path.GetDirectoryName(path)))
+        {
+            if (debug)
+            {
+                Log.Warning("File or path does not exist! " + path);
+            }
+
+            return null;
+        }
+
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (IsFileOrDataFault(e))
+        {
+            if (debug)
+            {
+                Log.Warning("Failed to load data from: " + path);
+                Log.Warning("Error: " + e.Message);
+            }
+
+            return null;
+        }
+
+        if (debug)
+        {
+            Log.Info("<color=green>Loaded all data from: </color>" + path);
+        }
+
+        try
+        {
+            // read as ASCII: a byte above 127 stands for '?', as an ASCII decoder would have it
+            if (bytes.AsSpan().IndexOfAnyInRange((byte)0x80, (byte)0xFF) >= 0)
+            {
+                bytes = bytes.Select(b => b < 0x80 ? b : (byte)'?').ToArray();
+            }
+
+            return JsonSerializer.Deserialize<T>(bytes, options);
+        }
+        catch (JsonException e)
+        {
+            if (debug)
+            {
+                Log.Warning("Failed to read data from: " + path);
+                Log.Warning("Error: " + e.Message);
+            }
+
+            return null;
+        }
+    }
+
+    /// <summary>The persistent data folder joined with "data/" + <paramref name="FolderName"/>, then with <paramref name="FileName"/> + ".txt" unless it is empty.</summary>
+    public static string GetFilePath(string FolderName, string FileName)
+    {
+        var folderPath = Path.Combine(AppPaths.PersistentDataPath, "data/" + FolderName);
+        return FileName.Length != 0 ? Path.Combine(folderPath, FileName + ".txt") : folderPath;
+    }
+
+    private static bool IsFileOrDataFault(Exception e) =>
+        e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException
+            or System.Security.SecurityException or JsonException;
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (IsFileOrDataFault(e))
+        {
+            // a leftover temporary file is never read; the next save of the slot replaces it
+        }
+    }
+}

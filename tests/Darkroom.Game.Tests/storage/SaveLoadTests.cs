@@ -1,0 +1,204 @@
+using System.Text;
+using System.Text.Json;
+using Darkroom.Engine.Diagnostics;
+using Darkroom.Engine.Mathematics;
+using Darkroom.Game.Storage;
+using Xunit;
+
+namespace Darkroom.Game.Tests.Storage;
+
+public class SaveLoadTests
+{
+    private static PicturesContainer Pair(byte first, int length = 300) => new()
+    {
+        DrawingPicture_Safe = Enumerable.Range(0, length).Select(i => (byte)(first + i)).ToArray(),
+        RenderedPicture_Safe = [0, 127, 128, 255],
+    };
+
+    [Theory]
+    [InlineData("B", "0", "data/B/0.txt")]
+    [InlineData("B", "12", "data/B/12.txt")]
+    [InlineData("B", "", "data/B")]
+    public void The_path_joins_the_data_folder_the_book_and_the_slot(string folder, string file, string expected)
+    {
+        using var data = new DataFolder();
+        Assert.Equal(Path.Combine(data.Path, expected), SaveLoad.GetFilePath(folder, file));
+    }
+
+    [Fact]
+    public void A_save_writes_pretty_ascii_json_with_bytes_as_integers_in_field_order()
+    {
+        using var data = new DataFolder();
+        SaveLoad.Save(Pair(250, 10), "B", "3");
+
+        var bytes = File.ReadAllBytes(Path.Combine(data.Book("B"), "3.txt"));
+        Assert.All(bytes, b => Assert.True(b < 0x80));
+        Assert.Equal((byte)'{', bytes[0]);
+        var text = Encoding.ASCII.GetString(bytes);
+        Assert.Contains('\n', text);
+
+        using var document = JsonDocument.Parse(bytes);
+        var members = document.RootElement.EnumerateObject().ToList();
+        Assert.Equal(["DrawingPicture_Safe", "RenderedPicture_Safe"], members.Select(m => m.Name));
+        Assert.Equal(Pair(250, 10).DrawingPicture_Safe!.Select(b => (int)b), members[0].Value.EnumerateArray().Select(v => v.GetInt32()));
+        Assert.Equal([0, 127, 128, 255], members[1].Value.EnumerateArray().Select(v => v.GetInt32()));
+    }
+
+    [Fact]
+    public void A_record_reads_back_whatever_the_whitespace_and_texts_stay_ascii()
+    {
+        using var data = new DataFolder();
+        Directory.CreateDirectory(data.Book("B"));
+        File.WriteAllText(Path.Combine(data.Book("B"), "1.txt"), "{\"DrawingPicture_Safe\":[1,2,3],\n\n\t\"RenderedPicture_Safe\" : [ 255 ] }");
+        var loaded = SaveLoad.Load<PicturesContainer>("B", "1")!;
+        Assert.Equal([1, 2, 3], loaded.DrawingPicture_Safe!);
+        Assert.Equal([255], loaded.RenderedPicture_Safe!);
+
+        SaveLoad.Save(new Named { Name = "Bücher & Co" }, "B", "name");
+        Assert.All(File.ReadAllBytes(Path.Combine(data.Book("B"), "name.txt")), b => Assert.True(b < 0x80));
+        Assert.Equal("Bücher & Co", SaveLoad.Load<Named>("B", "name")!.Name);
+    }
+
+    [Fact]
+    public void Saving_a_slot_again_replaces_its_file_and_leaves_no_temporary_file()
+    {
+        using var data = new DataFolder();
+        SaveLoad.Save(Pair(1), "B", "3");
+        SaveLoad.Save(Pair(9, 20), "B", "3");
+
+        Assert.Equal(Pair(9, 20).DrawingPicture_Safe, SaveLoad.Load<PicturesContainer>("B", "3")!.DrawingPicture_Safe);
+        Assert.Equal(["3.txt"], Directory.GetFiles(data.Book("B")).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_save_that_fails_part_way_leaves_the_earlier_file_readable()
+    {
+        using var data = new DataFolder();
+        SaveLoad.Save(Pair(1), "B", "3");
+        var before = File.ReadAllBytes(Path.Combine(data.Book("B"), "3.txt"));
+
+        var original = SaveLoad.OpenForWrite;
+        SaveLoad.OpenForWrite = path => new FailingStream(new FileStream(path, FileMode.Create), failAfterBytes: 100);
+        try
+        {
+            SaveLoad.Save(Pair(50, 5000), "B", "3");
+        }
+        finally
+        {
+            SaveLoad.OpenForWrite = original;
+        }
+
+        Assert.Equal(before, File.ReadAllBytes(Path.Combine(data.Book("B"), "3.txt")));
+        Assert.Equal(Pair(1).DrawingPicture_Safe, SaveLoad.Load<PicturesContainer>("B", "3")!.DrawingPicture_Safe);
+        Assert.Equal(["3.txt"], Directory.GetFiles(data.Book("B")).Select(Path.GetFileName));
+    }
+
+    public static TheoryData<string, string?> BadFiles => new()
+    {
+        { "no book folder", null },
+        { "no file in the folder", "" },
+        { "cut off", "{\n  \"DrawingPicture_Safe\": [\n    255,\n    216,\n" },
+        { "not JSON", "\u0000\u0001garbage" },
+        { "a number that is no byte", "{ \"DrawingPicture_Safe\": [1, 256], \"RenderedPicture_Safe\": [] }" },
+        { "Base64 instead of numbers", "{ \"DrawingPicture_Safe\": \"/9j/4AAQ\", \"RenderedPicture_Safe\": [] }" },
+        { "a list instead of an object", "[1, 2, 3]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_missing_or_broken_file_loads_as_nothing_and_logs_only_when_debugging(string why, string? content)
+    {
+        using var data = new DataFolder();
+        if (content != null)
+        {
+            Directory.CreateDirectory(data.Book("B"));
+            if (content.Length > 0)
+            {
+                File.WriteAllText(Path.Combine(data.Book("B"), "3.txt"), content);
+            }
+        }
+
+        using (var quiet = Log.Capture())
+        {
+            Assert.True(SaveLoad.Load<PicturesContainer>("B", "3") == null, why);
+            Assert.Empty(quiet.Lines);
+        }
+
+        SaveLoad.debug = true;
+        try
+        {
+            using var loud = Log.Capture();
+            Assert.Null(SaveLoad.Load<PicturesContainer>("B", "3"));
+            Assert.Contains(loud.Lines, line => line.Level == LogLevel.Warning && line.Message.Contains(Path.Combine(data.Book("B"), "3.txt")));
+        }
+        finally
+        {
+            SaveLoad.debug = false;
+        }
+    }
+
+    [Fact]
+    public void A_save_that_cannot_write_is_swallowed()
+    {
+        using var data = new DataFolder();
+        // a file where the book folder should be makes the folder impossible to create
+        Directory.CreateDirectory(Path.Combine(data.Path, "data"));
+        File.WriteAllText(data.Book("B"), "in the way");
+
+        SaveLoad.Save(Pair(1), "B", "3");
+        Assert.Equal("in the way", File.ReadAllText(data.Book("B")));
+    }
+
+    [Fact]
+    public void A_saved_jpeg_round_trips_byte_for_byte()
+    {
+        using var data = new DataFolder();
+        var pair = new PicturesContainer { DrawingPicture_Safe = DataFolder.Jpeg(new Color32(200, 30, 30)), RenderedPicture_Safe = DataFolder.Jpeg(new Color32(30, 30, 200)) };
+        SaveLoad.Save(pair, "Tutorial", "0");
+
+        var loaded = SaveLoad.Load<PicturesContainer>("Tutorial", "0")!;
+        Assert.Equal(pair.DrawingPicture_Safe, loaded.DrawingPicture_Safe);
+        Assert.Equal(pair.RenderedPicture_Safe, loaded.RenderedPicture_Safe);
+    }
+
+    public sealed class Named
+    {
+        public string Name = "";
+    }
+
+    private sealed class FailingStream(Stream inner, int failAfterBytes) : Stream
+    {
+        private int written;
+
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => written;
+        public override long Position { get => written; set => throw new NotSupportedException(); }
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            var room = Math.Max(0, failAfterBytes - written);
+            inner.Write(buffer[..Math.Min(room, buffer.Length)]);
+            written += Math.Min(room, buffer.Length);
+            if (buffer.Length > room)
+            {
+                inner.Flush();
+                throw new IOException("No space left on device");
+            }
+        }
+
+        public override void Flush() => inner.Flush();
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) inner.Dispose();
+            base.Dispose(disposing);
+        }
+    }
+}
