@@ -1,0 +1,7 @@
+namespace Orvik.Ads;
+
+public enum AdKind
+{
+    Interstitial,
+    Rewarded,
+}
