@@ -1,0 +1,56 @@
+using Darkroom.Engine.Scene;
+using Darkroom.Engine.Storage;
+
+namespace Darkroom.Game.Economy;
+
+/// <summary>
+/// The player's tokens. The count is class-wide and outlives scene reloads; each wake of a wallet reads it
+/// from the settings store, and every change is written and flushed at once, then announced with the new
+/// and the previous value. Changes never take the count below 0. Main thread only.
+/// </summary>
+public sealed class Wallet : Component
+{
+    /// <summary>The settings key holding the count.</summary>
+    public const string TokenCountKey = "TokenCount";
+
+    /// <summary>Tokens of a player who has no stored count, unless the remote configuration says otherwise.</summary>
+    public const int DefaultStartTokens = 5;
+
+    private static int _tokenCount;
+
+    /// <summary>Raised after every change, a change to the same value included, with (new value, previous value).</summary>
+    public static event Action<int, int>? TokenCountChanged;
+
+    /// <summary>
+    /// Where a waking wallet takes the count for a player without a stored one: the remote configuration's
+    /// start tokens. The shell points it at the configuration; until then it gives <see cref="DefaultStartTokens"/>.
+    /// </summary>
+    public static Func<int> StartTokens { get; set; } = () => DefaultStartTokens;
+
+    /// <summary>The current count.</summary>
+    public static int TokenCount => _tokenCount;
+
+    /// <summary>Adds max(<paramref name="count"/>, 0) tokens.</summary>
+    public static void AddTokens(int count) => ChangeTokensCount(Math.Max(_tokenCount + Math.Max(count, 0), 0));
+
+    /// <summary>Takes max(<paramref name="count"/>, 0) tokens; taking more than the player has leaves 0.</summary>
+    public static void RemoveTokens(int count) => ChangeTokensCount(Math.Max(_tokenCount - Math.Max(count, 0), 0));
+
+    protected override void Awake()
+    {
+        _tokenCount = SettingsStore.Current.GetInt(TokenCountKey, StartTokens());
+        // written back at once, so the key exists from the first launch on
+        ChangeTokensCount(_tokenCount);
+    }
+
+    private static void ChangeTokensCount(int newCount)
+    {
+        var previous = _tokenCount;
+        _tokenCount = newCount;
+        var store = SettingsStore.Current;
+        store.SetInt(TokenCountKey, newCount);
+        // a failed write is logged by the store and retried by its next flush; the count stays in memory
+        store.Flush();
+        TokenCountChanged?.Invoke(_tokenCount, previous);
+    }
+}

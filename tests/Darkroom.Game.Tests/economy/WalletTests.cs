@@ -1,0 +1,102 @@
+using Darkroom.Engine.Scene;
+using Darkroom.Engine.Storage;
+using Darkroom.Engine.Testing;
+using Darkroom.Game.Economy;
+using Darkroom.Game.Tests.Storage;
+using Xunit;
+
+namespace Darkroom.Game.Tests.Economy;
+
+public sealed class WalletTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+    private readonly HeadlessHost host = HeadlessHost.Create();
+    private readonly List<(int New, int Previous)> changes = new();
+
+    public WalletTests()
+    {
+        SettingsStore.Current = new SettingsStore(SettingsFile);
+        Wallet.TokenCountChanged += Record;
+    }
+
+    private string SettingsFile => folder.File("settings.json");
+
+    public void Dispose()
+    {
+        Wallet.TokenCountChanged -= Record;
+        Wallet.StartTokens = () => Wallet.DefaultStartTokens;
+        host.Dispose();
+        folder.Dispose();
+    }
+
+    private void Record(int newValue, int previousValue) => changes.Add((newValue, previousValue));
+
+    private static void Wake() => new SceneObject("Wallet").AddComponent<Wallet>();
+
+    // what a later launch would read from the disk
+    private int StoredOnDisk() => new SettingsStore(SettingsFile).GetInt(Wallet.TokenCountKey, int.MinValue);
+
+    [Fact]
+    public void First_launch_starts_with_the_start_tokens_and_writes_the_key_at_once()
+    {
+        Wallet.StartTokens = () => 8;
+        Wake();
+
+        Assert.Equal(8, Wallet.TokenCount);
+        Assert.Equal([(8, 8)], changes);
+        Assert.Equal(8, StoredOnDisk());
+    }
+
+    [Fact]
+    public void A_stored_count_wins_over_the_start_tokens_and_each_wake_reads_it_again()
+    {
+        SettingsStore.Current.SetInt(Wallet.TokenCountKey, 12);
+        Wake();
+        Assert.Equal(12, Wallet.TokenCount);
+
+        SettingsStore.Current.SetInt(Wallet.TokenCountKey, 4);
+        Wake();
+        Assert.Equal(4, Wallet.TokenCount);
+        Assert.Equal([(12, 12), (4, 4)], changes);
+    }
+
+    [Theory]
+    [InlineData(3, "remove", 5, 0)]
+    [InlineData(3, "remove", 3, 0)]
+    [InlineData(3, "remove", 1, 2)]
+    [InlineData(3, "remove", -2, 3)]
+    [InlineData(3, "add", -4, 3)]
+    [InlineData(3, "add", 2, 5)]
+    [InlineData(-2, "add", 1, 0)]
+    [InlineData(-2, "remove", 0, 0)]
+    public void Changes_clamp_at_zero_ignore_negative_amounts_and_are_always_written_and_announced(int stored, string change, int amount, int expected)
+    {
+        SettingsStore.Current.SetInt(Wallet.TokenCountKey, stored);
+        Wake();
+        // a stored negative count is used unchanged until the first change
+        Assert.Equal(stored, Wallet.TokenCount);
+        changes.Clear();
+
+        if (change == "add") Wallet.AddTokens(amount);
+        else Wallet.RemoveTokens(amount);
+
+        Assert.Equal(expected, Wallet.TokenCount);
+        Assert.Equal([(expected, stored)], changes);
+        Assert.Equal(expected, StoredOnDisk());
+    }
+
+    [Fact]
+    public void The_count_is_class_wide_and_outlives_the_wallet_object()
+    {
+        Wake();
+        Wallet.AddTokens(10);
+        host.Runtime.Scenes.Register("Empty", _ => { });
+        host.Runtime.Scenes.Load("Empty");
+        host.RunFrames(1);
+
+        Assert.Empty(host.Runtime.ActiveScene.Roots);
+        Assert.Equal(15, Wallet.TokenCount);
+        Wallet.RemoveTokens(1);
+        Assert.Equal(14, StoredOnDisk());
+    }
+}
