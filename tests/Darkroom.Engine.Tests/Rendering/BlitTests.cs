@@ -106,25 +106,70 @@ public class BlitTests
         material.MainTexture = source;
         Graphics.Blit(null, destination, material);
         Assert.Equal(new Color32(200, 255, 80, 90), destination.Pixels[0]);
+
+        var larger = new RenderTarget(3, 2);
+        Graphics.Blit(source, larger, material);
+        Assert.All(larger.Pixels.ToArray(), p => Assert.Equal(new Color32(200, 255, 80, 90), p));
     }
 
     [Theory]
-    [InlineData(0f, 0)]
-    [InlineData(0.25f, 64)]
-    [InlineData(1f, 255)]
-    [InlineData(1.1f, 255)]
-    [InlineData(-2f, 0)]
-    public void Lerp_blends_from_towards_to_by_a_clamped_value(float value, int expected)
+    [InlineData(0f, 0, 4)]
+    [InlineData(0.25f, 64, 4)]
+    [InlineData(1f, 255, 4)]
+    [InlineData(1.1f, 255, 4)]
+    [InlineData(-2f, 0, 4)]
+    [InlineData(0.25f, 64, 2)]
+    [InlineData(0.5f, 128, 2)]
+    [InlineData(1.1f, 255, 2)]
+    public void Lerp_blends_from_towards_to_by_a_clamped_value(float value, int expected, int toSize)
     {
         var material = new Material(ShaderKernels.Lerp);
         material.SetTexture(LerpKernel.FromProperty, Filled(2, 2, Color.Black));
-        material.SetTexture(LerpKernel.ToProperty, Filled(4, 4, Color.White));
+        material.SetTexture(LerpKernel.ToProperty, Filled(toSize, toSize, Color.White));
         material.SetFloat(LerpKernel.ValueProperty, value);
         var destination = new RenderTarget(2, 2);
 
         Graphics.Blit(null, destination, material);
 
         Assert.All(destination.Pixels.ToArray(), p => Assert.Equal(expected, p.R));
+    }
+
+    [Theory]
+    [InlineData(0.3f, 8)]
+    [InlineData(0.77f, 8)]
+    [InlineData(0.3f, 5)]
+    public void Lerp_blends_every_channel_on_its_own(float value, int toSize)
+    {
+        var random = new Random(5);
+        Texture Noise(int size)
+        {
+            var texture = new Texture(size, size);
+            var pixels = new Color32[size * size];
+            for (var i = 0; i < pixels.Length; i++)
+                pixels[i] = new Color32((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256));
+            texture.SetPixels32(pixels);
+            return texture;
+        }
+        var from = Noise(8);
+        var to = Noise(toSize);
+        var material = new Material(ShaderKernels.Lerp);
+        material.SetTexture(LerpKernel.FromProperty, from);
+        material.SetTexture(LerpKernel.ToProperty, to);
+        material.SetFloat(LerpKernel.ValueProperty, value);
+        var destination = new RenderTarget(8, 8);
+
+        Graphics.Blit(null, destination, material);
+
+        for (var y = 0; y < 8; y++)
+        for (var x = 0; x < 8; x++)
+        {
+            Color a = from.ReadPixel(x, y);
+            var b = to.Sample((x + 0.5f) / 8, (y + 0.5f) / 8);
+            Color32 expected = Color.Lerp(a, b, value);
+            var actual = destination.Pixels[y * 8 + x];
+            foreach (var (e, v) in new[] { (expected.R, actual.R), (expected.G, actual.G), (expected.B, actual.B), (expected.A, actual.A) })
+                Assert.InRange(v - e, -1, 1);
+        }
     }
 
     [Fact]
