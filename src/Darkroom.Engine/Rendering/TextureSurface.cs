@@ -96,6 +96,22 @@ public abstract class TextureSurface
     /// <summary>The pixel at (x, y); coordinates outside the surface follow the wrap mode.</summary>
     public Color32 ReadPixel(int x, int y) => Pixels[WrapIndex(y, Height) * Width + WrapIndex(x, Width)];
 
+    /// <summary>
+    /// The pixels an area in texture coordinates touches (every pixel it overlaps), clipped to the surface;
+    /// for passes that work on a stamp's footprint only.
+    /// </summary>
+    public RectInt PixelsCovering(Rect area)
+    {
+        if (!float.IsFinite(area.X) || !float.IsFinite(area.Y) || !float.IsFinite(area.Width) || !float.IsFinite(area.Height))
+            return RectInt.Empty;
+        // clamped in floats first, so huge areas cannot overflow the integer conversion
+        var xMin = (int)MathF.Floor(Math.Clamp(area.X * Width, -1f, Width + 1f));
+        var yMin = (int)MathF.Floor(Math.Clamp(area.Y * Height, -1f, Height + 1f));
+        var xMax = (int)MathF.Ceiling(Math.Clamp(area.XMax * Width, -1f, Width + 1f));
+        var yMax = (int)MathF.Ceiling(Math.Clamp(area.YMax * Height, -1f, Height + 1f));
+        return RectInt.FromMinMax(xMin, yMin, xMax, yMax).Intersect(Bounds);
+    }
+
     /// <summary>Gives the surface a new size; the pixels become transparent black.</summary>
     protected void ResizeStorage(int width, int height)
     {

@@ -163,6 +163,21 @@ public class TextureTests
     }
 
     [Theory]
+    [InlineData(0.5f, 0.5f, 0.02f, 0.02f, 4, 4, 1, 1)]
+    [InlineData(0.49f, 0.49f, 0.02f, 0.02f, 3, 3, 2, 2)]
+    [InlineData(-0.01f, 0.5f, 0.02f, 0.02f, 0, 4, 1, 1)]
+    [InlineData(0.99f, 0.99f, 0.5f, 0.5f, 7, 7, 1, 1)]
+    [InlineData(1.5f, 0f, 0.1f, 0.1f, 0, 0, 0, 0)]
+    [InlineData(-1e30f, -1e30f, 2e30f, 2e30f, 0, 0, 8, 8)]
+    [InlineData(float.NaN, 0f, 1f, 1f, 0, 0, 0, 0)]
+    public void Pixels_covering_an_area_of_texture_coordinates_are_clipped(float u, float v, float w, float h, int x, int y, int width, int height)
+    {
+        // 8 × 8 pixels: 0.5 is the edge between pixels 3 and 4; 0.02 of a side is under a sixth of a pixel
+        var covered = new Texture(8, 8).PixelsCovering(new Rect(u, v, w, h));
+        Assert.Equal(new RectInt(x, y, width, height).IsEmpty ? RectInt.Empty : new RectInt(x, y, width, height), covered);
+    }
+
+    [Theory]
     [InlineData(0, 4)]
     [InlineData(4, -1)]
     [InlineData(TextureSurface.MaxSize + 1, 1)]
