@@ -148,23 +148,9 @@ public sealed class Material
     /// <summary>Offset of a texture property in texture coordinates; (0, 0) unless set.</summary>
     public Vector2 GetTextureOffset(string name) => textureTransforms.TryGetValue(name, out var t) ? t.Offset : Vector2.Zero;
 
-    public void SetTextureScale(string name, Vector2 scale)
-    {
-        CheckName(name);
-        var offset = GetTextureOffset(name);
-        if (textureTransforms.ContainsKey(name) && GetTextureScale(name) == scale) return;
-        textureTransforms[name] = (scale, offset);
-        Version++;
-    }
+    public void SetTextureScale(string name, Vector2 scale) => SetTextureTransform(name, scale, GetTextureOffset(name));
 
-    public void SetTextureOffset(string name, Vector2 offset)
-    {
-        CheckName(name);
-        var scale = GetTextureScale(name);
-        if (textureTransforms.ContainsKey(name) && GetTextureOffset(name) == offset) return;
-        textureTransforms[name] = (scale, offset);
-        Version++;
-    }
+    public void SetTextureOffset(string name, Vector2 offset) => SetTextureTransform(name, GetTextureScale(name), offset);
 
     /// <summary>
     /// Maps a mesh texture coordinate through the scale and offset of a texture property:
@@ -174,6 +160,14 @@ public sealed class Material
         textureTransforms.TryGetValue(name, out var t) ? uv * t.Scale + t.Offset : uv;
 
     public override string ToString() => $"{Name} ({shaderName})";
+
+    private void SetTextureTransform(string name, Vector2 scale, Vector2 offset)
+    {
+        CheckName(name);
+        if (textureTransforms.TryGetValue(name, out var old) && old.Scale == scale && old.Offset == offset) return;
+        textureTransforms[name] = (scale, offset);
+        Version++;
+    }
 
     private static void CheckName(string name) => ArgumentException.ThrowIfNullOrEmpty(name);
 }

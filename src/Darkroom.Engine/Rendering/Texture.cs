@@ -169,6 +169,13 @@ public sealed class Texture : TextureSurface
         pending = pending.Union(placed);
     }
 
+    /// <summary>
+    /// As <see cref="ReadPixels(RenderTarget, RectInt, int, int)"/> from <see cref="RenderTarget.Active"/>;
+    /// an error when no target is active.
+    /// </summary>
+    public void ReadPixels(RectInt from, int destX, int destY) =>
+        ReadPixels(RenderTarget.Active ?? throw new InvalidOperationException("No render target is active to read pixels from"), from, destX, destY);
+
     private void CheckLength(int length)
     {
         if (length != Width * Height)

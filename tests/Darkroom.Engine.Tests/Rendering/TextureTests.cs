@@ -147,6 +147,27 @@ public class TextureTests
     }
 
     [Fact]
+    public void Read_pixels_without_a_source_reads_the_active_target()
+    {
+        var texture = new Texture(2, 2);
+        RenderTarget.Active = null;
+        Assert.Throws<InvalidOperationException>(() => texture.ReadPixels(new RectInt(0, 0, 2, 2), 0, 0));
+
+        var target = new RenderTarget(2, 2);
+        target.Clear(Color.Green);
+        RenderTarget.Active = target;
+        try
+        {
+            texture.ReadPixels(new RectInt(0, 0, 2, 2), 0, 0);
+        }
+        finally
+        {
+            RenderTarget.Active = null;
+        }
+        Assert.All(texture.GetPixels32(), p => Assert.Equal(new Color32(0, 255, 0, 255), p));
+    }
+
+    [Fact]
     public void Resize_scales_the_picture_and_reinitialize_blanks_it()
     {
         var texture = new Texture(2, 2);
