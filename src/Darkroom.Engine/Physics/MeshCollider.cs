@@ -1,0 +1,59 @@
+using System.Numerics;
+using Darkroom.Engine.Rendering;
+
+namespace Darkroom.Engine.Physics;
+
+/// <summary>
+/// A collider shaped like a mesh's triangles (both faces). It uses <see cref="SharedMesh"/>, or, when that is
+/// null, the mesh of a <see cref="MeshFilter"/> on the same object. Its search tree is rebuilt on the first
+/// ray cast after the mesh or its <see cref="Mesh.Version"/> changes. A hit carries the triangle and the
+/// texture coordinate interpolated from the mesh's UVs.
+/// </summary>
+public sealed class MeshCollider : Collider
+{
+    private Mesh? builtMesh;
+    private int builtVersion = -1;
+    private TriangleBvh? tree;
+    private int[] builtIndices = [];
+    private Vector2[] builtUv = [];
+
+    /// <summary>The mesh to collide with; null falls back to the object's <see cref="MeshFilter"/>.</summary>
+    public Mesh? SharedMesh { get; set; }
+
+    /// <summary>The mesh in use now: <see cref="SharedMesh"/> or the object's filter mesh.</summary>
+    public Mesh? ActiveMesh => SharedMesh ?? GetComponent<MeshFilter>()?.Mesh;
+
+    protected override Bounds LocalBounds => ActiveMesh?.Bounds ?? Bounds.Empty;
+
+    private protected override bool RaycastLocal(Vector3 origin, Vector3 direction, float maxT, out LocalHit hit)
+    {
+        hit = default;
+        var bvh = CurrentTree();
+        if (bvh == null || !bvh.Raycast(origin, direction, maxT, out var t, out var triangle, out var u, out var v)) return false;
+
+        var i = triangle * 3;
+        var coord = Vector2.Zero;
+        if (builtUv.Length > 0)
+            coord = builtUv[builtIndices[i]] * (1f - u - v) + builtUv[builtIndices[i + 1]] * u + builtUv[builtIndices[i + 2]] * v;
+        var mesh = builtMesh!;
+        var a = mesh.Vertices[builtIndices[i]];
+        var normal = Vector3.Cross(mesh.Vertices[builtIndices[i + 1]] - a, mesh.Vertices[builtIndices[i + 2]] - a);
+        hit = new LocalHit(t, normal, coord, triangle, new Vector2(u, v));
+        return true;
+    }
+
+    private TriangleBvh? CurrentTree()
+    {
+        var mesh = ActiveMesh;
+        if (mesh == null) return null;
+        if (tree == null || !ReferenceEquals(mesh, builtMesh) || mesh.Version != builtVersion)
+        {
+            builtIndices = mesh.Triangles;
+            builtUv = mesh.HasUv ? mesh.Uv : [];
+            tree = TriangleBvh.Build(mesh.Vertices, builtIndices);
+            builtMesh = mesh;
+            builtVersion = mesh.Version;
+        }
+        return tree;
+    }
+}
