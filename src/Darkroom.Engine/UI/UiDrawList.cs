@@ -1,0 +1,84 @@
+using System.Runtime.InteropServices;
+using Darkroom.Engine.Mathematics;
+using Darkroom.Engine.Scene;
+
+namespace Darkroom.Engine.UI;
+
+/// <summary>
+/// What the backend draws of the user interface, gathered after LateUpdate: every enabled root canvas in
+/// draw order (world-space canvases first, then screen-space ones by sorting order and hierarchy), and in
+/// each its visible graphics in hierarchy order (parents before children). Reused from frame to frame,
+/// so collecting allocates nothing once the lists have grown.
+/// </summary>
+public sealed class UiDrawList
+{
+    private readonly List<UiDrawCanvas> canvases = new();
+    private readonly List<UiDrawItem> items = new();
+
+    public IReadOnlyList<UiDrawCanvas> Canvases => canvases;
+
+    /// <summary>Every item of every canvas, in draw order.</summary>
+    public ReadOnlySpan<UiDrawItem> Items => CollectionsMarshal.AsSpan(items);
+
+    /// <summary>The items of one canvas.</summary>
+    public ReadOnlySpan<UiDrawItem> ItemsOf(in UiDrawCanvas canvas) => Items.Slice(canvas.First, canvas.Count);
+
+    /// <summary>Refills the list from the runtime's canvases.</summary>
+    public void Collect(UiSystem system)
+    {
+        canvases.Clear();
+        items.Clear();
+        var sorted = system.Canvases;
+        for (var i = 0; i < sorted.Count; i++)
+        {
+            var canvas = sorted[i];
+            if (!canvas.IsActiveAndEnabled || !canvas.IsRoot) continue;
+            var first = items.Count;
+            Visit(canvas.Transform, canvas.RenderMode == CanvasRenderMode.ScreenSpace, 1f, false, default);
+            canvases.Add(new UiDrawCanvas(canvas, canvas.RenderMode, canvas.Transform.LocalToWorld, first, items.Count - first));
+        }
+    }
+
+    private void Visit(Transform t, bool screenSpace, float alpha, bool clipped, Rect clip)
+    {
+        var o = t.SceneObject;
+        if (!o.ActiveInHierarchy) return;
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case CanvasGroup { Enabled: true } group:
+                    alpha *= group.Alpha;
+                    break;
+                case RectMask { Enabled: true } when screenSpace:
+                    var maskRect = o.GetComponent<RectTransform>()?.ScreenRect ?? default;
+                    clip = clipped ? UiRaycaster.Intersect(clip, maskRect) : maskRect;
+                    clipped = true;
+                    break;
+            }
+        }
+        if (alpha <= 0f) return;
+        if (clipped && (clip.Width <= 0f || clip.Height <= 0f)) return;
+
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Graphic { Enabled: true } graphic) continue;
+            var color = graphic.TintedColor;
+            color = color with { A = color.A * alpha };
+            if (color.A <= 0f) continue;
+            Rect rect;
+            if (graphic is Image image) rect = image.DrawRect;
+            else if (graphic is Label label)
+            {
+                if (label.Text.Length == 0) continue;
+                rect = label.RectTransform.Rect;
+            }
+            else rect = graphic.RectTransform.Rect;
+            items.Add(new UiDrawItem(graphic, color, rect, t.LocalToWorld, clipped, clip));
+        }
+
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++) Visit(children[i], screenSpace, alpha, clipped, clip);
+    }
+}

@@ -1,0 +1,245 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Darkroom.Engine.Scene;
+
+namespace Darkroom.Engine.UI;
+
+/// <summary>
+/// The user interface of one runtime: its canvases in draw order, pointer routing, keyboard focus, layout
+/// and text metrics. Pointer events are dispatched once per frame, in the Update of the first canvas that
+/// runs; layout runs once per frame in LateUpdate, before drawing.
+/// </summary>
+public sealed class UiSystem
+{
+    private static readonly ConditionalWeakTable<Runtime, UiSystem> systems = new();
+
+    private readonly List<Canvas> canvases = new();
+    private readonly List<LayoutGroup> layoutGroups = new();
+    private readonly List<ContentSizeFitter> fitters = new();
+    private readonly PointerRouter router;
+    private int inputFrame = -1;
+    private int layoutFrame = -1;
+    private TextInput? focused;
+
+    private UiSystem(Runtime runtime)
+    {
+        Runtime = runtime;
+        router = new PointerRouter(this);
+    }
+
+    /// <summary>The user interface of a runtime, made on first use.</summary>
+    public static UiSystem Of(Runtime runtime) => systems.GetValue(runtime, static r => new UiSystem(r));
+
+    /// <summary>The user interface of the runtime of this thread.</summary>
+    public static UiSystem Current => Of(Runtime.Current);
+
+    public Runtime Runtime { get; }
+
+    /// <summary>Text measurement; the backend replaces the fixed-advance default with its font's metrics.</summary>
+    public IFontMetrics FontMetrics { get; set; } = FixedAdvanceFontMetrics.Default;
+
+    /// <summary>Pixels a press must move before it becomes a drag.</summary>
+    public float DragThreshold { get; set; } = 10f;
+
+    /// <summary>The text input that receives typed text, or null.</summary>
+    public TextInput? Focused => focused is { IsActiveAndEnabled: true } ? focused : null;
+
+    /// <summary>The topmost object under the pointer as of this frame's input pass, or null.</summary>
+    public SceneObject? Hovered => router.HoveredObject;
+
+    /// <summary>True when the pointer was over a raycast target in this frame's input pass.</summary>
+    public bool IsPointerOverUi => router.HoveredObject != null;
+
+    /// <summary>Enabled root canvases, world-space ones first, then by sorting order, then hierarchy order.</summary>
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get
+        {
+            SortCanvases();
+            return canvases;
+        }
+    }
+
+    /// <summary>Gives the keyboard to a text input (or takes it away with null); the old one ends its edit.</summary>
+    public void SetFocus(TextInput? input)
+    {
+        if (focused == input) return;
+        var old = focused;
+        focused = input;
+        old?.FocusLost();
+        input?.FocusGained();
+    }
+
+    /// <summary>The topmost raycast target under a screen point (pixels, origin bottom left), or null.</summary>
+    public Graphic? Raycast(Vector2 screenPoint) => UiRaycaster.Raycast(Canvases, screenPoint).Graphic;
+
+    /// <summary>Runs every enabled layout group and size fitter now.</summary>
+    public void ForceLayout()
+    {
+        SortByDepth(fitters);
+        for (var i = fitters.Count - 1; i >= 0; i--)
+        {
+            if (fitters[i].IsActiveAndEnabled) fitters[i].Fit();
+        }
+        SortByDepth(layoutGroups);
+        for (var i = 0; i < layoutGroups.Count; i++)
+        {
+            if (layoutGroups[i].IsActiveAndEnabled) layoutGroups[i].Rebuild();
+        }
+    }
+
+    /// <summary>
+    /// Lists the active controls (buttons, sliders, text inputs, scroll views) of every enabled canvas in draw
+    /// order, with their on-screen rectangles. Allocates; meant for automation maps, not for every frame.
+    /// </summary>
+    public void CollectControls(List<UiControlInfo> output)
+    {
+        output.Clear();
+        var sorted = Canvases;
+        for (var i = 0; i < sorted.Count; i++)
+        {
+            if (sorted[i].IsActiveAndEnabled) CollectControls(sorted[i].Transform, output);
+        }
+    }
+
+    private static void CollectControls(Transform t, List<UiControlInfo> output)
+    {
+        var o = t.SceneObject;
+        if (!o.ActiveInHierarchy) return;
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsActiveAndEnabled || c is not (Selectable or ScrollRect)) continue;
+            var rect = o.GetComponent<RectTransform>();
+            var screenRect = rect?.ScreenRect ?? default;
+            var text = c switch
+            {
+                TextInput input => input.Text,
+                _ => o.GetComponentInChildren<Label>()?.Text ?? "",
+            };
+            var interactable = c is Selectable s ? s.IsInteractable : CanvasGroup.InteractableAt(o);
+            var visible = CanvasGroup.AlphaAt(o) > 0f && screenRect.Width > 0f && screenRect.Height > 0f;
+            output.Add(new UiControlInfo(t.Path, c.GetType().Name, text, interactable, visible, screenRect));
+        }
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++) CollectControls(children[i], output);
+    }
+
+    internal void ProcessInput()
+    {
+        var frame = Runtime.Clock.FrameCount;
+        if (inputFrame == frame) return;
+        inputFrame = frame;
+        router.Process(Runtime.Pointer);
+    }
+
+    internal void LayoutOncePerFrame()
+    {
+        var frame = Runtime.Clock.FrameCount;
+        if (layoutFrame == frame) return;
+        layoutFrame = frame;
+        ForceLayout();
+    }
+
+    internal void Register(Canvas canvas)
+    {
+        if (!canvases.Contains(canvas)) canvases.Add(canvas);
+    }
+
+    internal void Unregister(Canvas canvas)
+    {
+        canvases.Remove(canvas);
+        router.Forget(canvas);
+        if (focused != null && !focused.IsActiveAndEnabled) SetFocus(null);
+    }
+
+    internal void Register(LayoutGroup group)
+    {
+        if (!layoutGroups.Contains(group)) layoutGroups.Add(group);
+    }
+
+    internal void Unregister(LayoutGroup group) => layoutGroups.Remove(group);
+
+    internal void Register(ContentSizeFitter fitter)
+    {
+        if (!fitters.Contains(fitter)) fitters.Add(fitter);
+    }
+
+    internal void Unregister(ContentSizeFitter fitter) => fitters.Remove(fitter);
+
+    private void SortCanvases()
+    {
+        // insertion sort: stable, allocation-free and quick on a short, mostly sorted list
+        for (var i = 1; i < canvases.Count; i++)
+        {
+            var item = canvases[i];
+            var j = i - 1;
+            while (j >= 0 && CompareCanvases(canvases[j], item) > 0)
+            {
+                canvases[j + 1] = canvases[j];
+                j--;
+            }
+            canvases[j + 1] = item;
+        }
+    }
+
+    private static int CompareCanvases(Canvas a, Canvas b)
+    {
+        var mode = (a.RenderMode == CanvasRenderMode.ScreenSpace).CompareTo(b.RenderMode == CanvasRenderMode.ScreenSpace);
+        if (mode != 0) return mode;
+        var order = a.SortingOrder.CompareTo(b.SortingOrder);
+        return order != 0 ? order : CompareHierarchy(a.Transform, b.Transform);
+    }
+
+    /// <summary>Orders two transforms as a depth-first walk of their scenes would meet them.</summary>
+    internal static int CompareHierarchy(Transform a, Transform b)
+    {
+        if (a == b) return 0;
+        var sceneA = a.SceneObject.Scene;
+        var sceneB = b.SceneObject.Scene;
+        if (sceneA != sceneB) return sceneA == a.SceneObject.Runtime.PersistentScene ? 1 : -1;
+        Span<int> pathA = stackalloc int[64];
+        Span<int> pathB = stackalloc int[64];
+        var lengthA = SiblingPath(a, pathA);
+        var lengthB = SiblingPath(b, pathB);
+        for (var i = 0; i < Math.Min(lengthA, lengthB); i++)
+        {
+            if (pathA[i] != pathB[i]) return pathA[i].CompareTo(pathB[i]);
+        }
+        return lengthA.CompareTo(lengthB);
+    }
+
+    private static int SiblingPath(Transform t, Span<int> path)
+    {
+        var depth = 0;
+        for (var p = t; p != null; p = p.Parent) depth++;
+        depth = Math.Min(depth, path.Length);
+        var i = depth - 1;
+        for (var p = t; p != null && i >= 0; p = p.Parent, i--) path[i] = p.SiblingIndex;
+        return depth;
+    }
+
+    private static void SortByDepth<T>(List<T> items) where T : Component
+    {
+        for (var i = 1; i < items.Count; i++)
+        {
+            var item = items[i];
+            var depth = Depth(item.Transform);
+            var j = i - 1;
+            while (j >= 0 && Depth(items[j].Transform) > depth)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = item;
+        }
+    }
+
+    private static int Depth(Transform t)
+    {
+        var depth = 0;
+        for (var p = t.Parent; p != null; p = p.Parent) depth++;
+        return depth;
+    }
+}
