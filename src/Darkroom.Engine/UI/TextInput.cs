@@ -95,7 +95,7 @@ public sealed class TextInput : Selectable
     public void Unfocus()
     {
         var system = UiSystem.Of(SceneObject.Runtime);
-        if (system.Focused == this) system.SetFocus(null);
+        if (system.FocusHolder == this) system.SetFocus(null);
     }
 
     internal void FocusGained()

@@ -44,6 +44,8 @@ public sealed class UiSystem
     /// <summary>The text input that receives typed text, or null.</summary>
     public TextInput? Focused => focused is { IsActiveAndEnabled: true } ? focused : null;
 
+    internal TextInput? FocusHolder => focused;
+
     /// <summary>The topmost object under the pointer as of this frame's input pass, or null.</summary>
     public SceneObject? Hovered => router.HoveredObject;
 
