@@ -1,4 +1,5 @@
 using System.Numerics;
+using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Scene;
 
 namespace Darkroom.Engine.UI;
@@ -54,7 +55,7 @@ public sealed class Canvas : Component
     public int SortingOrder { get; set; }
 
     /// <summary>The camera that turns pointer positions into rays for a world-space canvas.</summary>
-    public ICanvasCamera? EventCamera { get; set; }
+    public Camera? EventCamera { get; set; }
 
     /// <summary>The canvas's own rectangle (added when missing).</summary>
     public RectTransform RectTransform => rectTransform ??= GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();

@@ -1,10 +1,14 @@
 using Darkroom.Engine.Mathematics;
+using Darkroom.Engine.Rendering;
 
 namespace Darkroom.Engine.UI;
 
 /// <summary>A rectangle filled with a colour, or with a texture tinted by the colour.</summary>
 public sealed class Image : Graphic
 {
+    /// <summary>The picture shown (a texture or a render target), tinted by the colour; null fills with the colour.</summary>
+    public TextureSurface? Texture { get; set; }
+
     /// <summary>The part of the texture shown, in texture coordinates (0 … 1, origin bottom left).</summary>
     public Rect UvRect { get; set; } = new(0f, 0f, 1f, 1f);
 
@@ -31,5 +35,7 @@ public sealed class Image : Graphic
     }
 
     /// <summary>Width over height of what is shown; 0 when there is no texture.</summary>
-    private float ContentAspect => 0f;
+    private float ContentAspect => Texture is { Width: > 0, Height: > 0 } t && UvRect.Width > 0f && UvRect.Height > 0f
+        ? t.Width * UvRect.Width / (t.Height * UvRect.Height)
+        : 0f;
 }

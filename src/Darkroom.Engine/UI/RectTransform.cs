@@ -251,8 +251,10 @@ public sealed class RectTransform : Component
     {
         local = default;
         distance = 0f;
-        if (canvas.EventCamera is not { } camera) return false;
-        if (!camera.ScreenPointToRay(screenPoint, out var origin, out var direction)) return false;
+        if (canvas.EventCamera is not { } camera || !camera.IsActiveAndEnabled) return false;
+        var ray = camera.ScreenPointToRay(screenPoint);
+        var origin = ray.Origin;
+        var direction = ray.Direction;
         var m = Transform.LocalToWorld;
         var planePoint = m.Translation;
         var normal = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, m));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Darkroom.Engine.Mathematics;
+using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Scene;
 
 namespace Darkroom.Engine.UI;
@@ -26,7 +27,7 @@ public static class Ui
     /// A world-space canvas under a parent: <paramref name="size"/> in canvas units, each of which is
     /// <paramref name="worldUnitsPerUnit"/> world units.
     /// </summary>
-    public static Canvas WorldCanvas(string name, Transform? parent, Vector2 size, float worldUnitsPerUnit, ICanvasCamera? camera = null)
+    public static Canvas WorldCanvas(string name, Transform? parent, Vector2 size, float worldUnitsPerUnit, Camera? camera = null)
     {
         var o = new SceneObject(name, parent);
         var rect = o.AddComponent<RectTransform>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Xunit;
 using Darkroom.Engine.Mathematics;
+using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Testing;
 using Darkroom.Engine.UI;
 
@@ -69,6 +70,25 @@ public class DrawListTests
         Assert.True(clipped.IsClipped);
         Assert.Equal(new Rect(155f, 295f, 50f, 50f), clipped.Clip);
         Assert.Equal(0.01f, list.ItemsOf(list.Canvases[0])[0].Scale, 5);
+    }
+
+    [Fact]
+    public void An_image_that_keeps_its_aspect_draws_the_centred_fit_of_its_texture()
+    {
+        using var host = HeadlessHost.Create();
+        var canvas = Ui.ScreenCanvas();
+        var image = Ui.Image(canvas, "Picture");
+        image.RectTransform.SizeDelta = new Vector2(400f, 100f);
+        image.Texture = new Texture(64, 32);
+        Assert.Equal(new Rect(-200f, -50f, 400f, 100f), image.DrawRect);
+        image.PreserveAspect = true;
+        Assert.Equal(new Rect(-100f, -50f, 200f, 100f), image.DrawRect);
+        image.UvRect = new Rect(0f, 0f, 0.5f, 1f);
+        Assert.Equal(new Rect(-50f, -50f, 100f, 100f), image.DrawRect);
+        var list = new UiDrawList();
+        list.Collect(UiSystem.Of(host.Runtime));
+        Assert.Same(image.Texture, list.Items[0].Image!.Texture);
+        Assert.Equal(new Rect(310f, 590f, 100f, 100f), list.Items[0].Bounds);
     }
 
     [Fact]

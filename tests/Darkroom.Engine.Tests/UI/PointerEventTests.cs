@@ -1,5 +1,6 @@
 using System.Numerics;
 using Xunit;
+using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.Testing;
 using Darkroom.Engine.UI;
@@ -86,8 +87,10 @@ public class PointerEventTests
     public void A_world_space_canvas_takes_the_pointer_through_its_camera()
     {
         using var host = HeadlessHost.Create();
-        // a camera at the origin looking down +z, 100 pixels per world unit, the screen centre on the axis
-        var camera = new StraightCamera(100f, new Vector2(360f, 640f));
+        // an orthographic camera at the origin looking down +z, 12.8 units tall on 1280 pixels: 100 pixels per unit
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 6.4f;
         var holder = new SceneObject("Book");
         holder.Transform.LocalPosition = new Vector3(0f, 0f, 5f);
         var canvas = Ui.WorldCanvas("Label", holder.Transform, new Vector2(200f, 100f), 0.01f, camera);
@@ -113,19 +116,5 @@ public class PointerEventTests
         public void OnPointerEnter(UiPointerEvent e) => Journal = (Journal + " enter").Trim();
 
         public void OnPointerExit(UiPointerEvent e) => Journal = (Journal + " exit").Trim();
-    }
-
-    /// <summary>An orthographic stand-in camera: screen = centre + world xy × pixels per unit.</summary>
-    private sealed class StraightCamera(float pixelsPerUnit, Vector2 centre) : ICanvasCamera
-    {
-        public bool ScreenPointToRay(Vector2 screenPoint, out Vector3 origin, out Vector3 direction)
-        {
-            var xy = (screenPoint - centre) / pixelsPerUnit;
-            origin = new Vector3(xy, 0f);
-            direction = Vector3.UnitZ;
-            return true;
-        }
-
-        public Vector3 WorldToScreenPoint(Vector3 world) => new(centre + new Vector2(world.X, world.Y) * pixelsPerUnit, world.Z);
     }
 }
