@@ -71,8 +71,11 @@ public sealed class Runtime : IDisposable
     /// <summary>Raised after drawing and the end-of-frame tasks; used by hosts for per-frame bookkeeping.</summary>
     public event Action? FrameEnded;
 
+    /// <summary>Raised right after this frame's input is latched, before any component runs (the user interface routes the pointer here).</summary>
+    public event Action? InputLatched;
+
     /// <summary>
-    /// Runs one frame: advance the clock by <paramref name="deltaSeconds"/>, latch input, step a scene load,
+    /// Runs one frame: advance the clock by <paramref name="deltaSeconds"/>, latch input (and route it to the user interface), step a scene load,
     /// Start, Update, resume tasks, LateUpdate, <paramref name="draw"/>, end-of-frame tasks, then destroy what
     /// was destroyed this frame.
     /// </summary>
@@ -82,6 +85,7 @@ public sealed class Runtime : IDisposable
         Clock.Advance(deltaSeconds);
         Pointer.Latch();
         Keyboard.Latch();
+        InputLatched?.Invoke();
         Scenes.Step();
         Lifecycle.RunStarts();
         Lifecycle.RunUpdates();

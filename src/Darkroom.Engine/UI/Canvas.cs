@@ -139,7 +139,6 @@ public sealed class Canvas : Component
     {
         var screen = Screen;
         if (renderMode == CanvasRenderMode.ScreenSpace && (screen.Width != appliedWidth || screen.Height != appliedHeight)) Refresh();
-        UiSystem.Of(SceneObject.Runtime).ProcessInput();
     }
 
     protected override void LateUpdate() => UiSystem.Of(SceneObject.Runtime).LayoutOncePerFrame();

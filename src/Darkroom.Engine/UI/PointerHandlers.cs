@@ -1,7 +1,7 @@
 namespace Darkroom.Engine.UI;
 
 // Components on user-interface objects implement these to receive the pointer events the UI system
-// dispatches during the first canvas's Update of each frame. The event object is reused: read it in the
+// dispatches each frame right after the input is latched, before any component's Update. The event object is reused: read it in the
 // call, do not keep it.
 
 /// <summary>The pointer came over this object's rectangle (or a child's); once per crossing.</summary>

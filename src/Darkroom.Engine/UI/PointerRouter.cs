@@ -25,6 +25,9 @@ internal sealed class PointerRouter
 
     public SceneObject? HoveredObject { get; private set; }
 
+    /// <summary>True while a press is tracked or the pointer is over something, so a last exit or release is owed.</summary>
+    public bool Busy => pressActive || hovered.Count > 0 || HoveredObject != null;
+
     public void Process(Pointer pointer)
     {
         var hit = UiRaycaster.Raycast(system.Canvases, pointer.Position);

@@ -6,8 +6,8 @@ namespace Darkroom.Engine.UI;
 
 /// <summary>
 /// The user interface of one runtime: its canvases in draw order, pointer routing, keyboard focus, layout
-/// and text metrics. Pointer events are dispatched once per frame, in the Update of the first canvas that
-/// runs; layout runs once per frame in LateUpdate, before drawing.
+/// and text metrics. Pointer events are dispatched once per frame right after the input is latched, before
+/// any component's Update; layout runs once per frame in LateUpdate, before drawing.
 /// </summary>
 public sealed class UiSystem
 {
@@ -17,7 +17,6 @@ public sealed class UiSystem
     private readonly List<LayoutGroup> layoutGroups = new();
     private readonly List<ContentSizeFitter> fitters = new();
     private readonly PointerRouter router;
-    private int inputFrame = -1;
     private int layoutFrame = -1;
     private TextInput? focused;
 
@@ -25,6 +24,7 @@ public sealed class UiSystem
     {
         Runtime = runtime;
         router = new PointerRouter(this);
+        runtime.InputLatched += ProcessInput;
     }
 
     /// <summary>The user interface of a runtime, made on first use.</summary>
@@ -128,11 +128,9 @@ public sealed class UiSystem
         for (var i = 0; i < children.Count; i++) CollectControls(children[i], output);
     }
 
-    internal void ProcessInput()
+    private void ProcessInput()
     {
-        var frame = Runtime.Clock.FrameCount;
-        if (inputFrame == frame) return;
-        inputFrame = frame;
+        if (canvases.Count == 0 && !router.Busy) return;
         router.Process(Runtime.Pointer);
     }
 

@@ -48,6 +48,23 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void Pointer_events_reach_controls_before_any_component_updates_in_the_same_frame()
+    {
+        using var host = HeadlessHost.Create();
+        // the game component exists before the interface, so it updates first
+        var painter = new SceneObject("Painter").AddComponent<BlockWatcher>();
+        var canvas = Ui.ScreenCanvas();
+        var control = Ui.Image(canvas, "Tools");
+        control.SceneObject.AddComponent<EnterExitLog>().Entered = () => painter.Blocked = true;
+        host.RunFrames(1);
+
+        // a touch lands on the control: it moves there and goes down in one frame
+        host.Pointer.Press(new Vector2(360f, 640f));
+        Assert.True(painter.BlockedWhenPressed);
+        Assert.True(UiSystem.Of(host.Runtime).IsPointerOverUi);
+    }
+
+    [Fact]
     public void Raycast_finds_the_topmost_target_and_skips_graphics_that_are_not_targets()
     {
         using var host = HeadlessHost.Create();
@@ -109,11 +126,29 @@ public class PointerEventTests
         Assert.Equal(50f, rect.Width, 3);
     }
 
+    private sealed class BlockWatcher : Component
+    {
+        public bool Blocked { get; set; }
+
+        public bool BlockedWhenPressed { get; private set; }
+
+        protected override void Update()
+        {
+            if (Pointer.Pressed) BlockedWhenPressed = Blocked;
+        }
+    }
+
     private sealed class EnterExitLog : Component, IPointerEnterHandler, IPointerExitHandler
     {
         public string Journal { get; private set; } = "";
 
-        public void OnPointerEnter(UiPointerEvent e) => Journal = (Journal + " enter").Trim();
+        public Action? Entered { get; set; }
+
+        public void OnPointerEnter(UiPointerEvent e)
+        {
+            Journal = (Journal + " enter").Trim();
+            Entered?.Invoke();
+        }
 
         public void OnPointerExit(UiPointerEvent e) => Journal = (Journal + " exit").Trim();
     }
