@@ -1,0 +1,99 @@
+using System.Text.Json;
+using Darkroom.Engine.Storage;
+using Darkroom.Engine.Testing;
+using Darkroom.Game.Shell;
+using Orvik;
+using Orvik.Ads;
+using Orvik.Hosting;
+
+namespace Darkroom.Game.Tests.Shell;
+
+/// <summary>
+/// A headless game over a fresh temporary folder: its own settings store, data and config folders, and the
+/// publisher services configured over them (started on request).
+/// </summary>
+public sealed class GameFixture : IDisposable
+{
+    public GameFixture(int width = 720, int height = 1280, string? remoteConfig = null, AdAvailability ads = AdAvailability.Always, string? settingsFolder = null)
+    {
+        Root = settingsFolder ?? Path.Combine(Path.GetTempPath(), "darkroom-game-tests-" + Guid.NewGuid().ToString("N"));
+        OwnsRoot = settingsFolder == null;
+        Directory.CreateDirectory(ConfigFolder);
+        if (remoteConfig != null) File.WriteAllText(Path.Combine(ConfigFolder, "remote-config.json"), remoteConfig);
+        Settings = new SettingsStore(Path.Combine(ConfigFolder, "settings.json"));
+        SettingsStore.Current = Settings;
+        Options = new OrvikKitHostOptions
+        {
+            DataFolder = DataFolder, ConfigFolder = ConfigFolder, Availability = ads, RewardedSeconds = 1f, InterstitialSeconds = 0.5f,
+        };
+        OrvikKitHost.Configure(Options);
+        Host = HeadlessHost.Create(1f / 60, width, height);
+    }
+
+    public string Root { get; }
+
+    public string DataFolder => Path.Combine(Root, "data");
+
+    public string ConfigFolder => Path.Combine(Root, "config");
+
+    public SettingsStore Settings { get; }
+
+    public OrvikKitHostOptions Options { get; }
+
+    public HeadlessHost Host { get; }
+
+    private bool OwnsRoot { get; }
+
+    /// <summary>Starts the services and runs frames until they are ready (they read their file on the thread pool).</summary>
+    public void StartServices(Func<OrvikKitHostOptions, OrvikKitHostOptions>? adjust = null)
+    {
+        if (adjust != null) OrvikKitHost.Configure(adjust(Options));
+        OrvikKitApp.init();
+        if (!RunUntil(() => OrvikKit.isInitialized)) throw new TimeoutException("the services did not start");
+    }
+
+    /// <summary>Runs frames until the condition holds, sleeping a little between frames so work on the thread pool can finish.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 3000)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Host.RunFrames(1);
+            if (i % 4 == 3) Thread.Sleep(1);
+        }
+
+        return condition();
+    }
+
+    /// <summary>The analytics events written so far, by name.</summary>
+    public IReadOnlyList<JsonElement> Events(string name)
+    {
+        var file = Path.Combine(DataFolder, "analytics.jsonl");
+        if (!File.Exists(file)) return [];
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        var events = new List<JsonElement>();
+        while (reader.ReadLine() is { } line)
+        {
+            var element = JsonDocument.Parse(line).RootElement.Clone();
+            if (element.GetProperty("event").GetString() == name) events.Add(element);
+        }
+
+        return events;
+    }
+
+    public void Dispose()
+    {
+        OrvikKitHost.Shutdown();
+        OrvikKitHost.Configure(new OrvikKitHostOptions());
+        Host.Dispose();
+        if (!OwnsRoot) return;
+        try
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
