@@ -56,7 +56,7 @@ public sealed class OrvikHelper_Script : Component
         OrvikKit.showRateAppPopup();
         DebugLog("OrvikKit.showRateAppPopup();");
         store.SetInt(RatedKey, 1);
-        store.Flush();
+        store.FlushIfDirty();
     }
 
     /// <summary>Reports a level start; levels count from 1, slot indices from 0.</summary>

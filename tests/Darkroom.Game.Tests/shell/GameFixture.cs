@@ -65,6 +65,13 @@ public sealed class GameFixture : IDisposable
         return condition();
     }
 
+    /// <summary>Starts the whole game as the desktop does, over this fixture's folders; the loading scene is active on return.</summary>
+    public void StartGame(GameStartOptions? options = null)
+    {
+        var start = (options ?? new GameStartOptions()) with { DataDir = DataFolder, ConfigDir = ConfigFolder, Ads = Options.Availability };
+        GameSetup.Start(Host.Runtime, start);
+    }
+
     /// <summary>The analytics events written so far, by name.</summary>
     public IReadOnlyList<JsonElement> Events(string name)
     {
@@ -86,6 +93,7 @@ public sealed class GameFixture : IDisposable
     {
         OrvikKitHost.Shutdown();
         OrvikKitHost.Configure(new OrvikKitHostOptions());
+        AppPaths.Configure();
         Host.Dispose();
         if (!OwnsRoot) return;
         try

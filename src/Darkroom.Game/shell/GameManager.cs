@@ -1,0 +1,96 @@
+using System.Globalization;
+using Darkroom.Engine.Input;
+using Darkroom.Engine.Scene;
+using Darkroom.Engine.Storage;
+using Darkroom.Engine.UI;
+
+namespace Darkroom.Game.Shell;
+
+/// <summary>
+/// The main scene's hub. This build holds its coin side: the player's coins, stored after every change,
+/// and the coin label of the heads-up display, which may run ahead of or behind the coins while stars fly in.
+/// </summary>
+public sealed class GameManager : Component
+{
+    /// <summary>The instance; set when it wakes.</summary>
+    public static GameManager Game_Manager { get; private set; } = null!;
+
+    /// <summary>Key of the stored coin count.</summary>
+    public const string playerCoinsPrefs = "PlayerExperience";
+
+    /// <summary>The player's coins; never below 0.</summary>
+    public int CoinsCount;
+
+    /// <summary>The coin label of the heads-up display.</summary>
+    public Label? coinsText;
+
+    /// <summary>The heads-up display with the coin label.</summary>
+    public SceneObject? HUDCanvas_GO;
+
+    private int textCoinsCount;
+
+    /// <summary>The number the coin label shows now.</summary>
+    public int TextCoinsCount => textCoinsCount;
+
+    /// <summary>Raised after every coin change with the new count.</summary>
+    public event Action<int>? CoinsChanged;
+
+    /// <summary>
+    /// Changes the coins by <paramref name="_delta"/>, never below 0, and stores them. With
+    /// <paramref name="_updateText"/> the label shows the new count; otherwise it keeps its number.
+    /// </summary>
+    public void ChangeCoinsCount(int _delta, bool _updateText)
+    {
+        CoinsCount = (int)Math.Clamp((long)CoinsCount + _delta, 0, int.MaxValue);
+        if (_updateText)
+        {
+            textCoinsCount = CoinsCount;
+            ShowCoins(textCoinsCount);
+        }
+
+        var store = SettingsStore.Current;
+        store.SetInt(playerCoinsPrefs, CoinsCount);
+        store.FlushIfDirty();
+        CoinsChanged?.Invoke(CoinsCount);
+    }
+
+    /// <summary>Raises the label by one coin without touching the coins: one landed star.</summary>
+    public void FakeAddCoinToText()
+    {
+        textCoinsCount++;
+        ShowCoins(textCoinsCount);
+    }
+
+    /// <summary>Number display of the counters: below 1000 the integer ("#,0"); from 1000 on thousands with one decimal at most and "K".</summary>
+    public static string LetterizeZeros(int num)
+    {
+        if (num < 1000) return num.ToString("#,0", CultureInfo.CurrentCulture);
+        return (num / 1000.0).ToString("0.#", CultureInfo.CurrentCulture) + "K";
+    }
+
+    /// <summary>Shows or hides the heads-up display.</summary>
+    public void SetHUDCanvasActive(bool _active) => HUDCanvas_GO?.SetActive(_active);
+
+    public bool IsHUDCanvasActive() => HUDCanvas_GO is { ActiveSelf: true };
+
+    protected override void Awake() => Game_Manager = this;
+
+    protected override void Start()
+    {
+        Clock.TargetFrameRate = 60;
+        CoinsCount = SettingsStore.Current.GetInt(playerCoinsPrefs, 0);
+        ChangeCoinsCount(0, true);
+    }
+
+    protected override void Update()
+    {
+        // a development shortcut: a full restart of the main scene
+        if (Keyboard.IsHeld(Key.LeftShift) && Keyboard.IsPressed(Key.R) && !SceneObject.Runtime.Scenes.IsLoading)
+            SceneObject.Runtime.Scenes.LoadAsync(SceneObject.Runtime.ActiveScene.Name);
+    }
+
+    private void ShowCoins(int count)
+    {
+        if (coinsText != null) coinsText.Text = LetterizeZeros(count);
+    }
+}
