@@ -98,6 +98,38 @@ public sealed class Label : Graphic
         return new Vector2(line.X + Metrics.MeasureWidth(line.Text.AsSpan(0, inLine), resolvedFontSize), line.Top);
     }
 
+    /// <summary>
+    /// The UTF-16 index of the character boundary nearest to a local point: on the line under the point (the
+    /// first or last line above or below the text), at the nearest gap between whole characters.
+    /// </summary>
+    public int IndexAtPosition(Vector2 local)
+    {
+        EnsureLayout();
+        if (lines.Count == 0) return 0;
+        var lineHeight = LineHeight;
+        var line = lines[^1];
+        for (var i = 0; i < lines.Count; i++)
+        {
+            if (local.Y > lines[i].Top - lineHeight) { line = lines[i]; break; }
+        }
+        var best = line.Start;
+        var bestDistance = MathF.Abs(local.X - line.X);
+        var metrics = Metrics;
+        var elements = System.Globalization.StringInfo.ParseCombiningCharacters(line.Text);
+        for (var i = 1; i <= elements.Length; i++)
+        {
+            var end = i < elements.Length ? elements[i] : line.Text.Length;
+            var x = line.X + metrics.MeasureWidth(line.Text.AsSpan(0, end), resolvedFontSize);
+            var distance = MathF.Abs(local.X - x);
+            if (distance < bestDistance)
+            {
+                bestDistance = distance;
+                best = line.Start + end;
+            }
+        }
+        return best;
+    }
+
     private IFontMetrics Metrics => UiSystem.Of(SceneObject.Runtime).FontMetrics;
 
     private void EnsureLayout()

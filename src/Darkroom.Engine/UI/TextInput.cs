@@ -24,6 +24,7 @@ public sealed class TextInput : Selectable
     private float focusTime;
     private Key repeatKey;
     private float repeatAt;
+    private float textShift;
     private SceneObject? caretObject;
     private Image? caretImage;
 
@@ -98,6 +99,14 @@ public sealed class TextInput : Selectable
         if (system.FocusHolder == this) system.SetFocus(null);
     }
 
+    /// <summary>A press on a focused field puts the caret at the nearest character gap.</summary>
+    public override void OnPointerDown(UiPointerEvent e)
+    {
+        base.OnPointerDown(e);
+        if (IsFocused && TextLabel != null && TextLabel.RectTransform.ScreenPointToLocal(e.Position, out var local))
+            caret = TextLabel.IndexAtPosition(local);
+    }
+
     internal void FocusGained()
     {
         caret = text.Length;
@@ -123,6 +132,8 @@ public sealed class TextInput : Selectable
             return;
         }
         var keyboard = Keyboard;
+        var textBefore = text;
+        var caretBefore = caret;
         if (keyboard.TypedText.Length > 0) Insert(keyboard.TypedText);
 
         if (Fires(keyboard, Key.Backspace)) DeleteBackward();
@@ -131,6 +142,8 @@ public sealed class TextInput : Selectable
         if (Fires(keyboard, Key.Right)) caret = NextBoundary(caret);
         if (keyboard.IsPressed(Key.Home)) caret = 0;
         if (keyboard.IsPressed(Key.End)) caret = text.Length;
+        // the caret stays lit while the player types or moves it
+        if (caret != caretBefore || !ReferenceEquals(text, textBefore)) focusTime = Clock.RealTime;
 
         if (keyboard.IsPressed(Key.Enter))
         {
@@ -153,7 +166,27 @@ public sealed class TextInput : Selectable
     {
         if (TextLabel != null) TextLabel.Text = text;
         if (Placeholder != null) Placeholder.SceneObject.SetActive(text.Length == 0);
+        KeepCaretInView();
         UpdateCaret();
+    }
+
+    /// <summary>Slides a left-aligned one-line text sideways so the caret stays inside the label's rectangle.</summary>
+    private void KeepCaretInView()
+    {
+        if (TextLabel == null) return;
+        var label = TextLabel;
+        var shift = 0f;
+        if ((int)label.Alignment % 3 == 0 && label.Lines.Count == 1)
+        {
+            var r = label.RectTransform.Rect;
+            var caretX = label.CaretPosition(caret).X;
+            var overflow = MathF.Max(0f, label.Lines[0].Width - r.Width);
+            shift = Math.Clamp(textShift, caretX - r.XMax, caretX - r.X);
+            shift = Math.Clamp(shift, 0f, overflow);
+        }
+        if (shift == textShift) return;
+        label.RectTransform.AnchoredPosition -= new Vector2(shift - textShift, 0f);
+        textShift = shift;
     }
 
     private void UpdateCaret()

@@ -139,11 +139,12 @@ public static class Ui
         return scroll;
     }
 
-    /// <summary>A one-line text field with a background, a text label and a placeholder.</summary>
+    /// <summary>A one-line text field with a background that clips it, a text label and a placeholder.</summary>
     public static TextInput TextInput(Component parent, string name, string placeholder = "", float fontSize = 36f)
     {
         var background = Image(parent, name);
         background.RectTransform.SizeDelta = new Vector2(560f, 80f);
+        background.SceneObject.AddComponent<RectMask>();
         var text = Label(background, "Text", "", fontSize);
         text.Alignment = Alignment.MiddleLeft;
         text.RectTransform.Stretch(16f, 8f, 16f, 8f);

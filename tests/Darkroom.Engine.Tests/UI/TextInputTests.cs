@@ -162,4 +162,30 @@ public class TextInputTests
         host.RunSeconds(0.5f);
         Assert.True(caret.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void A_press_on_the_focused_field_moves_the_caret_and_long_text_slides_to_keep_it_in_view()
+    {
+        using var host = HeadlessHost.Create();
+        var (input, _, _) = MakeField();
+        host.RunFrames(1);
+        host.Pointer.Tap(OnField);
+        host.Keyboard.Type("abcdef");
+        var label = input.TextLabel!;
+        var left = label.RectTransform.ScreenRect.X;
+        // 18 units per character: the gap after "ab" is 36 units in, the press lands nearer to it than to the next
+        host.Pointer.Tap(new Vector2(left + 40f, 640f));
+        Assert.True(input.IsFocused);
+        Assert.Equal(2, input.CaretPosition);
+
+        // the field's text area is 528 units wide, room for 29 characters
+        host.Keyboard.Press(Key.End);
+        host.Keyboard.Type(new string('x', 40));
+        var caret = input.TextLabel!.Transform.Find("Caret")!.SceneObject.GetComponent<RectTransform>()!;
+        var field = input.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.InRange(caret.ScreenRect.Center.X, field.X, field.XMax);
+        host.Keyboard.Press(Key.Home);
+        host.RunFrames(1);
+        Assert.Equal(left, label.RectTransform.ScreenRect.X, 2);
+    }
 }
