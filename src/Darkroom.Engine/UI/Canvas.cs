@@ -20,32 +20,33 @@ public sealed class Canvas : Component
     private int appliedWidth;
     private int appliedHeight;
     private RectTransform? rectTransform;
+    private bool placed;
 
     public CanvasRenderMode RenderMode
     {
         get => renderMode;
-        set { renderMode = value; Refresh(); }
+        set { renderMode = value; RefreshIfPlaced(); }
     }
 
     /// <summary>How a screen-space canvas scales its reference resolution to the window.</summary>
     public CanvasScaleMode ScaleMode
     {
         get => scaleMode;
-        set { scaleMode = value; Refresh(); }
+        set { scaleMode = value; RefreshIfPlaced(); }
     }
 
     /// <summary>The screen size the interface is laid out for, in canvas units (720 × 1280 unless set).</summary>
     public Vector2 ReferenceResolution
     {
         get => referenceResolution;
-        set { referenceResolution = Vector2.Max(value, Vector2.One); Refresh(); }
+        set { referenceResolution = Vector2.Max(value, Vector2.One); RefreshIfPlaced(); }
     }
 
     /// <summary>0 matches the width, 1 the height, between blends them (in <see cref="CanvasScaleMode.MatchWidthOrHeight"/>).</summary>
     public float MatchWidthOrHeight
     {
         get => matchWidthOrHeight;
-        set { matchWidthOrHeight = Math.Clamp(value, 0f, 1f); Refresh(); }
+        set { matchWidthOrHeight = Math.Clamp(value, 0f, 1f); RefreshIfPlaced(); }
     }
 
     /// <summary>Screen pixels per canvas unit of a screen-space canvas; 1 on a world-space canvas.</summary>
@@ -79,6 +80,7 @@ public sealed class Canvas : Component
     /// </summary>
     public void Refresh()
     {
+        placed = true;
         if (renderMode == CanvasRenderMode.WorldSpace || !IsRoot)
         {
             ScaleFactor = 1f;
@@ -104,7 +106,17 @@ public sealed class Canvas : Component
         {
             Transform.Position = position;
             Transform.Rotation = Quaternion.Identity;
+            var parentScale = Transform.Parent.LossyScale;
+            Transform.LocalScale = new Vector3(
+                parentScale.X == 0f ? ScaleFactor : ScaleFactor / parentScale.X,
+                parentScale.Y == 0f ? ScaleFactor : ScaleFactor / parentScale.Y, 1f);
         }
+    }
+
+    // settings made before the canvas is on an object wait for its first refresh
+    private void RefreshIfPlaced()
+    {
+        if (placed) Refresh();
     }
 
     private float ComputeScale(int width, int height)

@@ -25,6 +25,18 @@ public class RectTransformTests
     }
 
     [Fact]
+    public void A_canvas_configured_before_it_is_added_fits_the_window_when_it_wakes()
+    {
+        using var host = HeadlessHost.Create(width: 360, height: 640);
+        var holder = new SceneObject("Holder");
+        holder.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+        var o = new SceneObject("Menu", holder.Transform);
+        var canvas = o.AddComponent(new Canvas { ScaleMode = CanvasScaleMode.ConstantPixelSize, SortingOrder = 3 });
+        Assert.Equal(1f, canvas.ScaleFactor);
+        Assert.Equal(new Rect(0f, 0f, 360f, 640f), canvas.RectTransform.ScreenRect);
+    }
+
+    [Fact]
     public void Match_width_or_height_blends_the_two_scales()
     {
         using var host = HeadlessHost.Create(width: 1440, height: 1280);
