@@ -6,14 +6,16 @@ namespace Darkroom.Engine.Physics;
 
 /// <summary>
 /// A shape that rays can hit. Only colliders that are enabled, on an active object whose layer is in the
-/// cast's mask, take part; triggers are hit like any other collider. Subclasses answer ray queries in
-/// the object's local space.
+/// cast's mask, take part; triggers are hit like any other collider. A transform whose scale collapses
+/// the shape (a zero scale here or on a parent) leaves nothing to hit; flat shapes are made flat in their
+/// own geometry instead. Subclasses answer ray queries in the object's local space.
 /// </summary>
 public abstract class Collider : Component
 {
     private int cachedTransformVersion = -1;
     private Transform? cachedTransform;
     private Matrix4x4 worldToLocal;
+    private bool invertible;
 
     /// <summary>Trigger colliders are still hit by rays; the flag is for the game's own use.</summary>
     public bool IsTrigger { get; set; }
@@ -39,7 +41,8 @@ public abstract class Collider : Component
     {
         hit = default;
         if (!(maxDistance >= 0f)) return false;
-        var toLocal = WorldToLocalCached();
+        // a transform scaled to nothing has collapsed the shape: there is nothing left to hit
+        if (!TryWorldToLocal(out var toLocal)) return false;
         var origin = Vector3.Transform(ray.Origin, toLocal);
         var direction = Vector3.TransformNormal(ray.Direction, toLocal);
         if (direction == Vector3.Zero) return false;
@@ -72,16 +75,17 @@ public abstract class Collider : Component
 
     protected sealed override void OnDisable() => ComponentRegistry<Collider>.Remove(this);
 
-    private Matrix4x4 WorldToLocalCached()
+    private bool TryWorldToLocal(out Matrix4x4 toLocal)
     {
         var transform = Transform;
         if (!ReferenceEquals(cachedTransform, transform) || cachedTransformVersion != transform.Version)
         {
-            worldToLocal = transform.WorldToLocal;
+            invertible = Matrix4x4.Invert(transform.LocalToWorld, out worldToLocal);
             cachedTransform = transform;
             cachedTransformVersion = transform.Version;
         }
-        return worldToLocal;
+        toLocal = worldToLocal;
+        return invertible;
     }
 
     private protected readonly record struct LocalHit(float T, Vector3 Normal, Vector2 TextureCoord, int TriangleIndex, Vector2 Barycentric);

@@ -90,6 +90,11 @@ public class RaycastTests
         Assert.False(Raycast(ray, out _));
         box.SceneObject.SetActive(true);
         Assert.True(Raycast(ray, out _));
+        // a shape scaled to nothing (a puzzle piece shrinking away) is not hit anywhere
+        box.Transform.LocalScale = Vector3.Zero;
+        Assert.False(Raycast(ray, out _));
+        Assert.False(Raycast(new Ray(new Vector3(0.2f, 10f, 0.2f), Down), out _));
+        box.Transform.LocalScale = Vector3.One;
         SceneObject.DestroyImmediate(box.SceneObject);
         Assert.False(Raycast(ray, out _));
     }
