@@ -24,6 +24,8 @@ public class RasterBench
     private RasterVertex[] strokeVertices = [];
     private Darkroom.Engine.Scene.Runtime runtime = null!;
     private Camera camera = null!;
+    private Material paper = null!;
+    private Texture paperTexture = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -52,7 +54,10 @@ public class RasterBench
         camera.Transform.Position = new Vector3(0f, 10f, 0f);
         camera.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
         camera.TargetTexture = new RenderTarget(Size, Size);
-        Renderer("Paper", Mesh.Quad(10f, 10f), Color.White);
+        paper = Renderer("Paper", Mesh.Quad(10f, 10f), Color.White);
+        paperTexture = new Texture(Size, Size);
+        var grain = paperTexture.Pixels;
+        for (var i = 0; i < grain.Length; i++) grain[i] = new Color32((byte)(230 + random.Next(25)), (byte)(225 + random.Next(25)), 215, 255);
         var ink = new Material("Unlit/Texture") { Color = new Color(0.1f, 0.1f, 0.1f, 1f) };
         for (var s = 0; s < meshes.Length; s++) Renderer($"Stroke {s}", meshes[s], ink.Color);
 
@@ -81,6 +86,15 @@ public class RasterBench
     [Benchmark]
     public void RenderSketchCamera() => camera.Render();
 
+    /// <summary>The same with a 512 × 512 paper texture sampled bilinearly under the strokes.</summary>
+    [Benchmark]
+    public void RenderSketchCameraOnTexturedPaper()
+    {
+        paper.MainTexture = paperTexture;
+        camera.Render();
+        paper.MainTexture = null;
+    }
+
     private static int CountInk(ReadOnlySpan<Color32> image)
     {
         var count = 0;
@@ -88,11 +102,13 @@ public class RasterBench
         return count;
     }
 
-    private static void Renderer(string name, Mesh mesh, Color colour)
+    private static Material Renderer(string name, Mesh mesh, Color colour)
     {
         var o = new SceneObject(name);
         o.AddComponent<MeshFilter>().Mesh = mesh;
-        o.AddComponent<MeshRenderer>().SharedMaterial = new Material("Unlit/Texture") { Color = colour };
+        var material = new Material("Unlit/Texture") { Color = colour };
+        o.AddComponent<MeshRenderer>().SharedMaterial = material;
+        return material;
     }
 
     // a wandering ribbon on the paper, lifted a little more for each stroke, front faces up

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Darkroom.Engine.Mathematics;
 
 namespace Darkroom.Engine.Rendering.Raster;
@@ -124,7 +126,8 @@ internal sealed class Rasterizer
         else
         {
             var planes = new ShadingPlanes(s0, s1, s2, setup);
-            FillShaded(pixels, edge12, edge20, edge01, minX, maxX, minY, maxY, depthPlane, useDepth, planes, texture, tint);
+            Vector4? constantColour = a.Color == b.Color && b.Color == c.Color ? tint * a.Color : null;
+            FillShaded(pixels, edge12, edge20, edge01, minX, maxX, minY, maxY, depthPlane, useDepth, planes, texture, tint, constantColour);
         }
         touched = touched.Union(RectInt.FromMinMax(minX, minY, maxX + 1, maxY + 1));
     }
@@ -133,25 +136,22 @@ internal sealed class Rasterizer
         Plane depthPlane, bool useDepth, Vector4 colour)
     {
         var opaque = colour.W >= 1f;
-        Color32 solid = Color.FromVector4(colour);
+        var solid = ToColor32(colour);
         var depthBuffer = depth;
+        var count = maxX - minX + 1;
         for (var y = minY; y <= maxY; y++)
         {
-            long w0 = e0.Row, w1 = e1.Row, w2 = e2.Row;
-            var z = depthPlane.Row;
-            var row = y * Width;
-            for (var x = minX; x <= maxX; x++)
+            if (RowSpan(e0, e1, e2, count, out var first, out var last))
             {
-                if ((w0 | w1 | w2) >= 0)
+                var row = y * Width + minX;
+                var z = depthPlane.Row + depthPlane.StepX * first;
+                for (var k = first; k <= last; k++)
                 {
-                    var i = row + x;
+                    var i = row + k;
                     if (!useDepth || PassDepth(depthBuffer, i, z))
                         pixels[i] = opaque ? solid : Blend(pixels[i], colour);
+                    z += depthPlane.StepX;
                 }
-                w0 += e0.StepX;
-                w1 += e1.StepX;
-                w2 += e2.StepX;
-                z += depthPlane.StepX;
             }
             e0.NextRow();
             e1.NextRow();
@@ -161,37 +161,34 @@ internal sealed class Rasterizer
     }
 
     private void FillShaded(Span<Color32> pixels, Edge e0, Edge e1, Edge e2, int minX, int maxX, int minY, int maxY,
-        Plane depthPlane, bool useDepth, ShadingPlanes planes, TextureSurface? texture, Vector4 tint)
+        Plane depthPlane, bool useDepth, ShadingPlanes planes, TextureSurface? texture, Vector4 tint, Vector4? constantColour)
     {
         var depthBuffer = depth;
+        var sampler = texture == null ? default : new TextureSampler(texture);
+        var textured = texture != null;
+        var count = maxX - minX + 1;
         for (var y = minY; y <= maxY; y++)
         {
-            long w0 = e0.Row, w1 = e1.Row, w2 = e2.Row;
-            var z = depthPlane.Row;
-            var row = y * Width;
-            var p = planes.Row;
-            for (var x = minX; x <= maxX; x++)
+            if (RowSpan(e0, e1, e2, count, out var first, out var last))
             {
-                if ((w0 | w1 | w2) >= 0)
+                var row = y * Width + minX;
+                var z = depthPlane.Row + depthPlane.StepX * first;
+                var uvw = planes.Row.UvW + planes.StepX.UvW * first;
+                var colourW = planes.Row.Color + planes.StepX.Color * first;
+                for (var k = first; k <= last; k++)
                 {
-                    var i = row + x;
+                    var i = row + k;
                     if (!useDepth || PassDepth(depthBuffer, i, z))
                     {
-                        var w = 1f / p.InvW;
-                        var colour = tint * (p.Color * w);
-                        if (texture != null)
-                        {
-                            var texel = texture.Sample(p.UvOverW.X * w, p.UvOverW.Y * w);
-                            colour *= texel.ToVector4();
-                        }
-                        pixels[i] = colour.W >= 1f ? Color.FromVector4(colour) : Blend(pixels[i], colour);
+                        var w = 1f / uvw.Z;
+                        var colour = constantColour ?? tint * (colourW * w);
+                        if (textured) colour *= sampler.Sample(uvw.X * w, uvw.Y * w);
+                        pixels[i] = colour.W >= 1f ? ToColor32(colour) : Blend(pixels[i], colour);
                     }
+                    z += depthPlane.StepX;
+                    uvw += planes.StepX.UvW;
+                    colourW += planes.StepX.Color;
                 }
-                w0 += e0.StepX;
-                w1 += e1.StepX;
-                w2 += e2.StepX;
-                z += depthPlane.StepX;
-                p.Add(planes.StepX);
             }
             e0.NextRow();
             e1.NextRow();
@@ -199,6 +196,34 @@ internal sealed class Rasterizer
             depthPlane.NextRow();
             planes.NextRow();
         }
+    }
+
+    // the pixels of this row (offsets from the bounding box's left column) where all three edges are inside;
+    // worked out exactly from the integer edge values, so it agrees with testing every pixel
+    private static bool RowSpan(in Edge e0, in Edge e1, in Edge e2, int count, out int first, out int last)
+    {
+        first = 0;
+        last = count - 1;
+        return Narrow(e0, ref first, ref last) && Narrow(e1, ref first, ref last) && Narrow(e2, ref first, ref last) && first <= last;
+    }
+
+    private static bool Narrow(in Edge edge, ref int first, ref int last)
+    {
+        var value = edge.Row;
+        var step = edge.StepX;
+        if (step == 0) return value >= 0;
+        if (step > 0)
+        {
+            // value + k × step ≥ 0 from k = ⌈−value ÷ step⌉ on
+            if (value < 0) first = (int)Math.Max(first, Math.Min(int.MaxValue, (-value + step - 1) / step));
+        }
+        else
+        {
+            // value + k × step ≥ 0 up to k = ⌊value ÷ −step⌋
+            if (value < 0) return false;
+            last = (int)Math.Min(last, value / -step);
+        }
+        return first <= last;
     }
 
     private bool PassDepth(float[] buffer, int index, float z)
@@ -212,11 +237,20 @@ internal sealed class Rasterizer
     {
         var alpha = Math.Clamp(source.W, 0f, 1f);
         if (alpha <= 0f) return destination;
-        Color under = destination;
-        var d = under.ToVector4();
+        var d = TextureSampler.ToVector(destination) * (1f / 255f);
         var rgb = new Vector4(source.X, source.Y, source.Z, 0f) * alpha + d * (1f - alpha);
         rgb.W = alpha + d.W * (1f - alpha);
-        return Color.FromVector4(rgb);
+        return ToColor32(rgb);
+    }
+
+    // as the Color to Color32 conversion: clamped to 0 … 1, scaled to 255 and rounded
+    private static Color32 ToColor32(Vector4 c)
+    {
+        var scaled = Vector4.Clamp(c, Vector4.Zero, Vector4.One) * 255f + new Vector4(0.5f);
+        var words = Vector128.ConvertToInt32(scaled.AsVector128()).AsUInt32();
+        var bytes = Vector128.Narrow(Vector128.Narrow(words, words), Vector128<ushort>.Zero);
+        var packed = bytes.AsUInt32().ToScalar();
+        return Unsafe.As<uint, Color32>(ref packed);
     }
 
     private ScreenVertex Project(in RasterVertex v)
@@ -233,8 +267,7 @@ internal sealed class Rasterizer
             Fx = (long)MathF.Round(x * SubpixelOne),
             Fy = (long)MathF.Round(y * SubpixelOne),
             Z = p.Z * invW,
-            InvW = invW,
-            UvOverW = v.Uv * invW,
+            UvW = new Vector4(v.Uv * invW, invW, 0f),
             Color = v.Color * invW,
         };
     }
@@ -253,8 +286,8 @@ internal sealed class Rasterizer
         public long Fx;
         public long Fy;
         public float Z;
-        public float InvW;
-        public Vector2 UvOverW;
+        // (u ÷ w, v ÷ w, 1 ÷ w, 0)
+        public Vector4 UvW;
         public Vector4 Color;
 
         public readonly float X => Fx / (float)SubpixelOne;
@@ -323,16 +356,9 @@ internal sealed class Rasterizer
 
     private struct ShadingValues
     {
-        public float InvW;
-        public Vector2 UvOverW;
+        // (u ÷ w, v ÷ w, 1 ÷ w, 0)
+        public Vector4 UvW;
         public Vector4 Color;
-
-        public void Add(in ShadingValues step)
-        {
-            InvW += step.InvW;
-            UvOverW += step.UvOverW;
-            Color += step.Color;
-        }
     }
 
     // 1/w, uv/w and colour/w over the screen: dividing by the interpolated 1/w gives perspective-correct values
@@ -347,29 +373,23 @@ internal sealed class Rasterizer
             var inv = s.InverseArea;
             StepX = Gradient(s0, s1, s2, s.Dy2 * inv, -s.Dy1 * inv);
             stepY = Gradient(s0, s1, s2, -s.Dx2 * inv, s.Dx1 * inv);
-            Row = new ShadingValues { InvW = s0.InvW, UvOverW = s0.UvOverW, Color = s0.Color };
-            var start = StepX;
-            Scale(ref start, s.StartX);
-            Row.Add(start);
-            var down = stepY;
-            Scale(ref down, s.StartY);
-            Row.Add(down);
+            Row = new ShadingValues
+            {
+                UvW = s0.UvW + StepX.UvW * s.StartX + stepY.UvW * s.StartY,
+                Color = s0.Color + StepX.Color * s.StartX + stepY.Color * s.StartY,
+            };
         }
 
-        public void NextRow() => Row.Add(stepY);
+        public void NextRow()
+        {
+            Row.UvW += stepY.UvW;
+            Row.Color += stepY.Color;
+        }
 
         private static ShadingValues Gradient(in ScreenVertex s0, in ScreenVertex s1, in ScreenVertex s2, float k1, float k2) => new()
         {
-            InvW = (s1.InvW - s0.InvW) * k1 + (s2.InvW - s0.InvW) * k2,
-            UvOverW = (s1.UvOverW - s0.UvOverW) * k1 + (s2.UvOverW - s0.UvOverW) * k2,
+            UvW = (s1.UvW - s0.UvW) * k1 + (s2.UvW - s0.UvW) * k2,
             Color = (s1.Color - s0.Color) * k1 + (s2.Color - s0.Color) * k2,
         };
-
-        private static void Scale(ref ShadingValues v, float k)
-        {
-            v.InvW *= k;
-            v.UvOverW *= k;
-            v.Color *= k;
-        }
     }
 }
