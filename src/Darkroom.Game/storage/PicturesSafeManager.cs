@@ -96,8 +96,15 @@ public sealed class PicturesSafeManager : Component
 
         var drawing = new Texture(DecodeTextureSize, DecodeTextureSize, TextureFormat.RGBA32, false);
         var render = new Texture(DecodeTextureSize, DecodeTextureSize, TextureFormat.RGBA32, false);
+        bool drawingDecoded = false, renderDecoded = false;
+        // decoding is most of the cost of a slot; the two pictures are independent, so they decode side by
+        // side, and the call still returns only when both are done
+        Parallel.Invoke(
+            () => drawingDecoded = drawing.LoadImage(saved.DrawingPicture_Safe),
+            () => renderDecoded = render.LoadImage(saved.RenderedPicture_Safe));
+
         // a file whose bytes are not pictures counts as no picture, so the slot is shown empty
-        if (!drawing.LoadImage(saved.DrawingPicture_Safe) || !render.LoadImage(saved.RenderedPicture_Safe))
+        if (!drawingDecoded || !renderDecoded)
         {
             if (SaveLoad.debug)
             {

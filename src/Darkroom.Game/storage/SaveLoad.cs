@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using Darkroom.Engine.Diagnostics;
 using Darkroom.Engine.Storage;
@@ -81,10 +82,12 @@ public static class SaveLoad
             return null;
         }
 
-        byte[] bytes;
+        // the file is read into a pooled buffer: a slot file is hundreds of kilobytes and read on every request
+        byte[] buffer;
+        int length;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            (buffer, length) = ReadPooled(path);
         }
         catch (Exception e) when (IsFileOrDataFault(e))
         {
@@ -97,20 +100,21 @@ public static class SaveLoad
             return null;
         }
 
-        if (debug)
-        {
-            Log.Info("<color=green>Loaded all data from: </color>" + path);
-        }
-
         try
         {
-            // read as ASCII: a byte above 127 stands for '?', as an ASCII decoder would have it
-            if (bytes.AsSpan().IndexOfAnyInRange((byte)0x80, (byte)0xFF) >= 0)
+            if (debug)
             {
-                bytes = bytes.Select(b => b < 0x80 ? b : (byte)'?').ToArray();
+                Log.Info("<color=green>Loaded all data from: </color>" + path);
             }
 
-            return JsonSerializer.Deserialize<T>(bytes, options);
+            var text = buffer.AsSpan(0, length);
+            // read as ASCII: a byte above 127 stands for '?', as an ASCII decoder would have it
+            for (var i = text.IndexOfAnyInRange((byte)0x80, (byte)0xFF); i >= 0 && i < text.Length; i++)
+            {
+                if (text[i] >= 0x80) text[i] = (byte)'?';
+            }
+
+            return JsonSerializer.Deserialize<T>(text, options);
         }
         catch (JsonException e)
         {
@@ -122,6 +126,10 @@ public static class SaveLoad
 
             return null;
         }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 
     /// <summary>The persistent data folder joined with "data/" + <paramref name="FolderName"/>, then with <paramref name="FileName"/> + ".txt" unless it is empty.</summary>
@@ -129,6 +137,39 @@ public static class SaveLoad
     {
         var folderPath = Path.Combine(AppPaths.PersistentDataPath, "data/" + FolderName);
         return FileName.Length != 0 ? Path.Combine(folderPath, FileName + ".txt") : folderPath;
+    }
+
+    private static (byte[] Buffer, int Length) ReadPooled(string path)
+    {
+        using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read, FileOptions.SequentialScan);
+        var size = RandomAccess.GetLength(handle);
+        if (size > Array.MaxLength)
+        {
+            throw new IOException($"The file is {size} bytes long, too long to be a saved record");
+        }
+
+        var buffer = ArrayPool<byte>.Shared.Rent((int)size);
+        try
+        {
+            var length = 0;
+            while (length < size)
+            {
+                var read = RandomAccess.Read(handle, buffer.AsSpan(length, (int)size - length), length);
+                if (read == 0)
+                {
+                    break;
+                }
+
+                length += read;
+            }
+
+            return (buffer, length);
+        }
+        catch
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+            throw;
+        }
     }
 
     private static bool IsFileOrDataFault(Exception e) =>

@@ -54,6 +54,10 @@ public class SaveLoadTests
         Assert.Equal([1, 2, 3], loaded.DrawingPicture_Safe!);
         Assert.Equal([255], loaded.RenderedPicture_Safe!);
 
+        // the text is read as ASCII: a byte above 127 counts as '?'
+        File.WriteAllBytes(Path.Combine(data.Book("B"), "raw.txt"), Encoding.UTF8.GetBytes("{ \"Name\": \"Bü\" }"));
+        Assert.Equal("B??", SaveLoad.Load<Named>("B", "raw")!.Name);
+
         SaveLoad.Save(new Named { Name = "Bücher & Co" }, "B", "name");
         Assert.All(File.ReadAllBytes(Path.Combine(data.Book("B"), "name.txt")), b => Assert.True(b < 0x80));
         Assert.Equal("Bücher & Co", SaveLoad.Load<Named>("B", "name")!.Name);
