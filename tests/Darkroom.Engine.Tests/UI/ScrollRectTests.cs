@@ -173,6 +173,44 @@ public class ScrollRectTests
     }
 }
 
+public class WorldScrollTests
+{
+    [Fact]
+    public void A_row_on_a_world_canvas_follows_the_finger_in_world_units_and_keeps_its_velocity()
+    {
+        using var host = HeadlessHost.Create();
+        // orthographic camera, 100 pixels per world unit, looking down +z at a canvas 5 units away
+        var camera = new Darkroom.Engine.Scene.SceneObject("Camera").AddComponent<Darkroom.Engine.Rendering.Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 6.4f;
+        var menu = new Darkroom.Engine.Scene.SceneObject("Menu");
+        menu.Transform.LocalPosition = new Vector3(0f, 0f, 5f);
+        var canvas = Ui.WorldCanvas("Books", menu.Transform, new Vector2(7f, 2f), 1f, camera);
+        var scroll = Ui.ScrollView(canvas, "Row", new Vector2(10.7f, 2f), horizontal: true, vertical: false);
+        scroll.GetComponent<RectTransform>()!.Stretch();
+        scroll.GetComponent<Image>()!.RaycastTarget = true;
+        scroll.MovementType = ScrollMovement.Unrestricted;
+        var book = new Darkroom.Engine.Scene.SceneObject("Book", scroll.Content!.Transform);
+        book.AddComponent<RectTransform>().Place(new Vector2(0f, 0.5f), new Vector2(1f, 0f), Vector2.Zero);
+        host.RunFrames(1);
+        var bookStart = book.Transform.Position.X;
+
+        var start = new Vector2(360f, 640f);
+        host.Pointer.Press(start);
+        host.Pointer.DragTo(start - new Vector2(210f, 0f), frames: 21);
+        // the drag starts 10 pixels in, then follows: 200 pixels are 2 world units
+        Assert.Equal(-2f, scroll.Content!.AnchoredPosition.X, 3);
+        Assert.Equal(bookStart - 2f, book.Transform.Position.X, 3);
+        host.Pointer.Release();
+        // 10 pixels a frame at 60 frames a second is 6 world units a second
+        Assert.InRange(scroll.Velocity.X, -6.01f, -4f);
+        scroll.Velocity = Vector2.Zero;
+        var at = scroll.Content.AnchoredPosition.X;
+        host.RunFrames(3);
+        Assert.Equal(at, scroll.Content.AnchoredPosition.X);
+    }
+}
+
 internal static class FloatPower
 {
     public static float Pow(this float x, float y) => MathF.Pow(x, y);
