@@ -19,6 +19,8 @@ internal sealed class FontLibrary : IDisposable
     private readonly byte[]? fileBytes;
     private readonly string fileExtension = ".ttf";
     private readonly Dictionary<int, Font> fonts = new();
+    private readonly Dictionary<int, float> advances = new();
+    private float fallbackAdvance;
     private readonly LinkedList<int> recentSizes = new();
 
     public FontLibrary()
@@ -72,18 +74,41 @@ internal sealed class FontLibrary : IDisposable
         return font;
     }
 
-    /// <summary>The size in pixels that <paramref name="text"/> takes at a pixel size.</summary>
-    public Vector2 Measure(string text, float pixelSize)
+    /// <summary>
+    /// The size at which advances are measured. Layout and drawing both place glyphs by these advances
+    /// scaled to the font size, so a caret or a centred line lands where the glyphs are at any size.
+    /// </summary>
+    public const int ReferenceSize = 64;
+
+    /// <summary>How far a code point moves the pen, in font sizes (multiply by the font size in any unit).</summary>
+    public float Advance(int codePoint)
     {
-        var font = At(pixelSize);
-        return Raylib.MeasureTextEx(font, text, font.BaseSize, 0f);
+        if (advances.Count == 0) LoadAdvances();
+        return advances.TryGetValue(codePoint, out var advance) ? advance : fallbackAdvance;
     }
+
+    /// <summary>Distance between baselines, in font sizes.</summary>
+    public const float LineHeightFactor = 1.2f;
 
     public void Dispose()
     {
         foreach (var font in fonts.Values) Unload(font);
         fonts.Clear();
         recentSizes.Clear();
+    }
+
+    private unsafe void LoadAdvances()
+    {
+        var font = At(ReferenceSize);
+        var scale = 1f / font.BaseSize;
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var glyph = font.Glyphs[i];
+            // as the window library advances: the advance, or the glyph's box when the font gives none
+            var advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[i].Width + glyph.OffsetX;
+            advances[glyph.Value] = advance * scale;
+        }
+        fallbackAdvance = advances.TryGetValue('?', out var question) ? question : 0.5f;
     }
 
     private unsafe Font Load(int size)

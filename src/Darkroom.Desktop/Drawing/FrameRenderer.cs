@@ -5,33 +5,53 @@ using Raylib_cs;
 
 namespace Darkroom.Desktop.Drawing;
 
-/// <summary>Draws one frame of the active scene: the world through each camera, then the interface on top.</summary>
+/// <summary>Draws one frame of the active scene: the world through each screen camera, then the interface on top.</summary>
 internal sealed class FrameRenderer : IDisposable
 {
     /// <summary>The colour behind everything when no camera clears the screen.</summary>
     public static readonly Color Backdrop = new(24, 22, 28, 255);
 
-    private readonly FontLibrary fonts;
-    private readonly List<IDrawPass> passes = new();
-    private readonly List<IUiMapSource> uiMapSources = new();
+    private readonly ShaderLibrary shaders;
+    private readonly TextureCache textures = new();
+    private readonly MeshCache meshes = new();
+    private readonly WorldPass world;
+    private readonly UiPass ui;
+    private readonly IUiMapSource[] uiMapSources = [new UiControlsSource()];
 
     public FrameRenderer(FontLibrary fonts)
     {
-        this.fonts = fonts;
+        shaders = new ShaderLibrary(KnownShaders);
+        // compile now: a program that does not compile should stop the game at start, not mid-scene
+        _ = shaders.Standard;
+        world = new WorldPass(shaders, textures, meshes);
+        ui = new UiPass(fonts, textures);
     }
 
+    /// <summary>The display shader names the engine's materials use.</summary>
+    public static readonly string[] KnownShaders =
+        ["Unlit/Texture", "Unlit/Color", "Unlit/VertexColor", "Unlit/Transparent", "Unlit/TextureBrightness", "Unlit/Overlay"];
+
     public IReadOnlyList<IUiMapSource> UiMapSources => uiMapSources;
+
+    public TextureCache Textures => textures;
+
+    /// <summary>Prepares the runtime before its first frame (text layout with this font).</summary>
+    public void Attach(Runtime runtime) => ui.Install(runtime);
 
     public void Draw(Runtime runtime)
     {
         Raylib.ClearBackground(Backdrop);
-        foreach (var pass in passes) pass.Draw(runtime);
+        world.Draw(runtime);
+        ui.Draw(runtime);
+        textures.EndFrame();
+        meshes.EndFrame();
     }
 
     public void Dispose()
     {
-        foreach (var pass in passes)
-            if (pass is IDisposable disposable) disposable.Dispose();
-        passes.Clear();
+        world.Dispose();
+        meshes.Dispose();
+        textures.Dispose();
+        shaders.Dispose();
     }
 }

@@ -1,16 +1,22 @@
 using Darkroom.Desktop.Launch;
-using Darkroom.Engine.Diagnostics;
 using Darkroom.Engine.Scene;
+using Darkroom.Game.Shell;
 
 namespace Darkroom.Desktop.Host;
 
-/// <summary>The game the executable runs.</summary>
+/// <summary>The game the executable runs: the game's own start-up with the command line's folders and configuration.</summary>
 internal sealed class DarkroomGame : IGameEntry
 {
-    public IConfigFieldNames ConfigFields { get; } = RecordFieldNames.FromNames();
+    public IConfigFieldNames ConfigFields { get; } = new GameConfigFields();
 
-    public void Start(Runtime runtime, LaunchOptions options)
-    {
-        Log.Warning("The game's scenes are not registered in this build; the window shows an empty scene");
-    }
+    public void Start(Runtime runtime, LaunchOptions options) =>
+        GameSetup.Start(runtime, new GameStartOptions
+        {
+            DataDir = options.DataDir,
+            ConfigDir = options.ConfigDir,
+            RemoteConfigFile = options.RemoteConfigFile,
+            ConfigOverrides = options.ConfigOverrides,
+        });
+
+    public void Stop() => GameSetup.Shutdown();
 }

@@ -42,7 +42,8 @@ public sealed class DesktopApp
             Console.Error.WriteLine("Run with --help to see the flags.");
             return CommandLine.UsageExitCode;
         }
-        return new DesktopApp(parsed.Options, game).Run();
+        var entry = parsed.Options.BuiltInScene == null ? game : new Diagnostics.BuiltInScenes(game.ConfigFields);
+        return new DesktopApp(parsed.Options, entry).Run();
     }
 
     private int Run()
@@ -104,14 +105,30 @@ public sealed class DesktopApp
             Log.Info($"Labels use the font '{fonts.FilePath}'");
         }
 
-        using var runtime = new Runtime(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var runtime = new Runtime(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         using var renderer = new FrameRenderer(fonts);
+        try
+        {
+            renderer.Attach(runtime);
+            game.Start(runtime, options);
+            RunLoop(runtime, renderer, closeRequest);
+        }
+        finally
+        {
+            // even after an error: components save in their OnDestroy, the game writes what is pending
+            runtime.Dispose();
+            game.Stop();
+        }
+        return 0;
+    }
+
+    private void RunLoop(Runtime runtime, FrameRenderer renderer, CloseRequest closeRequest)
+    {
         var uiMap = options.UiMapFile == null ? null : new UiMapWriter(options.UiMapFile, renderer.UiMapSources);
         var frameTimes = options.FrameTimesFile == null ? null : new FrameTimeRecorder();
-        game.Start(runtime, options);
-
         var frameClock = Stopwatch.StartNew();
         var lastFrameEnd = TimeSpan.Zero;
+        var lastFrameStart = TimeSpan.Zero;
         double firstFrameMs = 0;
         var appliedFrameRate = int.MinValue;
         var frame = 0;
@@ -120,7 +137,9 @@ public sealed class DesktopApp
             InputBridge.Feed(runtime);
             appliedFrameRate = ApplyFrameRate(runtime, appliedFrameRate);
             var now = frameClock.Elapsed;
-            var deltaSeconds = frame == 0 ? 0f : (float)(now - lastFrameEnd).TotalSeconds;
+            // the whole previous frame, its wait for the frame-rate cap included
+            var deltaSeconds = frame == 0 ? 0f : (float)(now - lastFrameStart).TotalSeconds;
+            lastFrameStart = now;
             frame++;
             var drawnFrame = frame;
 
@@ -140,7 +159,7 @@ public sealed class DesktopApp
                 firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 Log.Info($"First frame drawn {firstFrameMs:F0} ms after the process started");
             }
-            else
+            else if (options.FrameTimesScene == null || options.FrameTimesScene == runtime.ActiveScene.Name)
             {
                 frameTimes?.Add((end - lastFrameEnd).TotalMilliseconds);
             }
@@ -155,7 +174,6 @@ public sealed class DesktopApp
             Log.Info($"Frame times: {frameTimes.Summarize(firstFrameMs)?.ToString() ?? "too few frames"}");
         }
         Log.Info(closeRequest.IsRequested ? "Closing on a signal" : $"Closing after {frame} frames");
-        return 0;
     }
 
     // the game asks through the clock; the --fps-cap flag wins over it

@@ -10,4 +10,7 @@ public interface IGameEntry
 
     /// <summary>Registers the scenes and starts loading the first; runs once, with the window open, before the first frame.</summary>
     void Start(Runtime runtime, LaunchOptions options);
+
+    /// <summary>Runs once when the game ends normally, after the last frame: writes what is pending.</summary>
+    void Stop();
 }

@@ -9,6 +9,9 @@ public static class CommandLine
     /// <summary>The exit code for a command line the game cannot run with.</summary>
     public const int UsageExitCode = 2;
 
+    /// <summary>The backend's own scenes that --scene runs: a drawing stress test and a test pattern.</summary>
+    public static readonly IReadOnlyList<string> BuiltInScenes = ["stress", "pattern"];
+
     private static readonly (string Flag, string Value, string Help)[] flags =
     [
         ("--data-dir", "DIR", "folder for saved pictures, progress and logs"),
@@ -21,8 +24,9 @@ public static class CommandLine
         ("--exit-after-frames", "N", "quit with code 0 after N frames"),
         ("--ui-map", "FILE", "keep a JSON list of the controls on screen in this file"),
         ("--frame-times", "FILE", "write frame-time statistics to this file at exit"),
+        ("--frame-times-scene", "NAME", "count only the frames drawn while this scene is active"),
         ("--fps-cap", "N", "hold N frames per second (0 = uncapped), whatever the game asks for"),
-        ("--stress-scene", "", "run the drawing stress scene instead of the game"),
+        ("--scene", "NAME", "run a built-in scene instead of the game: stress (benchmark) or pattern (drawing check)"),
         ("--verbose", "", "log everything, including the window library, to the console"),
         ("--help", "", "show this help"),
     ];
@@ -77,8 +81,11 @@ public static class CommandLine
                 case "--verbose":
                     options = options with { Verbose = true };
                     break;
-                case "--stress-scene":
-                    options = options with { StressScene = true };
+                case "--scene":
+                    var scene = Value();
+                    if (error == null && !BuiltInScenes.Contains(scene))
+                        error = $"--scene takes one of {string.Join(", ", BuiltInScenes)}, not '{scene}'";
+                    options = options with { BuiltInScene = scene };
                     break;
                 case "--data-dir":
                     options = options with { DataDir = Value() };
@@ -97,6 +104,9 @@ public static class CommandLine
                     break;
                 case "--frame-times":
                     options = options with { FrameTimesFile = Value() };
+                    break;
+                case "--frame-times-scene":
+                    options = options with { FrameTimesScene = Value() };
                     break;
                 case "--screenshot-after-frames":
                     options = options with { ScreenshotAfterFrames = ParseCount(flag, Value(), 1, ref error) };
@@ -130,6 +140,8 @@ public static class CommandLine
         {
             if (path != null && string.IsNullOrWhiteSpace(path)) return CommandLineResult.Fail($"{flag} needs a path");
         }
+        if (options.FrameTimesScene != null && options.FrameTimesFile == null)
+            return CommandLineResult.Fail("--frame-times-scene needs --frame-times FILE");
         if (screenshotFramesGiven && options.ScreenshotFile == null)
             return CommandLineResult.Fail("--screenshot-after-frames needs --screenshot FILE");
         if (options.ScreenshotFile != null && options.ExitAfterFrames < options.ScreenshotAfterFrames)

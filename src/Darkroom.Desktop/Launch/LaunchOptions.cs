@@ -36,9 +36,12 @@ public sealed record LaunchOptions
     /// <summary>A file that receives frame-time statistics when the game ends.</summary>
     public string? FrameTimesFile { get; init; }
 
+    /// <summary>When set, only frames drawn while this scene is active count in the frame times.</summary>
+    public string? FrameTimesScene { get; init; }
+
     /// <summary>Overrides the frame rate the game asks for: 0 runs uncapped; null leaves it to the game.</summary>
     public int? FrameRateCap { get; init; }
 
-    /// <summary>Runs the built-in drawing stress scene instead of the game.</summary>
-    public bool StressScene { get; init; }
+    /// <summary>Runs one of the backend's own scenes (see <see cref="CommandLine.BuiltInScenes"/>) instead of the game.</summary>
+    public string? BuiltInScene { get; init; }
 }

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Darkroom.Engine.Mathematics;
+using Darkroom.Engine.Scene;
+using Darkroom.Engine.UI;
+
+namespace Darkroom.Desktop.Automation;
+
+/// <summary>The interface's controls and visible labels, for the UI map.</summary>
+internal sealed class UiControlsSource : IUiMapSource
+{
+    private readonly List<UiControlInfo> controls = new();
+    private readonly UiDrawList labels = new();
+
+    public void Collect(Runtime runtime, List<UiMapControl> into)
+    {
+        var system = UiSystem.Of(runtime);
+        var height = runtime.Screen.Height;
+        var window = new Rect(0f, 0f, runtime.Screen.Width, height);
+        system.CollectControls(controls);
+        foreach (var control in controls)
+        {
+            var shown = Intersect(control.ScreenRect, window);
+            if (!control.Visible || shown.Width <= 0f || shown.Height <= 0f) continue;
+            into.Add(ToWindow(control.Path, control.Kind, control.Text, control.Interactable, shown, height));
+        }
+
+        labels.Collect(system);
+        foreach (var canvas in labels.Canvases)
+        {
+            if (canvas.RenderMode != CanvasRenderMode.ScreenSpace) continue;
+            foreach (ref readonly var item in labels.ItemsOf(canvas))
+            {
+                if (item.Label is not { } label) continue;
+                // only the part that shows: inside its clip rectangle and the window
+                var shown = Intersect(item.Bounds, window);
+                if (item.IsClipped) shown = Intersect(shown, item.Clip);
+                if (shown.Width <= 0f || shown.Height <= 0f) continue;
+                into.Add(ToWindow(label.Transform.Path, nameof(Label), label.Text, false, shown, height));
+            }
+        }
+    }
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        var min = Vector2.Max(a.Min, b.Min);
+        var max = Vector2.Min(a.Max, b.Max);
+        return max.X > min.X && max.Y > min.Y ? Rect.FromMinMax(min, max) : default;
+    }
+
+    private static UiMapControl ToWindow(string path, string kind, string text, bool interactable, Rect screen, int height)
+    {
+        var left = (int)MathF.Round(screen.X);
+        var top = (int)MathF.Round(height - screen.YMax);
+        var width = (int)MathF.Round(screen.XMax) - left;
+        var rectHeight = (int)MathF.Round(height - screen.Y) - top;
+        return new UiMapControl(path, kind, text, interactable, left, top, width, rectHeight);
+    }
+}

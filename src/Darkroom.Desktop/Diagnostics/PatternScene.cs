@@ -1,0 +1,68 @@
+using System.Numerics;
+using Darkroom.Engine.Mathematics;
+using Darkroom.Engine.Rendering;
+using Darkroom.Engine.Scene;
+
+namespace Darkroom.Desktop.Diagnostics;
+
+/// <summary>
+/// A test pattern that shows whether the backend draws as the engine means: a texture with four coloured
+/// quarters fills the window (red bottom left, green bottom right, blue top left, white top right); at
+/// frame <see cref="PaintFrame"/> a yellow square is painted into the red quarter through a dirty
+/// rectangle. Two small squares check the shader properties: a dark grey one brightened 4 × over the blue
+/// quarter shows white, a black one with "_Transparency" 0 over the white quarter does not show.
+/// </summary>
+internal static class PatternScene
+{
+    public const string Name = "Pattern";
+    public const int TextureSize = 64;
+    public const int PaintFrame = 20;
+
+    /// <summary>The painted square, in texture pixels from the bottom left.</summary>
+    public static readonly RectInt PaintedSquare = new(8, 8, 16, 16);
+
+    public static void Build(Engine.Scene.Scene scene)
+    {
+        var cameraObject = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 1f;
+        camera.BackgroundColor = new Color(0.1f, 0.1f, 0.1f);
+
+        var texture = new Texture(TextureSize, TextureSize) { Name = "Quarters", FilterMode = FilterMode.Point };
+        var half = TextureSize / 2;
+        for (var y = 0; y < TextureSize; y++)
+        for (var x = 0; x < TextureSize; x++)
+            texture.SetPixel(x, y, (x < half, y < half) switch
+            {
+                (true, true) => Color.Red,
+                (false, true) => Color.Green,
+                (true, false) => Color.Blue,
+                _ => Color.White,
+            });
+        texture.Apply();
+
+        var square = QuadMeshes.FacingCamera();
+        var board = Square("Board", square, new Vector3(0f, 0f, 0f), 1f, new Material("Unlit/Texture") { MainTexture = texture });
+        board.AddComponent<PatternPainter>().Set(texture, camera);
+
+        var brightened = new Material("Unlit/Texture") { Color = new Color(0.25f, 0.25f, 0.25f) };
+        brightened.SetFloat("_Brightness", 4f);
+        Square("Brightened", square, new Vector3(-0.5f, 0.5f, -1f), 0.15f, brightened);
+
+        var hidden = new Material("Unlit/Transparent") { Color = Color.Black };
+        hidden.SetFloat("_Transparency", 0f);
+        Square("Hidden", square, new Vector3(0.5f, 0.5f, -1f), 0.15f, hidden);
+    }
+
+    private static SceneObject Square(string name, Mesh mesh, Vector3 position, float size, Material material)
+    {
+        var sceneObject = new SceneObject(name);
+        sceneObject.Transform.Position = position;
+        sceneObject.Transform.LocalScale = new Vector3(size, size, 1f);
+        sceneObject.AddComponent<MeshFilter>().Mesh = mesh;
+        sceneObject.AddComponent<MeshRenderer>().SharedMaterial = material;
+        return sceneObject;
+    }
+}
