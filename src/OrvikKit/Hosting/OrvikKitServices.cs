@@ -65,6 +65,7 @@ internal sealed class OrvikKitServices : IDisposable
         driverObject = new SceneObject("OrvikKit");
         driverObject.SurviveSceneLoads();
         driverObject.AddComponent<OrvikKitDriver>().Services = this;
+        driverObject.AddComponent<OverlayPresenter>().Queue = Overlays;
         Analytics.Track("session_started", ("app_key_set", startConfig.appKey.Length > 0), ("language", startConfig.overrideSystemLanguage.ToString()));
         Volatile.Write(ref progress, 0.1f);
         Task.Run(LoadInBackground);

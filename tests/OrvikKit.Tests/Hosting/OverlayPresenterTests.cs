@@ -1,0 +1,81 @@
+using Darkroom.Engine.UI;
+using Orvik.Hosting;
+using Orvik.Overlays;
+using Orvik.Store;
+using OrvikKit.Tests.Support;
+using Xunit;
+
+namespace OrvikKit.Tests.Hosting;
+
+public class OverlayPresenterTests
+{
+    private static Button Control(ServicesFixture services, string path) =>
+        services.Host.Runtime.PersistentScene.Find("OrvikKit Overlay/" + path)?.GetComponent<Button>()
+        ?? throw new Xunit.Sdk.XunitException($"no control at '{path}'");
+
+    private static void Tap(ServicesFixture services, Button button)
+    {
+        services.Host.Pointer.Tap(button.GetComponent<RectTransform>()!.ScreenRect.Center);
+        services.Host.RunFrames(2);
+    }
+
+    [Fact]
+    public void A_rewarded_card_closed_early_by_its_button_earns_nothing_and_one_watched_to_the_end_earns_the_reward()
+    {
+        using var services = new ServicesFixture();
+        var results = new List<bool>();
+
+        Orvik.OrvikKit.showRewarded("ad_rewarded_tokens", results.Add);
+        services.Host.RunFrames(1);
+        var close = Control(services, "AdOverlay/Card/Close");
+        Assert.Equal("Close", close.GetComponentInChildren<Label>()!.Text);
+        Tap(services, close);
+        Assert.Equal([false], results);
+        Assert.Null(services.Host.Runtime.PersistentScene.Find("OrvikKit Overlay/AdOverlay"));
+
+        Orvik.OrvikKit.showRewarded("ad_rewarded_tokens", results.Add);
+        services.Host.RunSeconds(1.1f);
+        var collect = Control(services, "AdOverlay/Card/Close");
+        Assert.Equal("Collect", collect.GetComponentInChildren<Label>()!.Text);
+        Tap(services, collect);
+        Assert.Equal([false, true], results);
+    }
+
+    [Fact]
+    public void An_interstitial_with_countdown_keeps_its_close_button_disabled_until_it_has_played()
+    {
+        using var services = new ServicesFixture();
+        var closed = 0;
+        Orvik.OrvikKit.showInterstitial("ad_interstitial_save", () => closed++, countdown: true);
+        services.Host.RunFrames(1);
+
+        var close = Control(services, "AdOverlay/Card/Close");
+        Assert.False(close.Interactable);
+        Tap(services, close);
+        Assert.Equal(0, closed);
+
+        services.Host.RunSeconds(0.6f);
+        Assert.True(close.Interactable);
+        Tap(services, close);
+        Assert.Equal(1, closed);
+    }
+
+    [Fact]
+    public void The_purchase_and_rating_cards_answer_through_their_own_buttons()
+    {
+        using var services = new ServicesFixture();
+        var bought = new List<string>();
+        OrvikKitHost.RequestPurchase(new Product("tokens_100", "100 tokens", "$1.99"), p => bought.Add(p.Id));
+        Orvik.OrvikKit.showRateAppPopup();
+        services.Host.RunFrames(1);
+
+        Tap(services, Control(services, "PurchaseOverlay/Card/Buy"));
+        Assert.Equal(["tokens_100"], bought);
+
+        var prompt = Assert.IsType<RatePromptOverlay>(OrvikKitHost.Overlays!.Current);
+        services.Host.RunFrames(1);
+        Tap(services, Control(services, "RatePromptOverlay/Card/Stars/Rate 5"));
+        Assert.Equal(5, prompt.Stars);
+        Assert.Null(OrvikKitHost.Overlays.Current);
+    }
+}
