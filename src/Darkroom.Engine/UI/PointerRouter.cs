@@ -37,7 +37,8 @@ internal sealed class PointerRouter
         e.Delta = pointer.Delta;
         e.Scroll = pointer.Scroll;
         e.Hit = hitObject;
-        e.Canvas = hit.Canvas;
+        // off every canvas, events of a running press still name the canvas it began on
+        e.Canvas = hit.Canvas ?? pressCanvas;
         e.Dragging = dragging;
 
         UpdateHover(hitObject);
@@ -173,7 +174,6 @@ internal sealed class PointerRouter
     {
         if (target.IsDestroyed) return;
         var components = target.Components;
-        e.Canvas ??= pressCanvas;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is T handler && components[i].IsActiveAndEnabled)

@@ -282,7 +282,7 @@ public sealed class RectTransform : Component
         return Rect.FromMinMax(min, max);
     }
 
-    /// <summary>Picks up a new parent or a parent rectangle changed behind this object's back.</summary>
+    /// <summary>Computes the rectangle on first use, and again after the transform moved to a new parent.</summary>
     internal void EnsureCurrent()
     {
         if (!applied || Transform.Parent != appliedParent) Apply();
