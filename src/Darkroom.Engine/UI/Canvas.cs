@@ -22,6 +22,7 @@ public sealed class Canvas : Component
     private RectTransform? rectTransform;
     private bool placed;
 
+    /// <summary>Screen space (the default) or world space.</summary>
     public CanvasRenderMode RenderMode
     {
         get => renderMode;

@@ -9,8 +9,10 @@ namespace Darkroom.Engine.UI;
 /// </summary>
 public sealed class ContentSizeFitter : Component
 {
+    /// <summary>Whether the width follows the preferred width.</summary>
     public FitMode HorizontalFit { get; set; }
 
+    /// <summary>Whether the height follows the preferred height.</summary>
     public FitMode VerticalFit { get; set; }
 
     /// <summary>Applies the preferred size now.</summary>

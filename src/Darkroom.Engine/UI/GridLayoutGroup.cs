@@ -15,6 +15,7 @@ public sealed class GridLayoutGroup : LayoutGroup
     /// <summary>Horizontal and vertical space between cells.</summary>
     public Vector2 Spacing { get; set; }
 
+    /// <summary>How the number of columns is chosen.</summary>
     public GridConstraint Constraint { get; set; } = GridConstraint.Flexible;
 
     /// <summary>Columns (or rows) for a fixed constraint; at least 1.</summary>

@@ -19,6 +19,7 @@ public sealed class Label : Graphic
 
     public Label() => RaycastTarget = false;
 
+    /// <summary>The text shown; '\n' starts a new line.</summary>
     public string Text
     {
         get => text;
@@ -28,6 +29,7 @@ public sealed class Label : Graphic
     /// <summary>Font size in canvas units (the maximum when <see cref="AutoSize"/> is on).</summary>
     public float FontSize { get; set; } = 36f;
 
+    /// <summary>Where the lines sit in the rectangle.</summary>
     public Alignment Alignment { get; set; } = Alignment.MiddleCenter;
 
     /// <summary>Breaks lines at spaces (and inside words longer than a line) to fit the rectangle's width.</summary>

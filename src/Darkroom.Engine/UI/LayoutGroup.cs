@@ -14,6 +14,7 @@ public abstract class LayoutGroup : Component
     private readonly List<RectTransform> children = new();
     private RectTransform? rectTransform;
 
+    /// <summary>Space kept free inside the edges, in canvas units.</summary>
     public Padding Padding { get; set; }
 
     /// <summary>Where the block of children sits when it does not fill the rectangle.</summary>

@@ -30,10 +30,13 @@ public sealed class ScrollRect : Component, IPointerDownHandler, IBeginDragHandl
         set => viewport = value;
     }
 
+    /// <summary>The content may move sideways.</summary>
     public bool Horizontal { get; set; } = true;
 
+    /// <summary>The content may move up and down.</summary>
     public bool Vertical { get; set; } = true;
 
+    /// <summary>What happens at the viewport's edges.</summary>
     public ScrollMovement MovementType { get; set; } = ScrollMovement.Elastic;
 
     /// <summary>Seconds an elastic scroll view takes to spring back (roughly).</summary>
@@ -72,12 +75,14 @@ public sealed class ScrollRect : Component, IPointerDownHandler, IBeginDragHandl
         }
     }
 
+    /// <summary>0 shows the content's left edge, 1 its right edge.</summary>
     public float HorizontalNormalizedPosition
     {
         get => GetNormalized(0);
         set => SetNormalized(0, value);
     }
 
+    /// <summary>0 shows the content's bottom edge, 1 its top edge.</summary>
     public float VerticalNormalizedPosition
     {
         get => GetNormalized(1);

@@ -30,6 +30,7 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     /// <summary>The graphic tinted by state; the image on the same object unless set.</summary>
     public Graphic? TargetGraphic { get; set; }
 
+    /// <summary>The tints of the target graphic per state.</summary>
     public SelectableColors Colors { get; set; } = SelectableColors.Default;
 
     /// <summary>True while the pointer is over the control.</summary>

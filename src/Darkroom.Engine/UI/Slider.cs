@@ -21,17 +21,20 @@ public sealed class Slider : Selectable, IDragHandler
     /// <summary>Placed at the value along the track (its parent's rectangle is the handle's track).</summary>
     public RectTransform? HandleRect { get; set; }
 
+    /// <summary>Which way the value grows along the track.</summary>
     public SliderDirection Direction { get; set; } = SliderDirection.LeftToRight;
 
     /// <summary>Raised with the new value on every change.</summary>
     public UiEvent<float> OnValueChanged { get; } = new();
 
+    /// <summary>The value at the start of the track.</summary>
     public float MinValue
     {
         get => minValue;
         set { minValue = value; Set(this.value, notify: true); }
     }
 
+    /// <summary>The value at the end of the track.</summary>
     public float MaxValue
     {
         get => maxValue;

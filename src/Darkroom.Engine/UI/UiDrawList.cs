@@ -15,6 +15,7 @@ public sealed class UiDrawList
     private readonly List<UiDrawCanvas> canvases = new();
     private readonly List<UiDrawItem> items = new();
 
+    /// <summary>The canvases drawn this frame, in draw order.</summary>
     public IReadOnlyList<UiDrawCanvas> Canvases => canvases;
 
     /// <summary>Every item of every canvas, in draw order.</summary>

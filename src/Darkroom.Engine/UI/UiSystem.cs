@@ -33,6 +33,7 @@ public sealed class UiSystem
     /// <summary>The user interface of the runtime of this thread.</summary>
     public static UiSystem Current => Of(Runtime.Current);
 
+    /// <summary>The runtime this interface belongs to.</summary>
     public Runtime Runtime { get; }
 
     /// <summary>Text measurement; the backend replaces the fixed-advance default with its font's metrics.</summary>
