@@ -17,7 +17,7 @@ internal static class UiRaycaster
         for (var i = sortedCanvases.Count - 1; i >= 0; i--)
         {
             var canvas = sortedCanvases[i];
-            if (!canvas.IsActiveAndEnabled) continue;
+            if (!canvas.IsActiveAndEnabled || !canvas.IsRoot) continue;
             if (canvas.RenderMode == CanvasRenderMode.ScreenSpace)
             {
                 var hit = CastInto(canvas.Transform, canvas, screenPoint, noClip: true, clip: default);

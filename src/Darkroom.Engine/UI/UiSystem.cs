@@ -101,7 +101,7 @@ public sealed class UiSystem
         var sorted = Canvases;
         for (var i = 0; i < sorted.Count; i++)
         {
-            if (sorted[i].IsActiveAndEnabled) CollectControls(sorted[i].Transform, output);
+            if (sorted[i].IsActiveAndEnabled && sorted[i].IsRoot) CollectControls(sorted[i].Transform, output);
         }
     }
 

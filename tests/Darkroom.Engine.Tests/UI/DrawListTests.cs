@@ -103,9 +103,15 @@ public class DrawListTests
         var gone = Ui.Button(canvas, "Gone", "Hidden");
         gone.SceneObject.SetActive(false);
 
+        // a canvas inside another is part of it: its controls are listed once
+        var inner = Ui.Node(canvas, "Inner");
+        inner.SceneObject.AddComponent<Canvas>();
+        Ui.Button(inner, "Nested", "Nested");
+
         var controls = new List<UiControlInfo>();
         UiSystem.Of(host.Runtime).CollectControls(controls);
-        Assert.Equal(2, controls.Count);
+        Assert.Equal(3, controls.Count);
+        Assert.Equal("Canvas/Inner/Nested", controls[2].Path);
         Assert.Equal(new UiControlInfo("Canvas/Ok", "Button", "Next", true, true, new Rect(260f, 100f, 200f, 80f)), controls[0]);
         Assert.False(controls[1].Interactable);
     }
