@@ -11,6 +11,8 @@ namespace Darkroom.Engine.Splines;
 /// points' colours, and has u across it and v along it. Writing points marks the spline changed;
 /// <see cref="RebuildImmediate"/> rebuilds spline and mesh at once, and LateUpdate rebuilds whatever is
 /// still stale before drawing. Queries (<see cref="Evaluate"/>, <see cref="Length"/>) always see the latest points.
+/// When it wakes it puts its mesh in the object's <see cref="MeshFilter"/> and makes sure a
+/// <see cref="MeshRenderer"/> draws it, adding either when missing.
 /// </summary>
 public sealed class SplineMesh : Component
 {
@@ -29,7 +31,7 @@ public sealed class SplineMesh : Component
     private SplineSpace space = SplineSpace.World;
     private SplineUvMode uvMode = SplineUvMode.Stretch;
 
-    /// <summary>The ribbon, in this object's local space; a renderer or backend draws it.</summary>
+    /// <summary>The ribbon, in this object's local space; the object's <see cref="MeshRenderer"/> draws it.</summary>
     public Mesh Mesh { get; } = new() { Name = "Spline" };
 
     /// <summary>Whether the points are world positions (the default) or relative to this transform.</summary>
@@ -206,6 +208,8 @@ public sealed class SplineMesh : Component
         var normal = Transform.TransformDirection(sample.Normal);
         return sample with { Position = Transform.TransformPoint(sample.Position), Direction = direction, Normal = normal };
     }
+
+    protected override void Awake() => RibbonRendering.Attach(SceneObject, Mesh);
 
     protected override void LateUpdate()
     {
