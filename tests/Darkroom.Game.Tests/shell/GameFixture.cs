@@ -94,6 +94,7 @@ public sealed class GameFixture : IDisposable
         OrvikKitHost.Shutdown();
         OrvikKitHost.Configure(new OrvikKitHostOptions());
         AppPaths.Configure();
+        Darkroom.Game.Economy.Wallet.StartTokens = () => Darkroom.Game.Economy.Wallet.DefaultStartTokens;
         Host.Dispose();
         if (!OwnsRoot) return;
         try
