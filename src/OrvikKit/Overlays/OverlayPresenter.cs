@@ -20,6 +20,7 @@ public sealed class OverlayPresenter : Component
     private static readonly Color InkColor = new(0.14f, 0.13f, 0.15f, 1f);
     private static readonly Color AccentColor = new(0.86f, 0.22f, 0.16f, 1f);
     private static readonly Color TrackColor = new(0.85f, 0.83f, 0.8f, 1f);
+    private static readonly Color ButtonColor = new(0.86f, 0.84f, 0.8f, 1f);
 
     private OverlayQueue? queue;
     private Canvas? canvas;
@@ -119,6 +120,7 @@ public sealed class OverlayPresenter : Component
 
         closeButton = Ui.Button(card, "Close", ad.CloseText, () => ad.Close(), 36f);
         closeButton.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(260f, 90f));
+        Paint(closeButton, ButtonColor);
         closeLabel = closeButton.GetComponentInChildren<Label>();
     }
 
@@ -138,11 +140,12 @@ public sealed class OverlayPresenter : Component
             var count = n;
             var star = Ui.Button(stars, $"Rate {n}", n.ToString(System.Globalization.CultureInfo.InvariantCulture), () => prompt.Rate(count), 40f);
             star.GetComponent<RectTransform>()!.SizeDelta = new Vector2(90f, 90f);
-            if (star.TargetGraphic is Image image) image.Color = new Color(0.98f, 0.78f, 0.2f, 1f);
+            Paint(star, new Color(0.98f, 0.78f, 0.2f, 1f));
         }
 
         var later = Ui.Button(card, "Not now", "Not now", () => prompt.NotNow(), 34f);
         later.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(260f, 90f));
+        Paint(later, ButtonColor);
     }
 
     private static void BuildPurchase(Image card, PurchaseOverlay purchase)
@@ -156,9 +159,15 @@ public sealed class OverlayPresenter : Component
 
         var buy = Ui.Button(card, "Buy", "Buy", () => purchase.Confirm(), 36f);
         buy.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(140f, 50f), new Vector2(240f, 90f));
-        if (buy.TargetGraphic is Image image) image.Color = new Color(0.3f, 0.75f, 0.48f, 1f);
+        Paint(buy, new Color(0.3f, 0.75f, 0.48f, 1f));
         var cancel = Ui.Button(card, "Cancel", "Cancel", () => purchase.Cancel(), 36f);
         cancel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(-140f, 50f), new Vector2(240f, 90f));
+        Paint(cancel, ButtonColor);
+    }
+
+    private static void Paint(Button button, Color color)
+    {
+        if (button.TargetGraphic is Image image) image.Color = color;
     }
 
     private void Refresh()
