@@ -1,2 +1,3 @@
-Console.Error.WriteLine("The render service is not built yet.");
-return 1;
+using Darkroom.RenderService;
+
+return await StandaloneCommand.RunAsync(args);

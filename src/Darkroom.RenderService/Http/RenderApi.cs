@@ -1,0 +1,136 @@
+using System.Globalization;
+using System.Text;
+using Darkroom.RenderService.Jobs;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Net.Http.Headers;
+
+namespace Darkroom.RenderService.Http;
+
+/// <summary>The scribble-to-image endpoints: submission of a sketch and polling of its result.</summary>
+public static class RenderApi
+{
+    /// <summary>Path of the submission.</summary>
+    public const string SubmitPath = "/api/v1/algorithms/scribble2image/predict";
+
+    /// <summary>Path of the poll.</summary>
+    public const string ResultPath = "/api/v1/algorithms/scribble2image/predict/result";
+
+    /// <summary>Lowest and highest accepted sampler step counts.</summary>
+    public const int MinSteps = 1, MaxSteps = 50;
+
+    /// <summary>Key under which the request id is left in <see cref="HttpContext.Items"/> for the request log.</summary>
+    public const string RequestUidItem = "request_uid";
+
+    /// <summary>Adds both endpoints to the app.</summary>
+    public static void Map(IEndpointRouteBuilder app, JobBoard board, RenderServiceOptions options)
+    {
+        app.MapPost(SubmitPath, (HttpContext context) => Submit(context, board, options));
+        app.MapGet(ResultPath, (HttpContext context) => Poll(context, board));
+    }
+
+    private static async Task Submit(HttpContext context, JobBoard board, RenderServiceOptions options)
+    {
+        var query = RawQuery.Parse(context.Request.QueryString.Value);
+        var prompt = ReadPrompt(query, options.MaxPromptLength);
+        var steps = ReadSteps(query);
+        var sketch = await SketchUpload.ReadAsync(context.Request, options, context.RequestAborted);
+
+        var outcome = board.Submit(new SketchInput(sketch, prompt, steps));
+        if (!outcome.Accepted)
+        {
+            context.Response.Headers.RetryAfter = options.RetryAfterSeconds.ToString(CultureInfo.InvariantCulture);
+            await JsonReplies.Error(context, StatusCodes.Status503ServiceUnavailable, outcome.Refusal!);
+            return;
+        }
+        context.Items[RequestUidItem] = outcome.Id;
+        await JsonReplies.Write(context, StatusCodes.Status200OK, json => json.WriteString("request_uid", outcome.Id));
+    }
+
+    private static async Task Poll(HttpContext context, JobBoard board)
+    {
+        var query = RawQuery.Parse(context.Request.QueryString.Value);
+        var id = query["request_uid"];
+        if (string.IsNullOrEmpty(id)) throw new ApiError(StatusCodes.Status400BadRequest, "request_uid is missing");
+        var job = RequestIds.IsWellFormed(id) ? board.Find(id) : null;
+        if (job is null) throw new ApiError(StatusCodes.Status404NotFound, "unknown or expired request_uid");
+        context.Items[RequestUidItem] = id;
+        context.Response.Headers.CacheControl = "no-store";
+
+        var snapshot = job.Snapshot();
+        switch (snapshot.State)
+        {
+            case JobState.Queued:
+                await JsonReplies.Write(context, StatusCodes.Status200OK, json => json.WriteString("status", "pending"));
+                return;
+            case JobState.Running:
+                await JsonReplies.Write(context, StatusCodes.Status200OK, json => json.WriteString("status", "running"));
+                return;
+            case JobState.Failed:
+                await JsonReplies.Write(context, StatusCodes.Status500InternalServerError, json =>
+                {
+                    json.WriteString("status", "failed");
+                    json.WriteString("error", snapshot.Failure);
+                });
+                return;
+        }
+
+        context.Response.Headers.Vary = HeaderNames.Accept;
+        switch (ResultForms.Choose(context.Request.Headers.Accept))
+        {
+            case ResultForm.RawImage:
+                await WriteBody(context, "image/jpeg", snapshot.Images[^1]);
+                break;
+            case ResultForm.JsonList:
+                await WriteBody(context, "application/json", JsonList(snapshot.Images));
+                break;
+            default:
+                throw new ApiError(StatusCodes.Status406NotAcceptable, "the result is offered as application/json or image/jpeg");
+        }
+    }
+
+    private static string ReadPrompt(RawQuery query, int maxLength)
+    {
+        var count = query.CountOf("prompt");
+        if (count == 0) throw new ApiError(StatusCodes.Status400BadRequest, "prompt is missing");
+        if (count > 1) throw new ApiError(StatusCodes.Status400BadRequest, "prompt is given more than once");
+        var prompt = query["prompt"]!;
+        if (string.IsNullOrWhiteSpace(prompt)) throw new ApiError(StatusCodes.Status400BadRequest, "prompt is empty");
+        if (prompt.EnumerateRunes().Count() > maxLength)
+            throw new ApiError(StatusCodes.Status400BadRequest, $"prompt is over {maxLength} characters");
+        return prompt;
+    }
+
+    private static int ReadSteps(RawQuery query)
+    {
+        var count = query.CountOf("ddim_steps");
+        if (count == 0) throw new ApiError(StatusCodes.Status400BadRequest, "ddim_steps is missing");
+        if (count > 1) throw new ApiError(StatusCodes.Status400BadRequest, "ddim_steps is given more than once");
+        if (!int.TryParse(query["ddim_steps"], NumberStyles.None, CultureInfo.InvariantCulture, out var steps)
+            || steps < MinSteps || steps > MaxSteps)
+            throw new ApiError(StatusCodes.Status400BadRequest, $"ddim_steps must be a whole number from {MinSteps} to {MaxSteps}");
+        return steps;
+    }
+
+    private static byte[] JsonList(IReadOnlyList<byte[]> images)
+    {
+        var text = new StringBuilder(images.Sum(image => image.Length * 4 / 3 + 8));
+        text.Append('[');
+        for (var i = 0; i < images.Count; i++)
+        {
+            if (i > 0) text.Append(',');
+            text.Append('"').Append(Convert.ToBase64String(images[i])).Append('"');
+        }
+        text.Append(']');
+        return Encoding.ASCII.GetBytes(text.ToString());
+    }
+
+    private static async Task WriteBody(HttpContext context, string contentType, byte[] body)
+    {
+        context.Response.StatusCode = StatusCodes.Status200OK;
+        context.Response.ContentType = contentType;
+        context.Response.ContentLength = body.Length;
+        await context.Response.Body.WriteAsync(body, context.RequestAborted);
+    }
+}

@@ -1,0 +1,150 @@
+using System.Collections.Concurrent;
+using System.Threading.Channels;
+using Microsoft.Extensions.Logging;
+
+namespace Darkroom.RenderService.Jobs;
+
+/// <summary>
+/// The bounded job queue, its worker pool and the kept results. Jobs run one per worker with a time
+/// limit; finished results stay pollable for <see cref="RenderServiceOptions.ResultLifetime"/>.
+/// </summary>
+public sealed class JobBoard : IAsyncDisposable
+{
+    private readonly RenderServiceOptions options;
+    private readonly IPictureMaker maker;
+    private readonly TimeProvider clock;
+    private readonly ILogger logger;
+    private readonly ConcurrentDictionary<string, RenderJob> jobs = new(StringComparer.Ordinal);
+    private readonly Channel<RenderJob> queue;
+    private readonly CancellationTokenSource stopping = new();
+    private readonly Task[] workers;
+    private readonly Task sweeper;
+
+    /// <summary>Starts the workers and the sweeper that forgets expired results.</summary>
+    public JobBoard(RenderServiceOptions options, IPictureMaker maker, TimeProvider clock, ILogger logger)
+    {
+        options.Validate();
+        this.options = options;
+        this.maker = maker;
+        this.clock = clock;
+        this.logger = logger;
+        queue = Channel.CreateBounded<RenderJob>(new BoundedChannelOptions(options.QueueCapacity)
+        {
+            SingleWriter = false,
+            SingleReader = false,
+            FullMode = BoundedChannelFullMode.Wait,
+        });
+        workers = Enumerable.Range(0, options.EffectiveWorkers)
+            .Select(_ => Task.Run(RunWorker))
+            .ToArray();
+        sweeper = Task.Run(SweepPeriodically);
+    }
+
+    /// <summary>Jobs known right now (queued, running or kept results).</summary>
+    public int Count => jobs.Count;
+
+    /// <summary>Queues the sketch; refused when the queue or the result store is full. The board owns the sketch afterwards.</summary>
+    public SubmitOutcome Submit(SketchInput input)
+    {
+        if (jobs.Count >= options.MaxKeptResults) RemoveExpired();
+        if (jobs.Count >= options.MaxKeptResults)
+        {
+            input.Sketch.Dispose();
+            return new SubmitOutcome(null, "too many results are waiting to be collected");
+        }
+
+        var job = new RenderJob(RequestIds.New(), input, clock.GetUtcNow());
+        jobs[job.Id] = job;
+        if (!queue.Writer.TryWrite(job))
+        {
+            jobs.TryRemove(job.Id, out _);
+            input.Sketch.Dispose();
+            return new SubmitOutcome(null, "the render queue is full");
+        }
+        return new SubmitOutcome(job.Id, null);
+    }
+
+    /// <summary>The job with this id, or null when it is unknown or its result has expired.</summary>
+    public RenderJob? Find(string id)
+    {
+        if (!jobs.TryGetValue(id, out var job)) return null;
+        if (!IsExpired(job.Snapshot())) return job;
+        jobs.TryRemove(id, out _);
+        return null;
+    }
+
+    /// <summary>Stops taking jobs, cancels running ones and waits for the workers to end.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        queue.Writer.TryComplete();
+        await stopping.CancelAsync();
+        await Task.WhenAll(workers.Append(sweeper)).ConfigureAwait(false);
+        while (queue.Reader.TryRead(out var left)) left.Fail("the service stopped", clock.GetUtcNow());
+        stopping.Dispose();
+    }
+
+    private async Task RunWorker()
+    {
+        try
+        {
+            await foreach (var job in queue.Reader.ReadAllAsync(stopping.Token).ConfigureAwait(false))
+                Run(job);
+        }
+        catch (OperationCanceledException) when (stopping.IsCancellationRequested)
+        {
+        }
+    }
+
+    private void Run(RenderJob job)
+    {
+        var input = job.Start();
+        if (input is null) return;
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(stopping.Token);
+        limit.CancelAfter(options.JobTimeout);
+        try
+        {
+            var images = maker.Make(input, limit.Token);
+            if (images.Count == 0) throw new InvalidOperationException("the picture maker returned no image");
+            job.Succeed(images, clock.GetUtcNow());
+        }
+        catch (OperationCanceledException) when (limit.IsCancellationRequested)
+        {
+            var reason = stopping.IsCancellationRequested ? "the service stopped" : "the picture took longer than the time limit";
+            job.Fail(reason, clock.GetUtcNow());
+            logger.LogWarning("Job {RequestUid} failed: {Reason}", job.Id, reason);
+        }
+        catch (Exception error)
+        {
+            job.Fail("the picture could not be made", clock.GetUtcNow());
+            logger.LogError(error, "Job {RequestUid} failed", job.Id);
+        }
+    }
+
+    private bool IsExpired(JobSnapshot snapshot) =>
+        snapshot.State is JobState.Done or JobState.Failed
+        && clock.GetUtcNow() >= snapshot.FinishedAt + options.ResultLifetime;
+
+    private void RemoveExpired()
+    {
+        foreach (var (id, job) in jobs)
+        {
+            if (IsExpired(job.Snapshot())) jobs.TryRemove(id, out _);
+        }
+    }
+
+    private async Task SweepPeriodically()
+    {
+        var interval = TimeSpan.FromTicks(Math.Clamp(options.ResultLifetime.Ticks / 4, TimeSpan.TicksPerSecond, 30 * TimeSpan.TicksPerSecond));
+        try
+        {
+            while (true)
+            {
+                await Task.Delay(interval, stopping.Token).ConfigureAwait(false);
+                RemoveExpired();
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+}

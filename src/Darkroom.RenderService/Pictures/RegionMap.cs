@@ -1,0 +1,150 @@
+namespace Darkroom.RenderService.Pictures;
+
+/// <summary>
+/// The enclosed shapes of a sketch. Small gaps in the outlines are closed first, so a hand-drawn shape
+/// that does not quite meet itself still counts; each pixel then belongs to the nearest shape or to the
+/// background (label 0). Shapes are numbered from 1 by falling area.
+/// </summary>
+public sealed class RegionMap
+{
+    /// <summary>Gaps narrower than twice this many pixels are bridged.</summary>
+    public const float GapRadius = 5f;
+
+    private RegionMap(int size, int[] labels, float[] inkDistance, Region[] regions)
+    {
+        Size = size;
+        Labels = labels;
+        InkDistance = inkDistance;
+        Regions = regions;
+    }
+
+    /// <summary>Side of the square, in pixels.</summary>
+    public int Size { get; }
+
+    /// <summary>Per pixel: 0 for background, else the shape's number.</summary>
+    public int[] Labels { get; }
+
+    /// <summary>Per pixel: the distance to the nearest ink, in pixels.</summary>
+    public float[] InkDistance { get; }
+
+    /// <summary>The shapes; entry i describes label i + 1.</summary>
+    public Region[] Regions { get; }
+
+    /// <summary>Finds the enclosed shapes of the ink, checking <paramref name="cancel"/> between passes.</summary>
+    public static RegionMap Find(SketchInk ink, CancellationToken cancel)
+    {
+        var size = ink.Size;
+        var count = size * size;
+        var isInk = new bool[count];
+        for (var i = 0; i < count; i++) isInk[i] = ink.IsInk(i);
+        var inkDistance = DistanceField.From(isInk, size);
+        cancel.ThrowIfCancellationRequested();
+
+        const int unassigned = -1;
+        var labels = new int[count];
+        Array.Fill(labels, unassigned);
+        var components = new List<(List<int> Pixels, bool TouchesBorder)>();
+        var stack = new Stack<int>();
+        for (var start = 0; start < count; start++)
+        {
+            if (labels[start] != unassigned || inkDistance[start] <= GapRadius) continue;
+            var pixels = new List<int>();
+            var touchesBorder = false;
+            labels[start] = -2;
+            stack.Push(start);
+            while (stack.Count > 0)
+            {
+                var i = stack.Pop();
+                pixels.Add(i);
+                int x = i % size, y = i / size;
+                if (x == 0 || y == 0 || x == size - 1 || y == size - 1) touchesBorder = true;
+                if (x > 0) Visit(i - 1);
+                if (x < size - 1) Visit(i + 1);
+                if (y > 0) Visit(i - size);
+                if (y < size - 1) Visit(i + size);
+            }
+            components.Add((pixels, touchesBorder));
+        }
+        cancel.ThrowIfCancellationRequested();
+
+        // A shape must be big enough to fill; one covering most of the paper is a frame, and its inside the scene.
+        var minArea = count / 2500;
+        var maxArea = count * 55 / 100;
+        var shapes = components
+            .Where(c => !c.TouchesBorder && c.Pixels.Count >= minArea && c.Pixels.Count <= maxArea)
+            .OrderByDescending(c => c.Pixels.Count)
+            .ThenBy(c => c.Pixels[0])
+            .ToList();
+        Array.Fill(labels, unassigned);
+        foreach (var component in components.Where(c => c.TouchesBorder || c.Pixels.Count > maxArea))
+            foreach (var i in component.Pixels) labels[i] = 0;
+        for (var s = 0; s < shapes.Count; s++)
+            foreach (var i in shapes[s].Pixels) labels[i] = s + 1;
+
+        GrowIntoUnassigned(labels, size);
+        cancel.ThrowIfCancellationRequested();
+        return new RegionMap(size, labels, inkDistance, Describe(labels, inkDistance, size, shapes.Count));
+
+        void Visit(int i)
+        {
+            if (labels[i] != unassigned || inkDistance[i] <= GapRadius) return;
+            labels[i] = -2;
+            stack.Push(i);
+        }
+    }
+
+    // Every pixel left over (the strokes and the bridged margins) takes the label of the nearest labelled one.
+    private static void GrowIntoUnassigned(int[] labels, int size)
+    {
+        var queue = new Queue<int>();
+        for (var i = 0; i < labels.Length; i++)
+            if (labels[i] >= 0) queue.Enqueue(i);
+        if (queue.Count == 0)
+        {
+            Array.Fill(labels, 0);
+            return;
+        }
+        while (queue.Count > 0)
+        {
+            var i = queue.Dequeue();
+            int x = i % size, y = i / size;
+            if (x > 0) Take(i - 1, labels[i]);
+            if (x < size - 1) Take(i + 1, labels[i]);
+            if (y > 0) Take(i - size, labels[i]);
+            if (y < size - 1) Take(i + size, labels[i]);
+        }
+
+        void Take(int j, int label)
+        {
+            if (labels[j] >= 0) return;
+            labels[j] = label;
+            queue.Enqueue(j);
+        }
+    }
+
+    private static Region[] Describe(int[] labels, float[] inkDistance, int size, int shapeCount)
+    {
+        var area = new int[shapeCount + 1];
+        var depth = new float[shapeCount + 1];
+        var sumX = new double[shapeCount + 1];
+        var sumY = new double[shapeCount + 1];
+        var top = new int[shapeCount + 1];
+        Array.Fill(top, size);
+        for (var i = 0; i < labels.Length; i++)
+        {
+            var label = labels[i];
+            area[label]++;
+            depth[label] = Math.Max(depth[label], inkDistance[i]);
+            sumX[label] += i % size;
+            sumY[label] += i / size;
+            top[label] = Math.Min(top[label], i / size);
+        }
+        var regions = new Region[shapeCount];
+        for (var s = 1; s <= shapeCount; s++)
+            regions[s - 1] = new Region(s, area[s], depth[s], (float)(sumX[s] / area[s] / size), (float)(sumY[s] / area[s] / size), top[s] / (float)size);
+        return regions;
+    }
+}
+
+/// <summary>One enclosed shape: its label, area in pixels, deepest distance from its outline in pixels, and its centre and top edge as fractions of the picture.</summary>
+public readonly record struct Region(int Label, int Area, float Depth, float CentreX, float CentreY, float Top);

@@ -1,0 +1,123 @@
+namespace Darkroom.RenderService.Pictures;
+
+/// <summary>
+/// Paints the enclosed shapes as soft watercolour washes lit from the upper left, the coloured bloom
+/// around the strokes, and the player's lines on top as confident outlines.
+/// </summary>
+public static class ShapePainter
+{
+    private static readonly Rgb inkColour = Rgb.Hex("#2B2335");
+    private static readonly Rgb windowColour = Rgb.Hex("#FFF1CC");
+    private static readonly (float X, float Y, float Z) light = Normalise(-0.5f, -0.62f, 0.6f);
+
+    /// <summary>The fill colour of each shape (index = label − 1): named colours by falling area, small shapes light.</summary>
+    public static Rgb[] ChooseFills(RegionMap map, PromptPalette palette)
+    {
+        var fills = new Rgb[map.Regions.Length];
+        var small = map.Size * map.Size * 0.004f;
+        var next = 0;
+        foreach (var region in map.Regions)
+        {
+            if (region.Area < small)
+            {
+                fills[region.Label - 1] = windowColour.Shifted(0, 0, region.Label * 7 % 20 - 10);
+                continue;
+            }
+            var colour = palette.Fills[next % palette.Fills.Count];
+            var round = next / palette.Fills.Count;
+            if (round > 0) colour = colour.Shifted(round % 2 == 1 ? 0.12f : -0.1f, 0, round * 12);
+            fills[region.Label - 1] = colour;
+            next++;
+        }
+        return fills;
+    }
+
+    /// <summary>Paints the washes of the shapes, with shading whose strength is <paramref name="refinement"/> (0 … 1).</summary>
+    public static void PaintShapes(PictureCanvas canvas, RegionMap map, Rgb[] fills, NoiseFields noise, float refinement)
+    {
+        var size = map.Size;
+        var height = new float[size * size];
+        for (var i = 0; i < height.Length; i++)
+        {
+            var label = map.Labels[i];
+            if (label == 0) continue;
+            var depth = Math.Clamp(map.Regions[label - 1].Depth, 6f, 70f);
+            height[i] = MathF.Sqrt(Math.Min(map.InkDistance[i] / depth, 1f)) * depth * 0.55f;
+        }
+        BoxBlur.Apply(height, size, 2, 2);
+
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var i = y * size + x;
+                var label = map.Labels[i];
+                if (label == 0) continue;
+                var region = map.Regions[label - 1];
+                var dx = (height[y * size + Math.Min(x + 1, size - 1)] - height[y * size + Math.Max(x - 1, 0)]) * 0.5f;
+                var dy = (height[Math.Min(y + 1, size - 1) * size + x] - height[Math.Max(y - 1, 0) * size + x]) * 0.5f;
+                var normal = Normalise(-dx, -dy, 1f);
+                var diffuse = normal.X * light.X + normal.Y * light.Y + normal.Z * light.Z;
+
+                var within = region.Depth > 0 ? Math.Clamp((y / (float)size - region.Top) / (2 * (region.CentreY - region.Top) + 1e-3f), 0, 1) : 0.5f;
+                var colour = fills[label - 1].Shifted((noise.Low[i] - 0.5f) * 0.08f + (0.5f - within) * 0.06f * refinement);
+                var lit = 0.8f + (diffuse - light.Z) * 0.75f * refinement + 0.18f;
+                colour = colour.Scale(Math.Clamp(lit, 0.55f, 1.15f));
+                var sheen = BackdropPainter.Smooth(0.93f, 1f, diffuse) * 0.35f * refinement;
+                colour = Rgb.Lerp(colour, new Rgb(1, 1, 0.97f), sheen);
+
+                // Pigment pools at the edge of a wet wash, and settles into the grain of the paper.
+                var wetEdge = 1 - BackdropPainter.Smooth(1.5f, 5.5f, map.InkDistance[i]);
+                colour = colour.Scale(1 - wetEdge * 0.12f - (noise.Grain[i] - 0.5f) * 0.06f);
+                canvas[i] = colour;
+            }
+        }
+    }
+
+    /// <summary>A soft bloom of colour around the strokes over the background, so even open lines sit in colour.</summary>
+    public static void PaintBloom(PictureCanvas canvas, SketchInk ink, RegionMap map, PromptPalette palette, NoiseFields noise)
+    {
+        var size = ink.Size;
+        var bloom = (float[])ink.Coverage.Clone();
+        BoxBlur.Apply(bloom, size, 7);
+        var dark = palette.Scene is Backdrop.Night or Backdrop.Space;
+        var a = palette.Fills[0].Shifted(dark ? 0.15f : 0.05f, 0.1f);
+        var b = palette.Fills[1].Shifted(dark ? 0.15f : 0.05f, 0.1f);
+        for (var i = 0; i < bloom.Length; i++)
+        {
+            if (map.Labels[i] != 0) continue;
+            var amount = Math.Min(1f, bloom[i] * 2.6f) * (dark ? 0.6f : 0.5f);
+            if (amount < 0.003f) continue;
+            var tint = Rgb.Lerp(a, b, BackdropPainter.Smooth(0.3f, 0.7f, noise.Low[i]));
+            canvas.Blend(i, tint, amount * (0.8f + noise.Mid[i] * 0.4f));
+        }
+    }
+
+    /// <summary>Draws the player's lines over everything in a deep ink tinted by the colours beside them.</summary>
+    public static void PaintOutlines(PictureCanvas canvas, SketchInk ink, RegionMap map, Rgb[] fills)
+    {
+        var size = ink.Size;
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var i = y * size + x;
+                var coverage = ink.Coverage[i];
+                // A faint shadow just outside the line gives it weight on the paper.
+                var halo = BackdropPainter.Smooth(2.5f, 0.5f, map.InkDistance[i]) * 0.22f;
+                var amount = Math.Max(coverage, halo);
+                if (amount <= 0.002f) continue;
+                var label = map.Labels[i];
+                var beside = label == 0 ? canvas[i] : fills[label - 1];
+                var lineColour = Rgb.Lerp(inkColour, beside.Scale(0.35f), 0.3f);
+                canvas.Blend(i, lineColour, amount);
+            }
+        }
+    }
+
+    private static (float X, float Y, float Z) Normalise(float x, float y, float z)
+    {
+        var length = MathF.Sqrt(x * x + y * y + z * z);
+        return (x / length, y / length, z / length);
+    }
+}

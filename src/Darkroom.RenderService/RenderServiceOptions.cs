@@ -1,0 +1,49 @@
+namespace Darkroom.RenderService;
+
+/// <summary>Limits and timings of the render service; bound from the "RenderService" configuration section.</summary>
+public sealed class RenderServiceOptions
+{
+    /// <summary>The configuration section these options are read from.</summary>
+    public const string Section = "RenderService";
+
+    /// <summary>Jobs that may wait for a worker; a submission beyond this answers 503.</summary>
+    public int QueueCapacity { get; set; } = 64;
+
+    /// <summary>Pictures made at once; 0 sizes the pool to the machine (half the cores, 1 … 8).</summary>
+    public int Workers { get; set; }
+
+    /// <summary>How long one job may run on a worker before it fails.</summary>
+    public TimeSpan JobTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>How long a finished (or failed) job's result can be polled after it was made.</summary>
+    public TimeSpan ResultLifetime { get; set; } = TimeSpan.FromMinutes(10);
+
+    /// <summary>Finished results kept at once; a submission beyond this answers 503 until some expire.</summary>
+    public int MaxKeptResults { get; set; } = 2000;
+
+    /// <summary>Largest accepted sketch file, in bytes.</summary>
+    public long MaxUploadBytes { get; set; } = 8 * 1024 * 1024;
+
+    /// <summary>Largest accepted sketch width and height, in pixels.</summary>
+    public int MaxImageSide { get; set; } = 2048;
+
+    /// <summary>Longest accepted prompt, in Unicode characters.</summary>
+    public int MaxPromptLength { get; set; } = 1000;
+
+    /// <summary>Seconds a client is told to wait (Retry-After) when the queue is full.</summary>
+    public int RetryAfterSeconds { get; set; } = 2;
+
+    internal int EffectiveWorkers => Workers > 0 ? Workers : Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+
+    internal void Validate()
+    {
+        if (QueueCapacity < 1) throw new ArgumentException("QueueCapacity must be at least 1.");
+        if (Workers < 0) throw new ArgumentException("Workers must be 0 (automatic) or more.");
+        if (JobTimeout <= TimeSpan.Zero) throw new ArgumentException("JobTimeout must be positive.");
+        if (ResultLifetime <= TimeSpan.Zero) throw new ArgumentException("ResultLifetime must be positive.");
+        if (MaxKeptResults < 1) throw new ArgumentException("MaxKeptResults must be at least 1.");
+        if (MaxUploadBytes < 1) throw new ArgumentException("MaxUploadBytes must be at least 1.");
+        if (MaxImageSide < 1) throw new ArgumentException("MaxImageSide must be at least 1.");
+        if (MaxPromptLength < 1) throw new ArgumentException("MaxPromptLength must be at least 1.");
+    }
+}

@@ -1,0 +1,124 @@
+using System.Globalization;
+using Darkroom.RenderService.Auth;
+
+namespace Darkroom.RenderService;
+
+/// <summary>
+/// The service run on its own: "serve" (the default) listens until Ctrl+C; "token" prints a bearer
+/// token. The secret comes from --secret-file PATH or the DARKROOM_RENDER_SECRET environment variable.
+/// </summary>
+public static class StandaloneCommand
+{
+    /// <summary>The environment variable that holds the signing secret.</summary>
+    public const string SecretVariable = "DARKROOM_RENDER_SECRET";
+
+    private const string Usage = """
+        Usage:
+          Darkroom.RenderService [--urls http://127.0.0.1:5055] [--secret-file PATH] [--RenderService:Workers=N ...]
+          Darkroom.RenderService token [--secret-file PATH] [--days N]
+
+        The signing secret (at least 32 bytes) is read from --secret-file PATH, else from DARKROOM_RENDER_SECRET.
+        "token" prints a bearer token for that secret, without expiry unless --days is given.
+        """;
+
+    /// <summary>Runs the command line; returns the process exit code.</summary>
+    public static async Task<int> RunAsync(string[] args)
+    {
+        var rest = new List<string>(args);
+        if (rest.Contains("--help") || rest.Contains("-h"))
+        {
+            Console.WriteLine(Usage);
+            return 0;
+        }
+        var issueToken = rest.Count > 0 && rest[0] == "token";
+        if (issueToken) rest.RemoveAt(0);
+
+        JwtHs256 signer;
+        int? days;
+        try
+        {
+            var secretFile = TakeOption(rest, "--secret-file");
+            days = TakeOption(rest, "--days") is { } text ? ParseDays(text) : null;
+            signer = ReadSigner(secretFile);
+        }
+        catch (UsageException error)
+        {
+            Console.Error.WriteLine(error.Message);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+
+        if (issueToken)
+        {
+            if (rest.Count > 0)
+            {
+                Console.Error.WriteLine($"Unknown argument: {rest[0]}");
+                return 2;
+            }
+            Console.WriteLine(signer.Issue("darkroom-player", days is { } d ? DateTimeOffset.UtcNow.AddDays(d) : null));
+            return 0;
+        }
+
+        await using var server = await RenderServer.StartAsync(new RenderServerSetup(signer) { Args = [.. rest] });
+        Console.WriteLine($"Render service listening on {server.Address}");
+        await server.WaitForShutdownAsync();
+        return 0;
+    }
+
+    private static JwtHs256 ReadSigner(string? secretFile)
+    {
+        string text;
+        if (secretFile is not null)
+        {
+            try
+            {
+                text = File.ReadAllText(secretFile);
+            }
+            catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+            {
+                throw new UsageException($"Cannot read the secret file {secretFile}: {error.Message}");
+            }
+        }
+        else
+        {
+            text = Environment.GetEnvironmentVariable(SecretVariable)
+                ?? throw new UsageException($"No signing secret: set {SecretVariable} or pass --secret-file PATH.");
+        }
+        try
+        {
+            return ServiceCredentials.SignerFromSecretText(text);
+        }
+        catch (ArgumentException)
+        {
+            throw new UsageException($"The signing secret must be at least {JwtHs256.MinSecretBytes} bytes long.");
+        }
+    }
+
+    private static string? TakeOption(List<string> args, string name)
+    {
+        for (var i = 0; i < args.Count; i++)
+        {
+            if (args[i] == name)
+            {
+                if (i + 1 >= args.Count) throw new UsageException($"{name} needs a value.");
+                var value = args[i + 1];
+                args.RemoveRange(i, 2);
+                return value;
+            }
+            if (args[i].StartsWith(name + "=", StringComparison.Ordinal))
+            {
+                var value = args[i][(name.Length + 1)..];
+                args.RemoveAt(i);
+                return value;
+            }
+        }
+        return null;
+    }
+
+    private static int ParseDays(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var days) && days > 0
+            ? days
+            : throw new UsageException("--days must be a positive whole number.");
+
+    private sealed class UsageException(string message) : Exception(message);
+}
