@@ -33,16 +33,19 @@ public static class SketchUpload
             {
                 parts++;
                 if (parts > 1) throw new ApiError(StatusCodes.Status400BadRequest, "the form must have exactly one part; it has more");
+                if (section.ContentDisposition is null && section.ContentType is null)
+                    throw new ApiError(StatusCodes.Status400BadRequest, "the form has no part named \"file\"");
                 if (!ContentDispositionHeaderValue.TryParse(section.ContentDisposition, out var disposition)
-                    || !disposition.IsFormDisposition()
-                    || !string.Equals(disposition.Name.Value, FieldName, StringComparison.Ordinal))
+                    || !disposition.DispositionType.Equals("form-data", StringComparison.OrdinalIgnoreCase)
+                    || !string.Equals(HeaderUtilities.RemoveQuotes(disposition.Name).Value, FieldName, StringComparison.Ordinal))
                     throw new ApiError(StatusCodes.Status400BadRequest, "the form's part must be named \"file\"");
                 file = await ReadCapped(section.Body, options.MaxUploadBytes, tooLarge, cancel);
             }
         }
         catch (IOException) when (!cancel.IsCancellationRequested)
         {
-            throw new ApiError(StatusCodes.Status400BadRequest, "the multipart form is malformed");
+            throw new ApiError(StatusCodes.Status400BadRequest,
+                parts == 0 ? "the form has no part named \"file\"" : "the multipart form is malformed");
         }
         catch (BadHttpRequestException error) when (error.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {

@@ -9,7 +9,12 @@ public sealed class NoiseFields
         Seeded = new ValueNoise(seed);
         Low = Seeded.Field(size, 120f, 3);
         Mid = new ValueNoise(seed ^ 0x5DEECE66DUL).Field(size, 30f, 2);
-        Grain = new ValueNoise(seed ^ 0xA24BAED4963EE407UL).Field(size, 2.2f, 2);
+        // Grain is white noise softened by a pixel: as fine as paper tooth, and far cheaper than lattice noise.
+        var grainNoise = new ValueNoise(seed ^ 0xA24BAED4963EE407UL);
+        Grain = new float[size * size];
+        for (var i = 0; i < Grain.Length; i++) Grain[i] = grainNoise.Hash(i % size, i / size);
+        BoxBlur.Apply(Grain, size, 1, 1);
+        for (var i = 0; i < Grain.Length; i++) Grain[i] = 0.5f + (Grain[i] - 0.5f) * 2.4f;
     }
 
     /// <summary>The noise the fields came from, for scattered details.</summary>

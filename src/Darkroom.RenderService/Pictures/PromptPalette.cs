@@ -9,9 +9,10 @@ namespace Darkroom.RenderService.Pictures;
 /// </summary>
 public sealed class PromptPalette
 {
-    private PromptPalette(IReadOnlyList<Rgb> fills, Backdrop scene, bool water, bool ground, uint hash)
+    private PromptPalette(IReadOnlyList<Rgb> fills, IReadOnlyList<NamedColour> named, Backdrop scene, bool water, bool ground, uint hash)
     {
         Fills = fills;
+        Named = named;
         Scene = scene;
         Water = water;
         Ground = ground;
@@ -20,6 +21,9 @@ public sealed class PromptPalette
 
     /// <summary>At least four fill colours, the ones the prompt names first.</summary>
     public IReadOnlyList<Rgb> Fills { get; }
+
+    /// <summary>The colours the prompt named, in its order, with where the thing usually sits; they begin <see cref="Fills"/>.</summary>
+    public IReadOnlyList<NamedColour> Named { get; }
 
     /// <summary>The scene behind the shapes.</summary>
     public Backdrop Scene { get; }
@@ -38,7 +42,7 @@ public sealed class PromptPalette
     {
         var hash = BitConverter.ToUInt32(SHA256.HashData(Encoding.UTF8.GetBytes(prompt)), 0);
         var words = Words(prompt);
-        var fills = new List<Rgb>();
+        var named = new List<NamedColour>();
         var scene = Backdrop.Plain;
         bool water = false, ground = false;
         Rgb? pendingColour = null;
@@ -60,21 +64,29 @@ public sealed class PromptPalette
             var isThing = ColourWords.Things.TryGetValue(word, out var thingHex);
             if (ColourWords.Colours.TryGetValue(word, out var colourHex) && !(isThing && pendingColour is null && IsNounUse(word, words)))
             {
-                if (pendingColour is { } earlier) fills.Add(earlier);
+                if (pendingColour is { } earlier) named.Add(new NamedColour(earlier, ThingPlace.Body));
                 pendingColour = Rgb.Hex(colourHex).Shifted(pendingShade);
                 pendingShade = 0;
                 continue;
             }
             if (isThing)
             {
-                fills.Add(pendingColour ?? Rgb.Hex(thingHex!).Shifted(pendingShade));
+                named.Add(new NamedColour(pendingColour ?? Rgb.Hex(thingHex!).Shifted(pendingShade), PlaceOf(word)));
                 pendingColour = null;
                 pendingShade = 0;
             }
         }
-        if (pendingColour is { } last) fills.Add(last);
-        return new PromptPalette(Complete(fills, hash), scene, water, ground, hash);
+        if (pendingColour is { } last) named.Add(new NamedColour(last, ThingPlace.Body));
+        return new PromptPalette(Complete(named.Select(n => n.Colour).ToList(), hash), named, scene, water, ground, hash);
     }
+
+    private static ThingPlace PlaceOf(string thing) => thing switch
+    {
+        "sun" or "moon" or "star" or "cloud" or "balloon" or "kite" or "bird" or "plane" or "rainbow" => ThingPlace.Sky,
+        "door" or "window" or "nose" or "eye" or "button" or "carrot" or "cherry" or "heart" or "hat" or "crown"
+            or "ball" or "cup" or "egg" or "bone" or "shoe" or "lamp" or "leaf" or "mouse" or "bee" or "ladybug" => ThingPlace.Small,
+        _ => ThingPlace.Body,
+    };
 
     // "orange" names a fruit when it ends the prompt or comes before a joining word; otherwise it is a colour.
     private static bool IsNounUse(string word, List<string> words)
@@ -131,3 +143,19 @@ public sealed class PromptPalette
         return fills;
     }
 }
+
+/// <summary>Where a named thing usually is in a drawing, which decides the shape it colours.</summary>
+public enum ThingPlace
+{
+    /// <summary>The main things, matched to the shapes by falling area.</summary>
+    Body,
+
+    /// <summary>A part or a small thing (a door, a nose), matched to the smallest shapes.</summary>
+    Small,
+
+    /// <summary>Something in the sky (the sun, a kite), matched to the highest shape.</summary>
+    Sky,
+}
+
+/// <summary>A colour the prompt named and where its thing usually sits.</summary>
+public readonly record struct NamedColour(Rgb Colour, ThingPlace Place);

@@ -8,7 +8,7 @@ namespace Darkroom.RenderService.Pictures;
 public sealed class RegionMap
 {
     /// <summary>Gaps narrower than twice this many pixels are bridged.</summary>
-    public const float GapRadius = 5f;
+    public const float GapRadius = 7f;
 
     private RegionMap(int size, int[] labels, float[] inkDistance, Region[] regions)
     {
@@ -40,17 +40,52 @@ public sealed class RegionMap
         var inkDistance = DistanceField.From(isInk, size);
         cancel.ThrowIfCancellationRequested();
 
+        // Shapes the strokes close by themselves are taken whole; inside the background, nearly closed
+        // shapes are found again with the small gaps bridged.
+        var closed = Components(size, i => !isInk[i]);
+        var bridged = Components(size, i => inkDistance[i] > GapRadius);
+        var background = new bool[count];
+        foreach (var component in closed.Where(c => c.TouchesBorder))
+            foreach (var i in component.Pixels) background[i] = true;
+        cancel.ThrowIfCancellationRequested();
+
+        // A shape must be big enough to fill; one covering most of the paper is a frame, and its inside the scene.
+        var minArea = count / 2500;
+        var maxArea = count * 55 / 100;
+        var candidates = closed.Where(c => !c.TouchesBorder)
+            .Concat(bridged.Where(c => !c.TouchesBorder && background[c.Pixels[0]]));
+        var shapes = candidates
+            .Where(c => c.Pixels.Count >= minArea && c.Pixels.Count <= maxArea)
+            .OrderByDescending(c => c.Pixels.Count)
+            .ThenBy(c => c.Pixels[0])
+            .ToList();
         const int unassigned = -1;
         var labels = new int[count];
         Array.Fill(labels, unassigned);
+        foreach (var component in bridged.Where(c => c.TouchesBorder))
+            foreach (var i in component.Pixels) labels[i] = 0;
+        foreach (var component in closed.Where(c => c.Pixels.Count > maxArea))
+            foreach (var i in component.Pixels) labels[i] = 0;
+        for (var s = 0; s < shapes.Count; s++)
+            foreach (var i in shapes[s].Pixels) labels[i] = s + 1;
+
+        GrowIntoUnassigned(labels, size);
+        cancel.ThrowIfCancellationRequested();
+        return new RegionMap(size, labels, inkDistance, Describe(labels, inkDistance, size, shapes.Count));
+    }
+
+    // 4-connected components of the pixels that pass the test, each with whether it reaches the edge.
+    private static List<(List<int> Pixels, bool TouchesBorder)> Components(int size, Func<int, bool> open)
+    {
+        var seen = new bool[size * size];
         var components = new List<(List<int> Pixels, bool TouchesBorder)>();
         var stack = new Stack<int>();
-        for (var start = 0; start < count; start++)
+        for (var start = 0; start < seen.Length; start++)
         {
-            if (labels[start] != unassigned || inkDistance[start] <= GapRadius) continue;
+            if (seen[start] || !open(start)) continue;
             var pixels = new List<int>();
             var touchesBorder = false;
-            labels[start] = -2;
+            seen[start] = true;
             stack.Push(start);
             while (stack.Count > 0)
             {
@@ -65,30 +100,12 @@ public sealed class RegionMap
             }
             components.Add((pixels, touchesBorder));
         }
-        cancel.ThrowIfCancellationRequested();
-
-        // A shape must be big enough to fill; one covering most of the paper is a frame, and its inside the scene.
-        var minArea = count / 2500;
-        var maxArea = count * 55 / 100;
-        var shapes = components
-            .Where(c => !c.TouchesBorder && c.Pixels.Count >= minArea && c.Pixels.Count <= maxArea)
-            .OrderByDescending(c => c.Pixels.Count)
-            .ThenBy(c => c.Pixels[0])
-            .ToList();
-        Array.Fill(labels, unassigned);
-        foreach (var component in components.Where(c => c.TouchesBorder || c.Pixels.Count > maxArea))
-            foreach (var i in component.Pixels) labels[i] = 0;
-        for (var s = 0; s < shapes.Count; s++)
-            foreach (var i in shapes[s].Pixels) labels[i] = s + 1;
-
-        GrowIntoUnassigned(labels, size);
-        cancel.ThrowIfCancellationRequested();
-        return new RegionMap(size, labels, inkDistance, Describe(labels, inkDistance, size, shapes.Count));
+        return components;
 
         void Visit(int i)
         {
-            if (labels[i] != unassigned || inkDistance[i] <= GapRadius) return;
-            labels[i] = -2;
+            if (seen[i] || !open(i)) return;
+            seen[i] = true;
             stack.Push(i);
         }
     }

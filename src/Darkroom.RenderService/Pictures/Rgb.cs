@@ -16,6 +16,9 @@ public readonly record struct Rgb(float R, float G, float B)
     /// <summary>Each channel multiplied by <paramref name="factor"/>.</summary>
     public Rgb Scale(float factor) => new(R * factor, G * factor, B * factor);
 
+    /// <summary>A cheap lightness change for per-pixel work: towards white when <paramref name="amount"/> is positive, towards black when negative.</summary>
+    public Rgb Lighter(float amount) => amount >= 0 ? Lerp(this, new Rgb(1, 1, 1), amount) : Scale(1 + amount);
+
     /// <summary>Perceived brightness, 0 … 1.</summary>
     public float Luma => 0.299f * R + 0.587f * G + 0.114f * B;
 

@@ -10,26 +10,53 @@ public static class ShapePainter
     private static readonly Rgb windowColour = Rgb.Hex("#FFF1CC");
     private static readonly (float X, float Y, float Z) light = Normalise(-0.5f, -0.62f, 0.6f);
 
-    /// <summary>The fill colour of each shape (index = label − 1): named colours by falling area, small shapes light.</summary>
+    /// <summary>
+    /// The fill colour of each shape (index = label − 1). Things in the sky colour the highest shape, small
+    /// things the smallest, the main things the rest by falling area; shapes left over take shades of the
+    /// main colour when large and the palette's other colours when small; tiny ones are lit windows.
+    /// </summary>
     public static Rgb[] ChooseFills(RegionMap map, PromptPalette palette)
     {
-        var fills = new Rgb[map.Regions.Length];
-        var small = map.Size * map.Size * 0.004f;
-        var next = 0;
-        foreach (var region in map.Regions)
+        var fills = new Rgb?[map.Regions.Length];
+        var tiny = map.Size * map.Size * 0.006f;
+        var open = map.Regions.ToList();
+        var largest = open.Count > 0 ? open[0].Area : 0;
+
+        foreach (var named in palette.Named.Where(n => n.Place == ThingPlace.Sky))
         {
-            if (region.Area < small)
-            {
-                fills[region.Label - 1] = windowColour.Shifted(0, 0, region.Label * 7 % 20 - 10);
-                continue;
-            }
-            var colour = palette.Fills[next % palette.Fills.Count];
-            var round = next / palette.Fills.Count;
-            if (round > 0) colour = colour.Shifted(round % 2 == 1 ? 0.12f : -0.1f, 0, round * 12);
-            fills[region.Label - 1] = colour;
-            next++;
+            var highest = open.Where(r => r.CentreY < 0.45f).OrderBy(r => r.Top).Cast<Region?>().FirstOrDefault();
+            if (highest is { } region) Assign(region, named.Colour);
         }
-        return fills;
+        foreach (var named in palette.Named.Where(n => n.Place == ThingPlace.Small))
+        {
+            var smallest = open.Where(r => r.Area >= tiny).Concat(open).OrderBy(r => r.Area < tiny ? 1 : 0).ThenBy(r => r.Area)
+                .Cast<Region?>().FirstOrDefault();
+            if (smallest is { } region) Assign(region, named.Colour);
+        }
+        foreach (var named in palette.Named.Where(n => n.Place == ThingPlace.Body))
+        {
+            if (open.Count > 0) Assign(open[0], named.Colour);
+        }
+
+        var main = palette.Fills[0];
+        var extra = palette.Named.Count;
+        var shade = 0;
+        foreach (var region in open.ToList())
+        {
+            if (region.Area < tiny)
+                fills[region.Label - 1] = windowColour.Shifted(0, 0, region.Label * 7 % 20 - 10);
+            else if (palette.Named.Count > 0 && region.Area * 10 >= largest * 3)
+                fills[region.Label - 1] = main.Shifted(++shade % 2 == 1 ? 0.07f : -0.06f, -0.04f, shade % 2 == 1 ? 8 : -8);
+            else
+                fills[region.Label - 1] = palette.Fills[Math.Max(1, extra++) % palette.Fills.Count];
+        }
+        return fills.Select(fill => fill ?? main).ToArray();
+
+        void Assign(Region region, Rgb colour)
+        {
+            fills[region.Label - 1] = colour;
+            open.Remove(region);
+        }
     }
 
     /// <summary>Paints the washes of the shapes, with shading whose strength is <paramref name="refinement"/> (0 … 1).</summary>
@@ -42,9 +69,9 @@ public static class ShapePainter
             var label = map.Labels[i];
             if (label == 0) continue;
             var depth = Math.Clamp(map.Regions[label - 1].Depth, 6f, 70f);
-            height[i] = MathF.Sqrt(Math.Min(map.InkDistance[i] / depth, 1f)) * depth * 0.55f;
+            height[i] = MathF.Sqrt(Math.Min(map.InkDistance[i] / depth, 1f)) * depth * 0.4f;
         }
-        BoxBlur.Apply(height, size, 2, 2);
+        BoxBlur.Apply(height, size, 5, 3);
 
         for (var y = 0; y < size; y++)
         {
@@ -60,10 +87,10 @@ public static class ShapePainter
                 var diffuse = normal.X * light.X + normal.Y * light.Y + normal.Z * light.Z;
 
                 var within = region.Depth > 0 ? Math.Clamp((y / (float)size - region.Top) / (2 * (region.CentreY - region.Top) + 1e-3f), 0, 1) : 0.5f;
-                var colour = fills[label - 1].Shifted((noise.Low[i] - 0.5f) * 0.08f + (0.5f - within) * 0.06f * refinement);
-                var lit = 0.8f + (diffuse - light.Z) * 0.75f * refinement + 0.18f;
-                colour = colour.Scale(Math.Clamp(lit, 0.55f, 1.15f));
-                var sheen = BackdropPainter.Smooth(0.93f, 1f, diffuse) * 0.35f * refinement;
+                var colour = fills[label - 1].Lighter((noise.Low[i] - 0.5f) * 0.08f + (0.5f - within) * 0.06f * refinement);
+                var lit = 0.97f + (diffuse - light.Z) * 0.55f * refinement;
+                colour = colour.Scale(Math.Clamp(lit, 0.72f, 1.12f));
+                var sheen = BackdropPainter.Smooth(0.9f, 1f, diffuse) * 0.3f * refinement;
                 colour = Rgb.Lerp(colour, new Rgb(1, 1, 0.97f), sheen);
 
                 // Pigment pools at the edge of a wet wash, and settles into the grain of the paper.
@@ -79,16 +106,20 @@ public static class ShapePainter
     {
         var size = ink.Size;
         var bloom = (float[])ink.Coverage.Clone();
-        BoxBlur.Apply(bloom, size, 7);
+        BoxBlur.Apply(bloom, size, 9);
         var dark = palette.Scene is Backdrop.Night or Backdrop.Space;
-        var a = palette.Fills[0].Shifted(dark ? 0.15f : 0.05f, 0.1f);
-        var b = palette.Fills[1].Shifted(dark ? 0.15f : 0.05f, 0.1f);
+        var a = palette.Fills[0].Shifted(dark ? 0.15f : 0.02f, 0.15f);
+        var b = palette.Fills[1].Shifted(dark ? 0.15f : 0.02f, 0.15f);
+        var c = palette.Fills[2].Shifted(dark ? 0.15f : 0.02f, 0.15f);
+        // Strokes that enclose nothing carry the colour alone, so their bloom is stronger.
+        var strength = (dark ? 0.6f : 0.4f) * (map.Regions.Length == 0 ? 1.5f : 1f);
         for (var i = 0; i < bloom.Length; i++)
         {
             if (map.Labels[i] != 0) continue;
-            var amount = Math.Min(1f, bloom[i] * 2.6f) * (dark ? 0.6f : 0.5f);
+            var amount = Math.Min(1f, bloom[i] * 2.4f) * strength;
             if (amount < 0.003f) continue;
-            var tint = Rgb.Lerp(a, b, BackdropPainter.Smooth(0.3f, 0.7f, noise.Low[i]));
+            var pick = noise.Low[i] * 0.6f + noise.Mid[i] * 0.4f;
+            var tint = pick < 0.5f ? Rgb.Lerp(a, b, BackdropPainter.Smooth(0.3f, 0.5f, pick)) : Rgb.Lerp(b, c, BackdropPainter.Smooth(0.5f, 0.7f, pick));
             canvas.Blend(i, tint, amount * (0.8f + noise.Mid[i] * 0.4f));
         }
     }

@@ -27,17 +27,16 @@ public sealed class SketchInk
     public static SketchInk Read(SKBitmap sketch, int size)
     {
         var luminance = Fit(sketch, size);
-        var sorted = (float[])luminance.Clone();
-        Array.Sort(sorted);
+        var histogram = new int[256];
+        foreach (var value in luminance) histogram[(int)(value * 255f + 0.5f)]++;
         // Most of a sketch is paper: the median tells the paper from the strokes.
-        if (sorted[sorted.Length / 2] < 0.5f)
+        if (Percentile(histogram, 0.5f) < 0.5f)
         {
             for (var i = 0; i < luminance.Length; i++) luminance[i] = 1 - luminance[i];
-            Array.Reverse(sorted);
-            for (var i = 0; i < sorted.Length; i++) sorted[i] = 1 - sorted[i];
+            Array.Reverse(histogram);
         }
-        var paper = sorted[(int)(sorted.Length * 0.75)];
-        var darkest = sorted[(int)(sorted.Length * 0.002)];
+        var paper = Percentile(histogram, 0.75f);
+        var darkest = Percentile(histogram, 0.002f);
         var contrast = paper - darkest;
         var coverage = new float[luminance.Length];
         if (contrast < 0.12f) return new SketchInk(size, coverage);
@@ -51,6 +50,20 @@ public sealed class SketchInk
             coverage[i] = t <= 0 ? 0 : t >= 1 ? 1 : t * t * (3 - 2 * t);
         }
         return new SketchInk(size, coverage);
+    }
+
+    // The luminance below which the given fraction of pixels lie.
+    private static float Percentile(int[] histogram, float fraction)
+    {
+        var total = histogram.Sum();
+        var wanted = (long)(total * fraction);
+        long seen = 0;
+        for (var level = 0; level < histogram.Length; level++)
+        {
+            seen += histogram[level];
+            if (seen > wanted) return level / 255f;
+        }
+        return 1;
     }
 
     private static float[] Fit(SKBitmap sketch, int size)

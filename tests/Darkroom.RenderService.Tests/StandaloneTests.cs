@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Http.Headers;
+using System.Net.Sockets;
+using Darkroom.RenderService.Auth;
+using Darkroom.RenderService.Tests.Support;
+
+namespace Darkroom.RenderService.Tests;
+
+/// <summary>The built program itself, run as "dotnet Darkroom.RenderService.dll".</summary>
+public sealed class StandaloneTests
+{
+    private const string Secret = "standalone secret of more than thirty-two bytes";
+    private static readonly string program = Path.Combine(AppContext.BaseDirectory, "Darkroom.RenderService.dll");
+
+    [Fact]
+    public async Task The_token_command_prints_a_token_for_the_secret_in_the_environment()
+    {
+        var (code, output, _) = await Run(["token"], Secret);
+        Assert.Equal(0, code);
+        Assert.Equal(TokenCheck.Valid, ServiceCredentials.SignerFromSecretText(Secret).Check(output.Trim(), DateTimeOffset.UtcNow));
+    }
+
+    [Fact]
+    public async Task Without_a_secret_it_says_how_to_give_one_and_fails()
+    {
+        var (code, _, errors) = await Run(["token"], null);
+        Assert.Equal(2, code);
+        Assert.Contains(StandaloneCommand.SecretVariable, errors);
+    }
+
+    [Fact]
+    public async Task It_serves_on_the_given_address_with_a_secret_file()
+    {
+        var secretFile = Path.GetTempFileName();
+        await File.WriteAllTextAsync(secretFile, Secret + "\n");
+        var port = FreePort();
+        using var process = Start(["--urls", $"http://127.0.0.1:{port}", "--secret-file", secretFile], null);
+        try
+        {
+            using var client = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}") };
+            client.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", ServiceCredentials.SignerFromSecretText(Secret).Issue("t"));
+            HttpResponseMessage? reply = null;
+            for (var attempt = 0; attempt < 100 && reply is null; attempt++)
+            {
+                try
+                {
+                    reply = await client.PostAsync(TestService.SubmitUrl("a cat"), TestService.SketchForm(Sketches.CircleJpeg()));
+                }
+                catch (HttpRequestException)
+                {
+                    await Task.Delay(100);
+                }
+            }
+            Assert.NotNull(reply);
+            Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
+            Assert.Contains("request_uid", await reply.Content.ReadAsStringAsync());
+        }
+        finally
+        {
+            process.Kill(entireProcessTree: true);
+            await process.WaitForExitAsync();
+            File.Delete(secretFile);
+        }
+    }
+
+    private static async Task<(int Code, string Output, string Errors)> Run(string[] args, string? secret)
+    {
+        using var process = Start(args, secret);
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        await process.WaitForExitAsync(timeout.Token);
+        return (process.ExitCode, await output, await errors);
+    }
+
+    private static Process Start(string[] args, string? secret)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(program);
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        start.Environment.Remove(StandaloneCommand.SecretVariable);
+        if (secret is not null) start.Environment[StandaloneCommand.SecretVariable] = secret;
+        return Process.Start(start)!;
+    }
+
+    private static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+}
