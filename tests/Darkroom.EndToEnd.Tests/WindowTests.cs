@@ -12,7 +12,7 @@ public sealed class WindowTests
     public void The_game_draws_a_540_by_960_window_saves_a_screenshot_and_exits_after_the_frame_budget()
     {
         using var game = GameProcess.Start(Display, ["--exit-after-frames", "20", "--screenshot", "shot.png", "--screenshot-after-frames", "5"]);
-        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(60)));
+        game.AssertExitsCleanly(TimeSpan.FromSeconds(60));
         var shot = Picture.Load(Path.Combine(game.Folder, "shot.png"));
         Assert.Equal((540, 960), (shot.Width, shot.Height));
         var map = UiMapFile.TryRead(game.UiMapPath);
@@ -24,7 +24,7 @@ public sealed class WindowTests
     public void The_window_size_flag_sets_the_first_size()
     {
         using var game = GameProcess.Start(Display, ["--window", "800x450", "--exit-after-frames", "5", "--screenshot", "wide.png", "--screenshot-after-frames", "5"]);
-        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(60)));
+        game.AssertExitsCleanly(TimeSpan.FromSeconds(60));
         var shot = Picture.Load(Path.Combine(game.Folder, "wide.png"));
         Assert.Equal((800, 450), (shot.Width, shot.Height));
     }
@@ -40,8 +40,8 @@ public sealed class WindowTests
         Assert.False(game.HasExited, "Escape closed the game." + game.Describe());
 
         game.Terminate();
-        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(20)));
-        Assert.Contains("Closing on a signal", File.ReadAllText(Path.Combine(game.DataDir, "darkroom.log")));
+        game.AssertExitsCleanly(TimeSpan.FromSeconds(20));
+        Assert.Contains("Closing on SIGTERM", File.ReadAllText(Path.Combine(game.DataDir, "darkroom.log")));
     }
 
     [DisplayFact]
@@ -54,7 +54,7 @@ public sealed class WindowTests
         var picture = game.CaptureWindow("landscape");
         Assert.Equal((960, 540), (picture.Width, picture.Height));
         game.Terminate();
-        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(20)));
+        game.AssertExitsCleanly(TimeSpan.FromSeconds(20));
     }
 
     [DisplayFact]
@@ -62,13 +62,13 @@ public sealed class WindowTests
     {
         using (var quiet = GameProcess.Start(Display, ["--exit-after-frames", "3"]))
         {
-            Assert.Equal(0, quiet.WaitForExit(TimeSpan.FromSeconds(60)));
+            quiet.AssertExitsCleanly(TimeSpan.FromSeconds(60));
             Assert.DoesNotContain("raylib", quiet.Output + quiet.Errors);
             Assert.Contains("raylib: ", File.ReadAllText(Path.Combine(quiet.DataDir, "darkroom.log")));
         }
         using (var verbose = GameProcess.Start(Display, ["--exit-after-frames", "3", "--verbose"]))
         {
-            Assert.Equal(0, verbose.WaitForExit(TimeSpan.FromSeconds(60)));
+            verbose.AssertExitsCleanly(TimeSpan.FromSeconds(60));
             Assert.Contains("raylib: ", verbose.Output);
         }
     }

@@ -18,6 +18,7 @@ internal sealed class CloseRequest : IDisposable
                 {
                     // the main loop closes the window and saves; the process must not die mid-frame
                     context.Cancel = true;
+                    Signal ??= context.Signal.ToString();
                     requested = true;
                 }));
             }
@@ -29,6 +30,9 @@ internal sealed class CloseRequest : IDisposable
     }
 
     public bool IsRequested => requested;
+
+    /// <summary>The first signal that asked to close, or null.</summary>
+    public string? Signal { get; private set; }
 
     public void Request() => requested = true;
 

@@ -48,12 +48,14 @@ public sealed class DesktopApp
 
     private int Run()
     {
+        // as early as possible: a signal before this ends the process without saving
+        using var closeRequest = new CloseRequest();
         AppPaths.Configure(options.DataDir, options.ConfigDir);
         Log.Configure(Path.Combine(AppPaths.PersistentDataPath, LogFileName),
             options.Verbose ? LogLevel.Debug : LogLevel.Info, console: options.Verbose);
         try
         {
-            return RunWindow();
+            return RunWindow(closeRequest);
         }
         catch (Exception e)
         {
@@ -67,9 +69,8 @@ public sealed class DesktopApp
         }
     }
 
-    private int RunWindow()
+    private int RunWindow(CloseRequest closeRequest)
     {
-        using var closeRequest = new CloseRequest();
         RaylibLogBridge.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, WindowTitle);
@@ -173,7 +174,7 @@ public sealed class DesktopApp
             frameTimes.WriteTo(options.FrameTimesFile, firstFrameMs);
             Log.Info($"Frame times: {frameTimes.Summarize(firstFrameMs)?.ToString() ?? "too few frames"}");
         }
-        Log.Info(closeRequest.IsRequested ? "Closing on a signal" : $"Closing after {frame} frames");
+        Log.Info(closeRequest.IsRequested ? $"Closing on {closeRequest.Signal ?? "a signal"}" : $"Closing after {frame} frames");
     }
 
     // the game asks through the clock; the --fps-cap flag wins over it

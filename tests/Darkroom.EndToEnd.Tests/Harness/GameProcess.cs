@@ -54,6 +54,8 @@ public sealed class GameProcess : IDisposable
     {
         var ownsFolder = folder == null;
         folder ??= Directory.CreateTempSubdirectory("darkroom-e2e-").FullName;
+        // a map left by an earlier run in the same folder would answer for this one
+        File.Delete(Path.Combine(folder, "ui-map.json"));
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -94,6 +96,13 @@ public sealed class GameProcess : IDisposable
         return process.ExitCode;
     }
 
+    /// <summary>Waits for the process to end and fails, with its output and log, unless it exited with code 0.</summary>
+    public void AssertExitsCleanly(TimeSpan timeout)
+    {
+        var code = WaitForExit(timeout);
+        if (code != 0) throw new Xunit.Sdk.XunitException($"The game exited with code {code}, not 0.{Describe()}");
+    }
+
     /// <summary>The X window id of the game's window, waiting for it to appear.</summary>
     public string WindowId(TimeSpan? timeout = null)
     {
@@ -129,6 +138,28 @@ public sealed class GameProcess : IDisposable
             Thread.Sleep(50);
         }
         throw new TimeoutException($"Waited in vain for {what ?? "the UI map"}; last map: {last?.Describe() ?? "none"}.{Describe()}");
+    }
+
+    /// <summary>Waits until the UI map shows the scene <paramref name="scene"/> and returns the map.</summary>
+    public UiMapFile WaitForScene(string scene, TimeSpan? timeout = null) =>
+        WaitForUiMap(m => m.Scene == scene, timeout, $"the scene '{scene}'");
+
+    /// <summary>The game's log file so far ("" when there is none yet).</summary>
+    public string LogText
+    {
+        get
+        {
+            var path = Path.Combine(DataDir, "darkroom.log");
+            try
+            {
+                using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                return new StreamReader(stream).ReadToEnd();
+            }
+            catch (FileNotFoundException)
+            {
+                return "";
+            }
+        }
     }
 
     /// <summary>Moves the pointer to a window position, then presses and releases it across several frames.</summary>

@@ -42,6 +42,42 @@ public sealed class Picture
         return (r / n, g / n, b / n);
     }
 
+    /// <summary>The longest run of pixels along row <paramref name="y"/> that satisfy <paramref name="test"/>: its start and length.</summary>
+    public (int Start, int Length) LongestRun(int y, Func<SKColor, bool> test)
+    {
+        var best = (Start: 0, Length: 0);
+        var start = -1;
+        for (var x = 0; x <= Width; x++)
+        {
+            var inside = x < Width && test(At(x, y));
+            if (inside && start < 0) start = x;
+            if (!inside && start >= 0)
+            {
+                if (x - start > best.Length) best = (start, x - start);
+                start = -1;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The longest run of pixels down column <paramref name="x"/> that satisfy <paramref name="test"/>.</summary>
+    public (int Start, int Length) LongestColumnRun(int x, Func<SKColor, bool> test)
+    {
+        var best = (Start: 0, Length: 0);
+        var start = -1;
+        for (var y = 0; y <= Height; y++)
+        {
+            var inside = y < Height && test(At(x, y));
+            if (inside && start < 0) start = y;
+            if (!inside && start >= 0)
+            {
+                if (y - start > best.Length) best = (start, y - start);
+                start = -1;
+            }
+        }
+        return best;
+    }
+
     /// <summary>How many distinct colours the picture holds (capped), a rough sign of drawn content.</summary>
     public int DistinctColours(int cap = 10000) => pixels.Distinct().Take(cap).Count();
 
