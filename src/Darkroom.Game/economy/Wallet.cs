@@ -1,5 +1,6 @@
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.Storage;
+using Orvik;
 
 namespace Darkroom.Game.Economy;
 
@@ -13,7 +14,7 @@ public sealed class Wallet : Component
     /// <summary>The settings key holding the count.</summary>
     public const string TokenCountKey = "TokenCount";
 
-    /// <summary>Tokens of a player who has no stored count, unless the remote configuration says otherwise.</summary>
+    /// <summary>The compiled default of the remote configuration's start tokens.</summary>
     public const int DefaultStartTokens = 5;
 
     private static int _tokenCount;
@@ -22,10 +23,10 @@ public sealed class Wallet : Component
     public static event Action<int, int>? TokenCountChanged;
 
     /// <summary>
-    /// Where a waking wallet takes the count for a player without a stored one: the remote configuration's
-    /// start tokens. The shell points it at the configuration; until then it gives <see cref="DefaultStartTokens"/>.
+    /// Where a waking wallet takes the count for a player without a stored one: by default the remote
+    /// configuration's start tokens, read at the moment of waking. Tests may point it elsewhere.
     /// </summary>
-    public static Func<int> StartTokens { get; set; } = () => DefaultStartTokens;
+    public static Func<int> StartTokens { get; set; } = () => OrvikKit.gameConfig.StartTokens;
 
     /// <summary>The current count.</summary>
     public static int TokenCount => _tokenCount;

@@ -3,6 +3,8 @@ using Darkroom.Engine.Storage;
 using Darkroom.Engine.Testing;
 using Darkroom.Game.Economy;
 using Darkroom.Game.Tests.Storage;
+using Orvik;
+using Orvik.Hosting;
 using Xunit;
 
 namespace Darkroom.Game.Tests.Economy;
@@ -15,6 +17,8 @@ public sealed class WalletTests : IDisposable
 
     public WalletTests()
     {
+        // another test's fixture may have pointed the wallet elsewhere
+        Wallet.StartTokens = () => OrvikKit.gameConfig.StartTokens;
         SettingsStore.Current = new SettingsStore(SettingsFile);
         Wallet.TokenCountChanged += Record;
     }
@@ -24,7 +28,7 @@ public sealed class WalletTests : IDisposable
     public void Dispose()
     {
         Wallet.TokenCountChanged -= Record;
-        Wallet.StartTokens = () => Wallet.DefaultStartTokens;
+        Wallet.StartTokens = () => OrvikKit.gameConfig.StartTokens;
         host.Dispose();
         folder.Dispose();
     }
@@ -37,10 +41,33 @@ public sealed class WalletTests : IDisposable
     private int StoredOnDisk() => new SettingsStore(SettingsFile).GetInt(Wallet.TokenCountKey, int.MinValue);
 
     [Fact]
-    public void First_launch_starts_with_the_start_tokens_and_writes_the_key_at_once()
+    public void First_launch_starts_with_the_compiled_start_tokens_and_writes_the_key_at_once()
     {
-        Wallet.StartTokens = () => 8;
         Wake();
+
+        Assert.Equal(5, Wallet.TokenCount);
+        Assert.Equal([(5, 5)], changes);
+        Assert.Equal(5, StoredOnDisk());
+    }
+
+    [Fact]
+    public void First_launch_takes_the_start_tokens_of_the_remote_configuration()
+    {
+        OrvikKitHost.Configure(new OrvikKitHostOptions
+        {
+            DataFolder = folder.File("data"), ConfigFolder = folder.File("config"), ConfigOverrides = [new("StartTokens", "8")],
+        });
+        try
+        {
+            OrvikKit.init(new OrvikKitConfig());
+            Assert.True(host.RunUntil(() => OrvikKit.isInitialized, maxFrames: 5000));
+            Wake();
+        }
+        finally
+        {
+            OrvikKitHost.Shutdown();
+            OrvikKitHost.Configure(new OrvikKitHostOptions());
+        }
 
         Assert.Equal(8, Wallet.TokenCount);
         Assert.Equal([(8, 8)], changes);
