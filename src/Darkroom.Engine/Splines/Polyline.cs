@@ -23,6 +23,7 @@ public sealed class Polyline : Component
     private SplineSample[] samples = [];
     private Vector3[] onward = [];
     private bool stale = true;
+    private bool rendererChecked;
     private int builtTransformVersion = -1;
     private bool useWorldSpace = true;
     private float startWidth = 0.05f;
@@ -30,6 +31,12 @@ public sealed class Polyline : Component
     private Color startColor = Color.White;
     private Color endColor = Color.White;
     private Vector3 normal = Vector3.UnitY;
+
+    /// <summary>
+    /// Gives the object a <see cref="MeshRenderer"/> at its first run or build when it has none (true by
+    /// default); turn it off for a path that is only followed, never drawn.
+    /// </summary>
+    public bool AddRendererIfMissing { get; set; } = true;
 
     /// <summary>The strip, in this object's local space.</summary>
     public Mesh Mesh { get; } = new() { Name = "Polyline" };
@@ -143,6 +150,7 @@ public sealed class Polyline : Component
     /// <summary>Rebuilds the strip now.</summary>
     public void RebuildImmediate()
     {
+        EnsureRenderer();
         var count = points.Count;
         if (samples.Length < count)
         {
@@ -181,7 +189,16 @@ public sealed class Polyline : Component
         builtTransformVersion = Transform.Version;
     }
 
-    protected override void Awake() => RibbonRendering.Attach(SceneObject, Mesh);
+    protected override void Awake() => RibbonRendering.AttachMesh(SceneObject, Mesh);
+
+    protected override void Start() => EnsureRenderer();
+
+    private void EnsureRenderer()
+    {
+        if (rendererChecked || !AddRendererIfMissing || !IsActiveAndEnabled) return;
+        rendererChecked = true;
+        RibbonRendering.EnsureRenderer(SceneObject);
+    }
 
     protected override void LateUpdate()
     {

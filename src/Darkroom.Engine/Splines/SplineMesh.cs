@@ -11,8 +11,8 @@ namespace Darkroom.Engine.Splines;
 /// points' colours, and has u across it and v along it. Writing points marks the spline changed;
 /// <see cref="RebuildImmediate"/> rebuilds spline and mesh at once, and LateUpdate rebuilds whatever is
 /// still stale before drawing. Queries (<see cref="Evaluate"/>, <see cref="Length"/>) always see the latest points.
-/// When it wakes it puts its mesh in the object's <see cref="MeshFilter"/> and makes sure a
-/// <see cref="MeshRenderer"/> draws it, adding either when missing.
+/// When it wakes it puts its mesh in the object's <see cref="MeshFilter"/> (added when missing), and at its
+/// first run or build it adds a <see cref="MeshRenderer"/> if the object has none.
 /// </summary>
 public sealed class SplineMesh : Component
 {
@@ -20,6 +20,7 @@ public sealed class SplineMesh : Component
     private readonly SplineCurve curve = new();
     private readonly RibbonBuilder ribbon = new();
     private bool curveStale = true;
+    private bool rendererChecked;
     private bool meshStale = true;
     // the first point changed since the curve was sampled, and the first sample changed since the mesh was built
     private int firstChangedPoint;
@@ -30,6 +31,12 @@ public sealed class SplineMesh : Component
     private float uvTileLength = 1f;
     private SplineSpace space = SplineSpace.World;
     private SplineUvMode uvMode = SplineUvMode.Stretch;
+
+    /// <summary>
+    /// Gives the object a <see cref="MeshRenderer"/> at its first run or build when it has none (true by
+    /// default); turn it off for a path that is only followed, never drawn.
+    /// </summary>
+    public bool AddRendererIfMissing { get; set; } = true;
 
     /// <summary>The ribbon, in this object's local space; the object's <see cref="MeshRenderer"/> draws it.</summary>
     public Mesh Mesh { get; } = new() { Name = "Spline" };
@@ -158,6 +165,7 @@ public sealed class SplineMesh : Component
     /// <summary>Rebuilds the spline and its mesh now, so this frame draws the latest points.</summary>
     public void RebuildImmediate()
     {
+        EnsureRenderer();
         EnsureCurve();
         var toMesh = Space == SplineSpace.World ? Transform.WorldToLocal : Matrix4x4.Identity;
         var vPerUnit = UvMode == SplineUvMode.Tile ? 1f / uvTileLength : curve.Length > 0f ? 1f / curve.Length : 0f;
@@ -209,7 +217,16 @@ public sealed class SplineMesh : Component
         return sample with { Position = Transform.TransformPoint(sample.Position), Direction = direction, Normal = normal };
     }
 
-    protected override void Awake() => RibbonRendering.Attach(SceneObject, Mesh);
+    protected override void Awake() => RibbonRendering.AttachMesh(SceneObject, Mesh);
+
+    protected override void Start() => EnsureRenderer();
+
+    private void EnsureRenderer()
+    {
+        if (rendererChecked || !AddRendererIfMissing || !IsActiveAndEnabled) return;
+        rendererChecked = true;
+        RibbonRendering.EnsureRenderer(SceneObject);
+    }
 
     protected override void LateUpdate()
     {

@@ -80,18 +80,27 @@ public class PolylineTests
     }
 
     [Fact]
-    public void Ribbons_are_handed_to_a_mesh_renderer_on_their_object()
+    public void Ribbons_are_handed_to_a_mesh_renderer_unless_one_is_added_or_none_is_wanted()
     {
         using var host = HeadlessHost.Create();
         var stroke = new SceneObject("Stroke").AddComponent<SplineMesh>();
         Assert.Same(stroke.Mesh, stroke.GetComponent<MeshFilter>()!.Mesh);
+        stroke.RebuildImmediate();
         Assert.NotNull(stroke.GetComponent<MeshRenderer>());
 
-        // an object that already has its renderer (with the stroke's material) keeps it
+        // a renderer added right after the ribbon (with the stroke's material) is the only one
         var authored = new SceneObject("Authored");
-        var renderer = authored.AddComponent<MeshRenderer>();
         var line = authored.AddComponent<Polyline>();
+        var renderer = authored.AddComponent<MeshRenderer>();
+        host.RunFrames(1);
         Assert.Same(renderer, authored.GetComponents<MeshRenderer>().Single());
         Assert.Same(line.Mesh, authored.GetComponent<MeshFilter>()!.Mesh);
+
+        // a path that is only followed is not drawn
+        var path = new SceneObject("Path").AddComponent<SplineMesh>();
+        path.AddRendererIfMissing = false;
+        path.RebuildImmediate();
+        host.RunFrames(1);
+        Assert.Null(path.GetComponent<MeshRenderer>());
     }
 }
