@@ -11,8 +11,9 @@ namespace Darkroom.Engine.Rendering;
 /// of the picture and right (+x) to the right; its scale is ignored. Screen points are in pixels of
 /// <see cref="TargetTexture"/> (or the runtime's screen) with the origin at the bottom-left corner.
 /// The desktop backend draws screen cameras every frame from <see cref="ViewMatrix"/> and
-/// <see cref="ProjectionMatrix"/>; <see cref="Render"/> draws into the target on demand with the engine's
-/// software rasterizer, so the same pixels come out with or without a window.
+/// <see cref="ProjectionMatrix"/>; a camera with a <see cref="TargetTexture"/> draws only when
+/// <see cref="Render"/> is called, with the engine's software rasterizer, so the same pixels come out with
+/// or without a window.
 /// </summary>
 public sealed class Camera : Component
 {

@@ -65,8 +65,10 @@ public class RaycastTests
         Assert.Equal(6.5f, hit.Distance, 5);
         Assert.Equal(Vector3.UnitY, hit.Normal);
 
-        Assert.True(Raycast(ray, out hit, layerMask: LayerMask.Of(8)));
+        Assert.True(Raycast(ray, out hit, 100f, 1 << 8));
         Assert.Same(low, hit.Collider);
+        // the distance limit is inclusive: a collider exactly at the end of the ray is hit
+        Assert.True(Raycast(ray, out hit, 6.5f));
         Assert.False(Raycast(ray, out _, maxDistance: 6f));
         Assert.False(Raycast(ray, out _, layerMask: LayerMask.Of(10)));
 

@@ -95,7 +95,6 @@ internal sealed class Rasterizer
         {
             (s1, s2) = (s2, s1);
             (x1, y1, x2, y2) = (x2, y2, x1, y1);
-            area = -area;
         }
 
         var minX = Math.Max(0, CeilToPixel(Math.Min(x0, Math.Min(x1, x2))));
