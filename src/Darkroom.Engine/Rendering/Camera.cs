@@ -20,6 +20,7 @@ public sealed class Camera : Component
     /// <summary>The tag that marks the main camera.</summary>
     public const string MainCameraTag = "MainCamera";
 
+    private readonly List<(Renderer Renderer, float Distance, int Order)> drawQueue = new();
     private CameraRenderPass? renderPass;
 
     /// <summary>
@@ -207,6 +208,37 @@ public sealed class Camera : Component
             return;
         }
         (renderPass ??= new CameraRenderPass()).Render(this, target);
+    }
+
+    /// <summary>
+    /// Fills <paramref name="drawOrder"/> (cleared first) with the renderers this camera draws, in the order
+    /// it draws them: enabled renderers on active objects in <see cref="CullingMask"/> that have a mesh, by
+    /// <see cref="Renderer.SortingOrder"/>, then farthest first (view depth of their bounds' centre), then
+    /// the order they were enabled in. Backends draw in this order too.
+    /// </summary>
+    public void CollectRenderers(List<Renderer> drawOrder)
+    {
+        ArgumentNullException.ThrowIfNull(drawOrder);
+        drawOrder.Clear();
+        var renderers = ComponentRegistry<Renderer>.For(SceneObject.Runtime);
+        var view = ViewMatrix;
+        var mask = CullingMask;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (!mask.Contains(renderer.SceneObject.Layer) || renderer.DrawnMesh == null) continue;
+            var bounds = renderer.Bounds;
+            drawQueue.Add((renderer, bounds.IsEmpty ? 0f : Vector3.Transform(bounds.Center, view).Z, i));
+        }
+        drawQueue.Sort(static (a, b) =>
+        {
+            var bySorting = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
+            if (bySorting != 0) return bySorting;
+            var byDistance = b.Distance.CompareTo(a.Distance);
+            return byDistance != 0 ? byDistance : a.Order.CompareTo(b.Order);
+        });
+        foreach (var entry in drawQueue) drawOrder.Add(entry.Renderer);
+        drawQueue.Clear();
     }
 
     protected override void OnEnable() => ComponentRegistry<Camera>.Add(this);

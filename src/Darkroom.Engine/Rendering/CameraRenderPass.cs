@@ -15,7 +15,7 @@ internal sealed class CameraRenderPass
     public const string CullProperty = "_Cull";
 
     private readonly Rasterizer rasterizer = new();
-    private readonly List<(Renderer Renderer, float Distance, int Order)> queue = new();
+    private readonly List<Renderer> queue = new();
     private RasterVertex[] vertices = [];
 
     public void Render(Camera camera, RenderTarget target)
@@ -29,34 +29,12 @@ internal sealed class CameraRenderPass
 
         var view = camera.ViewMatrix;
         var viewProjection = view * camera.ProjectionMatrix;
-        CollectRenderers(camera, view);
-        foreach (var (renderer, _, _) in queue) Draw(renderer, viewProjection, pixels);
+        camera.CollectRenderers(queue);
+        foreach (var renderer in queue) Draw(renderer, viewProjection, pixels);
         queue.Clear();
 
         if (camera.ClearFlags == CameraClearFlags.SolidColor) target.MarkAllDirty();
         else if (!rasterizer.Touched.IsEmpty) target.MarkDirty(rasterizer.Touched);
-    }
-
-    // by sorting order, then farthest first (view depth of the bounds' centre), then enabling order
-    private void CollectRenderers(Camera camera, Matrix4x4 view)
-    {
-        var renderers = ComponentRegistry<Renderer>.For(camera.SceneObject.Runtime);
-        var mask = camera.CullingMask;
-        for (var i = 0; i < renderers.Count; i++)
-        {
-            var renderer = renderers[i];
-            if (!mask.Contains(renderer.SceneObject.Layer) || renderer.DrawnMesh == null) continue;
-            var bounds = renderer.Bounds;
-            var distance = bounds.IsEmpty ? 0f : Vector3.Transform(bounds.Center, view).Z;
-            queue.Add((renderer, distance, i));
-        }
-        queue.Sort(static (a, b) =>
-        {
-            var bySorting = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
-            if (bySorting != 0) return bySorting;
-            var byDistance = b.Distance.CompareTo(a.Distance);
-            return byDistance != 0 ? byDistance : a.Order.CompareTo(b.Order);
-        });
     }
 
     private void Draw(Renderer renderer, Matrix4x4 viewProjection, Span<Color32> pixels)

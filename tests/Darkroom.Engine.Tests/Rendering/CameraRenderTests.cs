@@ -66,7 +66,19 @@ public class CameraRenderTests
         Quad("Hidden layer", 2f, 2f, new Vector3(-3f, 0f, 0f), Color.Red).SceneObject.Layer = 4;
         Quad("Inactive", 2f, 2f, new Vector3(0f, 0f, 0f), Color.Red).SceneObject.SetActive(false);
         Quad("Disabled", 2f, 2f, new Vector3(3f, 0f, 0f), Color.Red).Enabled = false;
-        Quad("Shown", 2f, 2f, new Vector3(0f, 0f, 3f), Color.Blue).SceneObject.Layer = 3;
+        var shown = Quad("Shown", 2f, 2f, new Vector3(0f, 0f, 3f), Color.Blue);
+        shown.SceneObject.Layer = 3;
+        var behind = Quad("Behind", 1f, 1f, new Vector3(0f, -1f, 3f), Color.Red);
+        var front = Quad("Front", 1f, 1f, new Vector3(0f, 1f, 3f), Color.Red);
+        var drawOrder = new List<Renderer> { shown };
+        camera.CullingMask = LayerMask.Of(3);
+        camera.CollectRenderers(drawOrder);
+        Assert.Equal(new Renderer[] { shown }, drawOrder);
+        camera.CullingMask = LayerMask.Of(0) | LayerMask.Of(3);
+        camera.CollectRenderers(drawOrder);
+        Assert.Equal(new Renderer[] { behind, shown, front }, drawOrder);
+        behind.SceneObject.SetActive(false);
+        front.SceneObject.SetActive(false);
 
         camera.Render();
 
