@@ -53,6 +53,7 @@ public sealed class GameFlowTests
                 for (var press = 1; press <= 3; press++)
                 {
                     var map = first.WaitForUiMap(m => m.Scene == Slides && m.Find("Next") is { Interactable: true }, what: $"the Next button before press {press}");
+                    if (press == 1) AssertTextDrawnIn(first.CaptureWindow("slide-1"), map.Find("Next")!);
                     first.Click(map.Find("Next")!);
                     if (press < 3)
                         first.WaitForUiMap(m => m.Scene != Slides || m.Controls.Any(c => c.Label == $"{press + 1} / 3" && c.X >= 0 && c.X < m.WindowWidth / 2),
@@ -113,6 +114,23 @@ public sealed class GameFlowTests
         Assert.True(portrait.LongestColumnRun(portrait.Width / 2, IsPaper).Length < portrait.Height * 0.6);
         game.Terminate();
         game.AssertExitsCleanly(TimeSpan.FromSeconds(20));
+    }
+
+    // a label draws dark antialiased glyphs over its light button: both, and shades between
+    private static void AssertTextDrawnIn(Picture picture, UiMapControl control)
+    {
+        int dark = 0, light = 0, between = 0;
+        for (var y = control.Y; y < control.Y + control.Height; y++)
+        for (var x = control.X; x < control.X + control.Width; x++)
+        {
+            var luma = picture.At(x, y).Red;
+            if (luma < 80) dark++;
+            else if (luma > 200) light++;
+            else between++;
+        }
+        var area = control.Width * control.Height;
+        Assert.True(dark > area / 100 && light > area / 2 && between > 0,
+            $"the label of {control.Path} does not look drawn: {dark} dark, {light} light, {between} between of {area} pixels");
     }
 
     private static bool IsBarRed(SKColor c) => c.Red > 150 && c.Green < 110 && c.Blue < 110;

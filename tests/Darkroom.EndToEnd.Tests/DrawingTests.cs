@@ -1,0 +1,70 @@
+using Darkroom.EndToEnd.Tests.Harness;
+using SkiaSharp;
+using Xunit;
+
+namespace Darkroom.EndToEnd.Tests;
+
+/// <summary>
+/// The backend's drawing, checked on its built-in test pattern: a texture of four coloured quarters fills
+/// the window, a yellow square is painted into it at frame 20 through a dirty rectangle, and two small
+/// squares test the brightness and transparency properties.
+/// </summary>
+public sealed class DrawingTests
+{
+    private const int PaintFrame = 20;
+
+    private static string Display => VirtualDisplay.Shared!.Name;
+
+    [DisplayFact]
+    public void The_pattern_shows_the_texture_the_right_way_up_and_a_painted_rectangle_reaches_the_screen_alone()
+    {
+        var before = Pattern(PaintFrame - 5);
+        var after = Pattern(PaintFrame + 5);
+        int w = after.Width, h = after.Height;
+
+        // quarters: texture (0, 0) is the bottom left of the board, as the engine says
+        foreach (var picture in new[] { before, after })
+        {
+            AssertColour(picture, w * 7 / 8, h * 7 / 8, 0, 255, 0);     // bottom right: green
+            AssertColour(picture, w * 3 / 4, h / 8, 255, 255, 255);     // top right: white
+            AssertColour(picture, w / 8, h / 8, 0, 0, 255);             // top left: blue
+        }
+
+        // the painted square covers texture pixels 8 … 23 of 64 in the red quarter
+        var square = (X: w * 16 / 64, Y: h - h * 16 / 64);
+        AssertColour(before, square.X, square.Y, 255, 0, 0);
+        AssertColour(after, square.X, square.Y, 255, 255, 0);
+        // the rest of the red quarter is untouched by the partial upload
+        AssertColour(after, w * 28 / 64, h - h * 28 / 64, 255, 0, 0);
+        AssertColour(after, w * 4 / 64, h - h * 4 / 64, 255, 0, 0);
+        Assert.True(before.DifferenceFrom(after) is > 0.02 and < 0.10, "only the painted square changed");
+    }
+
+    [DisplayFact]
+    public void Brightness_lifts_a_dark_square_to_white_and_zero_transparency_hides_a_black_one()
+    {
+        var picture = Pattern(5);
+        int w = picture.Width, h = picture.Height;
+        // the squares sit at world (∓0.5, 0.5) under a camera showing ±1 vertically and ±aspect across
+        var aspect = (double)w / h;
+        int ScreenX(double worldX) => (int)((worldX / aspect + 1) / 2 * w);
+        AssertColour(picture, ScreenX(-0.5), h / 4, 255, 255, 255);
+        AssertColour(picture, ScreenX(0.5), h / 4, 255, 255, 255);
+        // beside them the quarters show as they are
+        AssertColour(picture, ScreenX(-0.5) + w / 4, h / 4, 0, 0, 255);
+    }
+
+    private static Picture Pattern(int frame)
+    {
+        using var game = GameProcess.Start(Display, ["--scene", "pattern", "--exit-after-frames", $"{frame}", "--screenshot", "pattern.png", "--screenshot-after-frames", $"{frame}"]);
+        game.AssertExitsCleanly(TimeSpan.FromSeconds(60));
+        return Picture.Load(Path.Combine(game.Folder, "pattern.png"));
+    }
+
+    private static void AssertColour(Picture picture, int x, int y, byte r, byte g, byte b)
+    {
+        var c = picture.At(x, y);
+        Assert.True(Math.Abs(c.Red - r) <= 8 && Math.Abs(c.Green - g) <= 8 && Math.Abs(c.Blue - b) <= 8,
+            $"at ({x}, {y}) expected rgb({r}, {g}, {b}), found rgb({c.Red}, {c.Green}, {c.Blue})");
+    }
+}
