@@ -13,6 +13,10 @@ internal sealed class BuiltInScenes : IGameEntry
 
     public IConfigFieldNames ConfigFields => configFields;
 
+    public void Prepare(LaunchOptions options)
+    {
+    }
+
     public void Stop()
     {
     }

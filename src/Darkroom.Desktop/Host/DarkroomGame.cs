@@ -1,22 +1,73 @@
 using Darkroom.Desktop.Launch;
+using Darkroom.Engine.Diagnostics;
 using Darkroom.Engine.Scene;
+using Darkroom.Engine.Storage;
 using Darkroom.Game.Shell;
+using Darkroom.RenderService;
+using Microsoft.Extensions.Logging;
 
 namespace Darkroom.Desktop.Host;
 
-/// <summary>The game the executable runs: the game's own start-up with the command line's folders and configuration.</summary>
+/// <summary>
+/// The game the executable runs: the embedded render service, started while the window opens, and the
+/// game's own start-up with the command line's folders and configuration.
+/// </summary>
 internal sealed class DarkroomGame : IGameEntry
 {
+    private Task<EmbeddedRenderService>? renderService;
+
     public IConfigFieldNames ConfigFields { get; } = new GameConfigFields();
 
-    public void Start(Runtime runtime, LaunchOptions options) =>
+    public void Prepare(LaunchOptions options)
+    {
+        var configFolder = AppPaths.ConfigPath;
+        renderService = Task.Run(() => EmbeddedRenderService.StartAsync(configFolder, new RenderServiceOptions(),
+            logging => logging.ClearProviders().AddProvider(new EngineLogProvider())));
+    }
+
+    public void Start(Runtime runtime, LaunchOptions options)
+    {
+        var service = WaitForRenderService();
         GameSetup.Start(runtime, new GameStartOptions
         {
             DataDir = options.DataDir,
             ConfigDir = options.ConfigDir,
             RemoteConfigFile = options.RemoteConfigFile,
             ConfigOverrides = options.ConfigOverrides,
+            RenderServiceAddress = service?.Address.ToString().TrimEnd('/'),
+            RenderServiceToken = service?.Token,
         });
+    }
 
-    public void Stop() => GameSetup.Shutdown();
+    public void Stop()
+    {
+        GameSetup.Shutdown();
+        var service = renderService is { IsCompletedSuccessfully: true } started ? started.Result : null;
+        renderService = null;
+        try
+        {
+            service?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+        }
+        catch (AggregateException e)
+        {
+            Log.Warning($"The embedded render service did not stop cleanly: {e.InnerException?.Message}");
+        }
+    }
+
+    // a game without its local service still runs: drawings then go to the configured address or fail there
+    private EmbeddedRenderService? WaitForRenderService()
+    {
+        if (renderService == null) return null;
+        try
+        {
+            var service = renderService.GetAwaiter().GetResult();
+            Log.Info($"The embedded render service listens at {service.Address}");
+            return service;
+        }
+        catch (Exception e)
+        {
+            Log.Error("The embedded render service could not start; drawings go to the configured address", e);
+            return null;
+        }
+    }
 }

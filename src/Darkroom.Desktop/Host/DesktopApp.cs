@@ -55,6 +55,7 @@ public sealed class DesktopApp
             options.Verbose ? LogLevel.Debug : LogLevel.Info, console: options.Verbose);
         try
         {
+            game.Prepare(options);
             return RunWindow(closeRequest);
         }
         catch (Exception e)

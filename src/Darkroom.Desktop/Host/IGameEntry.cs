@@ -8,6 +8,9 @@ public interface IGameEntry
 {
     IConfigFieldNames ConfigFields { get; }
 
+    /// <summary>Starts slow work that needs no window (services, files); runs before the window opens.</summary>
+    void Prepare(LaunchOptions options);
+
     /// <summary>Registers the scenes and starts loading the first; runs once, with the window open, before the first frame.</summary>
     void Start(Runtime runtime, LaunchOptions options);
 
