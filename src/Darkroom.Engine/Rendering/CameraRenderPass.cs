@@ -11,9 +11,6 @@ namespace Darkroom.Engine.Rendering;
 /// </summary>
 internal sealed class CameraRenderPass
 {
-    /// <summary>A material float that turns back-face culling off when it is 0 (double-sided drawing).</summary>
-    public const string CullProperty = "_Cull";
-
     private readonly Rasterizer rasterizer = new();
     private readonly List<Renderer> queue = new();
     private RasterVertex[] vertices = [];
@@ -87,6 +84,6 @@ internal sealed class CameraRenderPass
     {
         rasterizer.Texture = material?.MainTexture;
         rasterizer.Tint = material?.GetColor(Material.ColorProperty).ToVector4() ?? Vector4.One;
-        rasterizer.CullBackFaces = material == null || material.GetFloat(CullProperty, 2f) != 0f;
+        rasterizer.CullBackFaces = material == null || material.GetFloat(Renderer.CullProperty, 2f) != 0f;
     }
 }

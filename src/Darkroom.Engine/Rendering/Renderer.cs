@@ -14,6 +14,12 @@ public abstract class Renderer : Component
     /// <summary>The shader of the material made when <see cref="Material"/> is read from an empty slot.</summary>
     public const string DefaultShaderName = "Unlit/Texture";
 
+    /// <summary>
+    /// A material float: 0 draws both faces of its triangles; unset or any other value draws only the front
+    /// (corners clockwise as seen, the mesh convention).
+    /// </summary>
+    public const string CullProperty = "_Cull";
+
     private Material?[] materials = [];
     private bool[] owned = [];
 

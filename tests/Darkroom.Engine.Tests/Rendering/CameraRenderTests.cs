@@ -178,6 +178,23 @@ public class CameraRenderTests
     }
 
     [Fact]
+    public void Back_faces_are_drawn_only_by_double_sided_materials()
+    {
+        using var host = HeadlessHost.Create();
+        var target = new RenderTarget(Size, Size);
+        var camera = SketchCamera(target);
+        var paper = Quad("Paper seen from below", 4f, 4f, Vector3.Zero, Color.Red);
+        paper.Transform.EulerAngles = new Vector3(180f, 0f, 0f);
+
+        camera.Render();
+        Assert.Equal(Background, Pixel(target, 32, 32));
+
+        paper.SharedMaterial!.SetFloat(Renderer.CullProperty, 0f);
+        camera.Render();
+        Assert.Equal(Red, Pixel(target, 32, 32));
+    }
+
+    [Fact]
     public void Each_submesh_draws_with_its_own_material_slot()
     {
         using var host = HeadlessHost.Create();
