@@ -147,4 +147,21 @@ public class NoiseGeneratorTests
         host.RunFrames(10);
         Assert.Equal(28, controller.seed);
     }
+
+    [Fact]
+    public void Without_a_material_the_controller_takes_its_mesh_renderers_shared_one()
+    {
+        using var host = HeadlessHost.Create();
+        var o = new Darkroom.Engine.Scene.SceneObject("Quad");
+        var shared = new Material("Unlit/Texture");
+        var renderer = o.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = shared;
+        var controller = o.AddComponent<NoisesController>();
+        controller.resolution = 8;
+
+        controller.Regenerate();
+
+        Assert.Same(shared, controller.material);
+        Assert.NotNull(shared.MainTexture);
+    }
 }

@@ -45,6 +45,7 @@ public sealed class NoisesController : Component
     /// <summary>Builds the chosen generator and puts its texture (bilinear) on the material as "_MainTex".</summary>
     public void Regenerate()
     {
+        material ??= GetComponent<MeshRenderer>()?.SharedMaterial;
         var generator = Create();
         var texture = generator.ToTexture(FilterMode.Bilinear);
         if (material == null) return;
