@@ -18,6 +18,9 @@ public sealed class DesktopApp
     public const string WindowTitle = "Doodle Darkroom";
     public const string LogFileName = "darkroom.log";
 
+    /// <summary>How often changed settings are written while the game runs.</summary>
+    public static readonly TimeSpan SettingsFlushInterval = TimeSpan.FromSeconds(1);
+
     private readonly LaunchOptions options;
     private readonly IGameEntry game;
 
@@ -131,6 +134,7 @@ public sealed class DesktopApp
         var frameClock = Stopwatch.StartNew();
         var lastFrameEnd = TimeSpan.Zero;
         var lastFrameStart = TimeSpan.Zero;
+        var lastSettingsFlush = TimeSpan.Zero;
         double firstFrameMs = 0;
         var appliedFrameRate = int.MinValue;
         var frame = 0;
@@ -166,6 +170,13 @@ public sealed class DesktopApp
                 frameTimes?.Add((end - lastFrameEnd).TotalMilliseconds);
             }
             lastFrameEnd = end;
+
+            if (end - lastSettingsFlush >= SettingsFlushInterval)
+            {
+                // progress reaches the disk within a second, so a crash or a killed process loses little
+                if (SettingsStore.HasCurrent) SettingsStore.Current.FlushIfDirty();
+                lastSettingsFlush = end;
+            }
 
             if (frame >= options.ExitAfterFrames) break;
         }
