@@ -5,6 +5,10 @@ namespace Darkroom.Engine.Physics;
 /// <summary>Ray tests against boxes and triangles, in whatever space the caller works in.</summary>
 internal static class RayGeometry
 {
+    // how far outside its edges (in barycentric units) a triangle still counts as hit, so a ray exactly on an
+    // edge two triangles share, or at a corner, cannot slip between them through rounding
+    private const float EdgeTolerance = 1e-5f;
+
     /// <summary>
     /// 1 ÷ direction per axis, with zero components nudged to a tiny value of the same sign so the slab
     /// test never multiplies zero by infinity.
@@ -29,7 +33,8 @@ internal static class RayGeometry
 
     /// <summary>
     /// Möller–Trumbore, both faces: the ray parameter t in 0 … maxT and the barycentric weights (u, v) of
-    /// the second and third corners, or false when the ray passes by.
+    /// the second and third corners, or false when the ray passes by. Edges are widened by a hair
+    /// (<see cref="EdgeTolerance"/>) so that neighbouring triangles leave no cracks.
     /// </summary>
     public static bool IntersectTriangle(Vector3 origin, Vector3 direction, Vector3 a, Vector3 edge1, Vector3 edge2,
         float maxT, out float t, out float u, out float v)
@@ -42,10 +47,10 @@ internal static class RayGeometry
         var inverse = 1f / determinant;
         var s = origin - a;
         u = Vector3.Dot(s, p) * inverse;
-        if (u < 0f || u > 1f) return false;
+        if (u < -EdgeTolerance || u > 1f + EdgeTolerance) return false;
         var q = Vector3.Cross(s, edge1);
         v = Vector3.Dot(direction, q) * inverse;
-        if (v < 0f || u + v > 1f) return false;
+        if (v < -EdgeTolerance || u + v > 1f + EdgeTolerance) return false;
         t = Vector3.Dot(edge2, q) * inverse;
         return t >= 0f && t <= maxT;
     }

@@ -73,7 +73,11 @@ internal sealed class TriangleBvh
         var slots = new int[n];
         for (var k = 0; k < n; k++) slots[k] = k;
         builder.Slots = slots;
-        if (n > 0) builder.Split(builder.NewNode(), 0, n, 0);
+        if (n > 0)
+        {
+            builder.Split(builder.NewNode(), 0, n, 0);
+            builder.Pad();
+        }
 
         var corners = new Vector3[n];
         var edges1 = new Vector3[n];
@@ -185,6 +189,19 @@ internal sealed class TriangleBvh
         public int[] Slots { get; set; } = Array.Empty<int>();
 
         public int NewNode() => NodeCount++;
+
+        // widens every box by a hair of the whole tree's size, so rays grazing a face or hitting a triangle
+        // within its edge tolerance are never turned away by a box
+        public void Pad()
+        {
+            var size = Nodes[0].Max - Nodes[0].Min;
+            var pad = new Vector3(1e-5f * MathF.Max(size.X, MathF.Max(size.Y, size.Z)) + 1e-7f);
+            for (var i = 0; i < NodeCount; i++)
+            {
+                Nodes[i].Min -= pad;
+                Nodes[i].Max += pad;
+            }
+        }
 
         public void Split(int nodeIndex, int first, int count, int depth)
         {

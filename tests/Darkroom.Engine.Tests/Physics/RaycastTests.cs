@@ -53,6 +53,28 @@ public class RaycastTests
     }
 
     [Fact]
+    public void Rays_along_the_edge_two_triangles_share_and_at_their_corners_always_hit()
+    {
+        using var host = HeadlessHost.Create();
+        var paper = Paper(Vector3.Zero);
+        paper.Transform.EulerAngles = new Vector3(0f, 33f, 0f);
+        paper.Transform.LocalScale = new Vector3(1.7f, 1f, 0.9f);
+        var random = new Random(2);
+        var misses = 0;
+        for (var i = 0; i < 2000; i++)
+        {
+            // points on the quad's diagonal, its corners and its centre, in the paper's own space
+            var s = i < 4 ? (i % 2 == 0 ? -5f : 5f) : i < 8 ? 0f : (float)random.NextDouble() * 10f - 5f;
+            var local = i is 1 or 3 ? new Vector3(s, 0f, -s) : new Vector3(s, 0f, s);
+            var world = paper.Transform.TransformPoint(local);
+            var origin = world + new Vector3((float)random.NextDouble() - 0.5f, 3f, (float)random.NextDouble() - 0.5f);
+            if (!Raycast(new Ray(origin, world - origin), out var hit)) misses++;
+            else Assert.True(Vector3.Distance(world, hit.Point) < 1e-3f);
+        }
+        Assert.Equal(0, misses);
+    }
+
+    [Fact]
     public void The_nearest_collider_in_the_mask_within_the_distance_is_hit()
     {
         using var host = HeadlessHost.Create();
