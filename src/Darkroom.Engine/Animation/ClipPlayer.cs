@@ -67,7 +67,11 @@ public sealed class ClipPlayer : Component
     /// <summary>Adds a clip (or replaces the one of the same name); the first clip added becomes the default when none is set.</summary>
     public ClipPlayer AddClip(Clip clip)
     {
-        if (clips.TryGetValue(clip.Name, out var old)) clipOrder.Remove(old);
+        if (clips.TryGetValue(clip.Name, out var old))
+        {
+            clipOrder.Remove(old);
+            if (DefaultClip == old) DefaultClip = clip;
+        }
         clips[clip.Name] = clip;
         clipOrder.Add(clip);
         DefaultClip ??= clip;

@@ -268,7 +268,7 @@ public class ClipPlayerTests
     }
 
     [Fact]
-    public void Playing_an_unknown_clip_warns_and_changes_nothing()
+    public void Playing_an_unknown_clip_warns_and_a_clip_of_the_same_name_replaces_the_old_one()
     {
         using var host = HeadlessHost.Create(Frame);
         using var log = Log.Capture();
@@ -278,6 +278,12 @@ public class ClipPlayerTests
         Assert.False(player.Play("Unknown"));
         Assert.True(player.IsPlayingClip("Known"));
         Assert.True(log.Contains(LogLevel.Warning, "Unknown"));
+
+        var replacement = new Clip("Known", length: 2f);
+        player.AddClip(replacement);
+        Assert.Same(replacement, player.DefaultClip);
+        Assert.Same(replacement, player.GetClip("Known"));
+        Assert.Single(player.Clips);
     }
 
     private sealed class VectorComparer(float tolerance) : IEqualityComparer<Vector3>
