@@ -12,7 +12,10 @@ public readonly record struct RaycastHit
     /// <summary>World units from the ray's origin to <see cref="Point"/>.</summary>
     public float Distance { get; init; }
 
-    /// <summary>Unit surface normal in world space, facing the side the ray came from.</summary>
+    /// <summary>
+    /// Unit surface normal in world space: the outward normal of the box face entered, or the front normal
+    /// of the mesh triangle hit (along cross(b − a, c − a)) whichever side the ray came from.
+    /// </summary>
     public Vector3 Normal { get; init; }
 
     public Collider Collider { get; init; }
