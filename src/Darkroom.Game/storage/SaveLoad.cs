@@ -114,7 +114,14 @@ public static class SaveLoad
                 if (text[i] >= 0x80) text[i] = (byte)'?';
             }
 
-            return JsonSerializer.Deserialize<T>(text, options);
+            // slot files are read on every request for a slot drawn in an earlier run, so their usual shape
+            // takes a quicker road; whatever that road declines, the general reader decides
+            if (typeof(T) == typeof(PicturesContainer) && PicturesFileReader.TryRead(text, out var pictures))
+            {
+                return (T)(object)pictures!;
+            }
+
+            return ParseWithGeneralReader<T>(text);
         }
         catch (JsonException e)
         {
@@ -138,6 +145,9 @@ public static class SaveLoad
         var folderPath = Path.Combine(AppPaths.PersistentDataPath, "data/" + FolderName);
         return FileName.Length != 0 ? Path.Combine(folderPath, FileName + ".txt") : folderPath;
     }
+
+    /// <summary>Parses a record with the serializer's streaming reader; throws <see cref="JsonException"/> on bad text.</summary>
+    internal static T? ParseWithGeneralReader<T>(ReadOnlySpan<byte> text) => JsonSerializer.Deserialize<T>(text, options);
 
     private static (byte[] Buffer, int Length) ReadPooled(string path)
     {

@@ -1,0 +1,207 @@
+using System.Buffers;
+
+namespace Darkroom.Game.Storage;
+
+/// <summary>
+/// A fast streaming reader for the common shape of a slot file: one object whose members are
+/// "DrawingPicture_Safe" and "RenderedPicture_Safe", each an array of integers 0 … 255 or null, with any
+/// whitespace. Anything else, valid JSON or not, is left to the general JSON reader, which has the final say;
+/// so this reader only ever gives the answer that reader would give, sooner.
+/// </summary>
+internal static class PicturesFileReader
+{
+    private static ReadOnlySpan<byte> DrawingName => "DrawingPicture_Safe"u8;
+    private static ReadOnlySpan<byte> RenderedName => "RenderedPicture_Safe"u8;
+
+    /// <summary>True with the record when the text has the common shape; false when the general reader must decide.</summary>
+    public static bool TryRead(ReadOnlySpan<byte> json, out PicturesContainer? container)
+    {
+        container = null;
+        var at = SkipWhitespace(json, 0);
+        if (!Expect(json, ref at, (byte)'{'))
+        {
+            return false;
+        }
+
+        byte[]? drawing = null, rendered = null;
+        bool seenDrawing = false, seenRendered = false;
+        at = SkipWhitespace(json, at);
+        if (at < json.Length && json[at] == '}')
+        {
+            at++;
+        }
+        else
+        {
+            while (true)
+            {
+                if (!TryReadName(json, ref at, out var name) || !Expect(json, ref at, (byte)':'))
+                {
+                    return false;
+                }
+
+                at = SkipWhitespace(json, at);
+                byte[]? value;
+                if (!TryReadValue(json, ref at, out value))
+                {
+                    return false;
+                }
+
+                if (name.SequenceEqual(DrawingName) && !seenDrawing)
+                {
+                    (drawing, seenDrawing) = (value, true);
+                }
+                else if (name.SequenceEqual(RenderedName) && !seenRendered)
+                {
+                    (rendered, seenRendered) = (value, true);
+                }
+                else
+                {
+                    // other or repeated members: the general reader knows what to make of them
+                    return false;
+                }
+
+                at = SkipWhitespace(json, at);
+                if (at >= json.Length)
+                {
+                    return false;
+                }
+
+                if (json[at] == '}')
+                {
+                    at++;
+                    break;
+                }
+
+                if (json[at] != ',')
+                {
+                    return false;
+                }
+
+                at = SkipWhitespace(json, at + 1);
+            }
+        }
+
+        if (SkipWhitespace(json, at) != json.Length)
+        {
+            return false;
+        }
+
+        container = new PicturesContainer { DrawingPicture_Safe = drawing, RenderedPicture_Safe = rendered };
+        return true;
+    }
+
+    private static bool TryReadName(ReadOnlySpan<byte> json, ref int at, out ReadOnlySpan<byte> name)
+    {
+        name = default;
+        if (at >= json.Length || json[at] != '"')
+        {
+            return false;
+        }
+
+        var length = json[(at + 1)..].IndexOfAny((byte)'"', (byte)'\\');
+        // an escaped name is rare enough to leave to the general reader
+        if (length < 0 || json[at + 1 + length] != '"')
+        {
+            return false;
+        }
+
+        name = json.Slice(at + 1, length);
+        at += length + 2;
+        at = SkipWhitespace(json, at);
+        return true;
+    }
+
+    private static bool TryReadValue(ReadOnlySpan<byte> json, ref int at, out byte[]? value)
+    {
+        value = null;
+        if (json[at..].StartsWith("null"u8))
+        {
+            at += 4;
+            return true;
+        }
+
+        if (!Expect(json, ref at, (byte)'['))
+        {
+            return false;
+        }
+
+        // each number takes at least one digit and, but for the last, a comma: at most (length + 1) / 2 of them
+        var buffer = ArrayPool<byte>.Shared.Rent((json.Length - at + 1) / 2 + 1);
+        try
+        {
+            var count = 0;
+            at = SkipWhitespace(json, at);
+            if (at < json.Length && json[at] == ']')
+            {
+                at++;
+                value = [];
+                return true;
+            }
+
+            while (true)
+            {
+                var start = at;
+                var number = 0;
+                while (at < json.Length && json[at] - '0' is >= 0 and <= 9 && at - start < 4)
+                {
+                    number = number * 10 + (json[at] - '0');
+                    at++;
+                }
+
+                var digits = at - start;
+                // leading zeros, fractions, exponents and numbers above 255 all go to the general reader
+                if (digits is 0 or > 3 || number > 255 || (digits > 1 && json[start] == '0'))
+                {
+                    return false;
+                }
+
+                buffer[count++] = (byte)number;
+                at = SkipWhitespace(json, at);
+                if (at >= json.Length)
+                {
+                    return false;
+                }
+
+                if (json[at] == ']')
+                {
+                    at++;
+                    value = buffer.AsSpan(0, count).ToArray();
+                    return true;
+                }
+
+                if (json[at] != ',')
+                {
+                    return false;
+                }
+
+                at = SkipWhitespace(json, at + 1);
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    private static bool Expect(ReadOnlySpan<byte> json, ref int at, byte token)
+    {
+        at = SkipWhitespace(json, at);
+        if (at >= json.Length || json[at] != token)
+        {
+            return false;
+        }
+
+        at++;
+        return true;
+    }
+
+    private static int SkipWhitespace(ReadOnlySpan<byte> json, int at)
+    {
+        while (at < json.Length && json[at] is (byte)' ' or (byte)'\n' or (byte)'\r' or (byte)'\t')
+        {
+            at++;
+        }
+
+        return at;
+    }
+}
