@@ -1,0 +1,20 @@
+using Darkroom.RenderTools;
+
+return args switch
+{
+    ["gallery", var folder] => GalleryCommand.Run(folder),
+    ["gallery"] => GalleryCommand.Run("docs/gallery"),
+    ["loadtest", .. var rest] => await LoadTestCommand.RunAsync(rest),
+    ["serve", .. var rest] => await LoadTestCommand.ServeAsync(rest),
+    _ => Usage(),
+};
+
+static int Usage()
+{
+    Console.Error.WriteLine("""
+        Usage:
+          Darkroom.RenderTools gallery [FOLDER]                   writes the example gallery (default docs/gallery)
+          Darkroom.RenderTools loadtest [--jobs 200] [--clients 16]  load-tests a service it starts on loopback
+        """);
+    return 2;
+}
