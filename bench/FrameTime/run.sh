@@ -20,27 +20,27 @@ xvfb=$!
 trap 'kill $xvfb 2>/dev/null || true' EXIT
 for _ in $(seq 100); do [ -e "/tmp/.X11-unix/X$display" ] && break; sleep 0.05; done
 export DISPLAY=":$display"
-# as measured here: four rasterizer threads hold 60 fps with the least CPU
-export LP_NUM_THREADS=${LP_NUM_THREADS:-4}
+# Mesa's software rasterizer: eight threads give the shortest uncapped frames here, four hold 60 fps
+# with the least CPU
+uncapped_threads=${UNCAPPED_THREADS:-8}
+capped_threads=${CAPPED_THREADS:-4}
 
-run() { # name, then the game's flags
-  local name=$1; shift
+run() { # name, rasterizer threads, then the game's flags
+  local name=$1 threads=$2; shift 2
   local dir; dir=$(mktemp -d)
-  dotnet "$game" --data-dir "$dir/data" --config-dir "$dir/config" --window 540x960 \
+  LP_NUM_THREADS=$threads dotnet "$game" --data-dir "$dir/data" --config-dir "$dir/config" --window 540x960 \
     --frame-times "$out/$name.json" "$@"
   rm -rf "$dir"
 }
 
-run stress-uncapped --scene stress --fps-cap 0 --exit-after-frames "$frames"
-run stress-60 --scene stress --fps-cap 60 --exit-after-frames "$((frames / 2))"
-run slides-uncapped --set TokensRole=1 --frame-times-scene SlidesTutorial --fps-cap 0 --exit-after-frames "$frames"
-run slides-60 --set TokensRole=1 --frame-times-scene SlidesTutorial --fps-cap 60 --exit-after-frames "$((frames / 2))"
-for i in 1 2 3 4 5; do run "cold-start-$i" --exit-after-frames 1; done
+run stress-uncapped "$uncapped_threads" --scene stress --fps-cap 0 --exit-after-frames "$frames"
+run stress-60 "$capped_threads" --scene stress --fps-cap 60 --exit-after-frames "$((frames / 2))"
+run slides-uncapped "$uncapped_threads" --set TokensRole=1 --frame-times-scene SlidesTutorial --fps-cap 0 --exit-after-frames "$frames"
+run slides-60 "$capped_threads" --set TokensRole=1 --frame-times-scene SlidesTutorial --fps-cap 60 --exit-after-frames "$((frames / 2))"
+for i in 1 2 3 4 5; do run "cold-start-$i" "$capped_threads" --exit-after-frames 1; done
 
 {
-  echo "frame times at 540x960 under Xvfb (LP_NUM_THREADS=$LP_NUM_THREADS), $(date -u +%FT%TZ)"
-  for f in stress-uncapped stress-60 slides-uncapped slides-60; do
-    python3 -c 'import json,sys; d=json.load(open(sys.argv[1])); print(f"{sys.argv[2]:16} {d[\"Frames\"]:5} frames  median {d[\"MedianMs\"]:6.2f} ms  p99 {d[\"P99Ms\"]:6.2f} ms  max {d[\"MaxMs\"]:6.2f} ms  {d[\"MeanFps\"]:7.1f} fps")' "$out/$f.json" "$f"
-  done
-  python3 -c 'import json,sys,statistics; v=[json.load(open(f))["FirstFrameMs"] for f in sys.argv[1:]]; print(f"cold start to first frame: median {statistics.median(v):.0f} ms (runs: {\", \".join(f\"{x:.0f}\" for x in v)})")' "$out"/cold-start-*.json
+  echo "frame times at 540x960 under Xvfb, $(date -u +%FT%TZ), load average $(cut -d' ' -f1-3 /proc/loadavg)"
+  echo "uncapped runs with LP_NUM_THREADS=$uncapped_threads, capped runs with LP_NUM_THREADS=$capped_threads"
+  python3 bench/FrameTime/summarize.py "$out"
 } | tee "$out/summary.txt"

@@ -49,7 +49,6 @@ internal sealed class FrameRenderer : IDisposable
 
     public void Dispose()
     {
-        world.Dispose();
         meshes.Dispose();
         textures.Dispose();
         shaders.Dispose();

@@ -12,7 +12,12 @@ internal sealed class ShaderProgram
         Brightness = Raylib.GetShaderLocation(shader, "brightness");
         Transparency = Raylib.GetShaderLocation(shader, "transparency");
         UvTransform = Raylib.GetShaderLocation(shader, "uvTransform");
+        Mvp = Raylib.GetShaderLocation(shader, "mvp");
+        // the texture always comes on unit 0
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "texture0"), 0, ShaderUniformDataType.Sampler2D);
     }
+
+    public int Mvp { get; }
 
     public Shader Shader { get; }
 

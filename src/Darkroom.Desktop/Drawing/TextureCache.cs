@@ -25,6 +25,9 @@ internal sealed class TextureCache : IDisposable
     /// <summary>Bytes uploaded since the cache was made; for checks and benchmarks.</summary>
     public long UploadedBytes { get; private set; }
 
+    /// <summary>Counts the uploads and sampling changes, each of which leaves another texture bound than before.</summary>
+    public int BindingChanges { get; private set; }
+
     /// <summary>How many GPU textures are held.</summary>
     public int Count => entries.Count;
 
@@ -54,6 +57,7 @@ internal sealed class TextureCache : IDisposable
         entry.LastUsedFrame = frame;
         if (entry.Version == surface.Version && entry.Texture.Id != 0) return entry.Texture;
 
+        BindingChanges++;
         var dirty = surface.TakeDirty();
         if (entry.Texture.Id == 0 || entry.Texture.Width != surface.Width || entry.Texture.Height != surface.Height)
         {

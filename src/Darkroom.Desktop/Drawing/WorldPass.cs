@@ -13,7 +13,7 @@ namespace Darkroom.Desktop.Drawing;
 /// by sorting order and farthest first, each submesh with its material's program. Cameras with a target
 /// texture are left to the engine, which renders them on demand.
 /// </summary>
-internal sealed unsafe class WorldPass : IDrawPass, IDisposable
+internal sealed unsafe class WorldPass : IDrawPass
 {
     /// <summary>The material float that turns off back-face culling when 0, as in the engine's own rasterizer.</summary>
     public const string CullProperty = "_Cull";
@@ -29,14 +29,13 @@ internal sealed unsafe class WorldPass : IDrawPass, IDisposable
     private readonly TextureCache textures;
     private readonly MeshCache meshes;
     private readonly List<(Renderer Renderer, float Distance, int Order)> queue = new();
-    private Raylib_cs.Material material;
+    private BoundState current;
 
     public WorldPass(ShaderLibrary shaders, TextureCache textures, MeshCache meshes)
     {
         this.shaders = shaders;
         this.textures = textures;
         this.meshes = meshes;
-        material = Raylib.LoadMaterialDefault();
     }
 
     /// <summary>True when at least one screen camera cleared the screen this frame.</summary>
@@ -45,8 +44,6 @@ internal sealed unsafe class WorldPass : IDrawPass, IDisposable
     public void Draw(Runtime runtime)
     {
         ClearedThisFrame = false;
-        var screenModelView = Rlgl.GetMatrixModelview();
-        var screenProjection = Rlgl.GetMatrixProjection();
         var cameras = Camera.AllCameras;
         var any = false;
         for (var i = 0; i < cameras.Count; i++)
@@ -66,16 +63,6 @@ internal sealed unsafe class WorldPass : IDrawPass, IDisposable
         Rlgl.SetCullFace(1);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        Rlgl.SetMatrixModelView(screenModelView);
-        Rlgl.SetMatrixProjection(screenProjection);
-    }
-
-    public void Dispose()
-    {
-        // the shader belongs to the library and the textures to the cache: detach before unloading
-        material.Shader = default;
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
-        Raylib.UnloadMaterial(material);
     }
 
     private void DrawCamera(Camera camera)
@@ -91,8 +78,7 @@ internal sealed unsafe class WorldPass : IDrawPass, IDisposable
                 break;
         }
         var view = camera.ViewMatrix;
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix * glDepth));
+        var viewProjection = view * camera.ProjectionMatrix * glDepth;
         if (camera.DepthTest)
         {
             Rlgl.EnableDepthTest();
@@ -104,8 +90,13 @@ internal sealed unsafe class WorldPass : IDrawPass, IDisposable
         }
 
         Collect(camera, view);
-        foreach (var (renderer, _, _) in queue) DrawRenderer(renderer);
+        current = default;
+        foreach (var (renderer, _, _) in queue) DrawRenderer(renderer, viewProjection);
         queue.Clear();
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
     }
 
     private void Collect(Camera camera, Matrix4x4 view)
@@ -129,10 +120,11 @@ internal sealed unsafe class WorldPass : IDrawPass, IDisposable
         });
     }
 
-    private void DrawRenderer(Renderer renderer)
+    private void DrawRenderer(Renderer renderer, Matrix4x4 viewProjection)
     {
         var mesh = renderer.DrawnMesh!;
-        var model = Matrix4x4.Transpose(renderer.Transform.LocalToWorld);
+        // OpenGL reads the uniform column by column: the transpose of the engine's row-vector matrix
+        var mvp = Matrix4x4.Transpose(renderer.Transform.LocalToWorld * viewProjection);
         for (var submesh = 0; submesh < mesh.SubMeshCount; submesh++)
         {
             var gpu = meshes.Get(mesh, submesh);
@@ -140,36 +132,79 @@ internal sealed unsafe class WorldPass : IDrawPass, IDisposable
             var source = renderer.GetSharedMaterial(submesh);
             var program = shaders.For(source?.ShaderName ?? Renderer.DefaultShaderName);
             Bind(program, source);
-            Raylib.DrawMesh(gpu.Native, material, model);
+            Rlgl.SetUniformMatrix(program.Mvp, mvp);
+            var native = gpu.Native;
+            if (!Rlgl.EnableVertexArray(native.VaoId)) continue;
+            Rlgl.DrawVertexArrayElements(0, native.TriangleCount * 3, null);
         }
     }
 
     private void Bind(ShaderProgram program, EngineMaterial? source)
     {
-        material.Shader = program.Shader;
-        var texture = source?.MainTexture;
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture == null ? textures.White : textures.Get(texture);
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        if (!ReferenceEquals(program, current.Program))
+        {
+            Rlgl.EnableShader(program.Shader.Id);
+            current = new BoundState { Program = program, Cull = current.Cull };
+        }
 
-        var shader = program.Shader;
+        var texture = source?.MainTexture;
+        var changesBefore = textures.BindingChanges;
+        var textureId = texture == null ? textures.White.Id : textures.Get(texture).Id;
+        // an upload binds the uploaded texture, so whatever was bound is bound no more
+        if (textureId != current.TextureId || textures.BindingChanges != changesBefore)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(textureId);
+            current = current with { TextureId = textureId };
+        }
+
         var tint = (source?.GetColor(EngineMaterial.ColorProperty) ?? EngineColor.White).ToVector4();
-        Raylib.SetShaderValue(shader, program.Tint, tint, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, program.Brightness, source?.GetFloat(ShaderUniforms.Brightness, 1f) ?? 1f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, program.Transparency, source?.GetFloat(ShaderUniforms.Transparency, 1f) ?? 1f, ShaderUniformDataType.Float);
+        var brightness = source?.GetFloat(ShaderUniforms.Brightness, 1f) ?? 1f;
+        var transparency = source?.GetFloat(ShaderUniforms.Transparency, 1f) ?? 1f;
         var scale = source?.MainTextureScale ?? Vector2.One;
         var offset = source?.MainTextureOffset ?? Vector2.Zero;
-        Raylib.SetShaderValue(shader, program.UvTransform, new Vector4(scale, offset.X, offset.Y), ShaderUniformDataType.Vec4);
+        var uvTransform = new Vector4(scale, offset.X, offset.Y);
+        // most renderers share these values: set only what changed since the last draw with this program
+        if (!current.HasUniforms || tint != current.Tint)
+            Rlgl.SetUniform(program.Tint, &tint, (int)ShaderUniformDataType.Vec4, 1);
+        if (!current.HasUniforms || brightness != current.Brightness)
+            Rlgl.SetUniform(program.Brightness, &brightness, (int)ShaderUniformDataType.Float, 1);
+        if (!current.HasUniforms || transparency != current.Transparency)
+            Rlgl.SetUniform(program.Transparency, &transparency, (int)ShaderUniformDataType.Float, 1);
+        if (!current.HasUniforms || uvTransform != current.UvTransform)
+            Rlgl.SetUniform(program.UvTransform, &uvTransform, (int)ShaderUniformDataType.Vec4, 1);
+        current = current with { HasUniforms = true, Tint = tint, Brightness = brightness, Transparency = transparency, UvTransform = uvTransform };
 
         // the engine's front faces run clockwise on screen, OpenGL's counter-clockwise: cull OpenGL's front
-        if (source != null && source.GetFloat(CullProperty, 2f) == 0f)
+        var cull = source != null && source.GetFloat(CullProperty, 2f) == 0f ? CullState.Off : CullState.OpenGlFront;
+        if (cull != current.Cull)
         {
-            Rlgl.DisableBackfaceCulling();
+            if (cull == CullState.Off)
+            {
+                Rlgl.DisableBackfaceCulling();
+            }
+            else
+            {
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(0);
+            }
+            current = current with { Cull = cull };
         }
-        else
-        {
-            Rlgl.EnableBackfaceCulling();
-            Rlgl.SetCullFace(0);
-        }
+    }
+
+    private enum CullState { Unknown, Off, OpenGlFront }
+
+    // what the current program and texture unit hold, so unchanged state is not set again
+    private readonly record struct BoundState
+    {
+        public ShaderProgram? Program { get; init; }
+        public uint TextureId { get; init; }
+        public CullState Cull { get; init; }
+        public bool HasUniforms { get; init; }
+        public Vector4 Tint { get; init; }
+        public float Brightness { get; init; }
+        public float Transparency { get; init; }
+        public Vector4 UvTransform { get; init; }
     }
 
     internal static Raylib_cs.Color ToNative(EngineColor c) =>
