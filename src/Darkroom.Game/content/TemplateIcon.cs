@@ -1,5 +1,6 @@
 using System.Numerics;
 using Darkroom.Engine.Mathematics;
+using Darkroom.Engine.Rendering;
 
 namespace Darkroom.Game.Content;
 
@@ -30,6 +31,15 @@ public sealed class TemplateIcon
 
     /// <summary><see cref="Size"/> × <see cref="Size"/> pixels, row by row from the bottom-left corner.</summary>
     public Color32[] Pixels => pixels ??= Paint(Drawing, Size);
+
+    /// <summary>A new texture holding the icon, ready for an image widget; each call makes a new texture.</summary>
+    public Texture ToTexture()
+    {
+        var texture = new Texture(Size, Size, TextureFormat.RGBA32, false);
+        texture.SetPixels32(Pixels);
+        texture.Apply();
+        return texture;
+    }
 
     /// <summary>Paints the drawing into a square of <paramref name="size"/> pixels, antialiased.</summary>
     public static Color32[] Paint(TemplateDrawing drawing, int size)

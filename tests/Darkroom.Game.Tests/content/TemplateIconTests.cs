@@ -27,6 +27,10 @@ public class TemplateIconTests
         // the line ends where the margin begins
         Assert.Equal(255, Alpha(15, 13));
         Assert.Equal(0, Alpha(8, 13));
+
+        var texture = new TemplateIcon(drawing).ToTexture();
+        Assert.Equal((TemplateIcon.Size, TemplateIcon.Size), (texture.Width, texture.Height));
+        Assert.Equal(pixels, texture.GetPixels32());
     }
 
     [Fact]

@@ -151,6 +151,18 @@ public class SaveLoadTests
 
         SaveLoad.Save(Pair(1), "B", "3");
         Assert.Equal("in the way", File.ReadAllText(data.Book("B")));
+
+        SaveLoad.debug = true;
+        try
+        {
+            using var loud = Log.Capture();
+            SaveLoad.Save(Pair(1), "B", "3");
+            Assert.Contains(loud.Lines, line => line.Level == LogLevel.Error && line.Message == "Failed to save data to: " + SaveLoad.GetFilePath("B", "3"));
+        }
+        finally
+        {
+            SaveLoad.debug = false;
+        }
     }
 
     [Fact]
