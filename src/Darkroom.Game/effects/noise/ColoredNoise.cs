@@ -45,24 +45,7 @@ public abstract class ColoredNoise : INoiseable
     }
 
     /// <summary>An RGBA texture of the grid's colours, each channel clamped to 0 … 1.</summary>
-    public Texture ToTexture(FilterMode _filterMode)
-    {
-        var texture = new Texture(width, height, TextureFormat.RGBA32, mipmaps: false);
-        var pixels = new Color[width * height];
-        for (var x = 0; x < width; x++)
-        {
-            for (var y = 0; y < height; y++)
-            {
-                var c = noise[x, y];
-                pixels[y * width + x] = new Color(MathUtil.Clamp01(c.R), MathUtil.Clamp01(c.G), MathUtil.Clamp01(c.B), MathUtil.Clamp01(c.A));
-            }
-        }
-        texture.SetPixels(pixels);
-        texture.FilterMode = _filterMode;
-        texture.WrapMode = WrapMode.Clamp;
-        texture.Apply();
-        return texture;
-    }
+    public Texture ToTexture(FilterMode _filterMode) => NoiseTexture.Build(width, height, _filterMode, (x, y) => noise[x, y]);
 
     protected static Color AddToAll(Color c, float amount) => new(c.R + amount, c.G + amount, c.B + amount, c.A + amount);
 }

@@ -41,22 +41,6 @@ public abstract class Noise : INoiseable
     }
 
     /// <summary>An RGBA texture whose every channel, alpha included, carries the value.</summary>
-    public Texture ToTexture(FilterMode _filterMode)
-    {
-        var texture = new Texture(width, height, TextureFormat.RGBA32, mipmaps: false);
-        var pixels = new Color[width * height];
-        for (var x = 0; x < width; x++)
-        {
-            for (var y = 0; y < height; y++)
-            {
-                var v = MathUtil.Clamp01(noise[x, y]);
-                pixels[y * width + x] = new Color(v, v, v, v);
-            }
-        }
-        texture.SetPixels(pixels);
-        texture.FilterMode = _filterMode;
-        texture.WrapMode = WrapMode.Clamp;
-        texture.Apply();
-        return texture;
-    }
+    public Texture ToTexture(FilterMode _filterMode) =>
+        NoiseTexture.Build(width, height, _filterMode, (x, y) => new Color(noise[x, y], noise[x, y], noise[x, y], noise[x, y]));
 }
