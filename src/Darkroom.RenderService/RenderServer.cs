@@ -8,6 +8,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Darkroom.RenderService;
@@ -84,6 +85,8 @@ public sealed class RenderServer : IAsyncDisposable
         var options = setup.Options ?? builder.Configuration.GetSection(RenderServiceOptions.Section).Get<RenderServiceOptions>() ?? new RenderServiceOptions();
         options.Validate();
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.AddServerHeader = false);
+        // A game closing its window should not wait long for a slow client to finish a poll.
+        builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(3));
 
         var app = builder.Build();
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Darkroom.RenderService");

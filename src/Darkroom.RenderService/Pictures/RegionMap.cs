@@ -156,12 +156,38 @@ public sealed class RegionMap
             sumY[label] += i / size;
             top[label] = Math.Min(top[label], i / size);
         }
+        // Where two labels meet (in the middle of the line between them) they are neighbours.
+        var touchesBackground = new bool[shapeCount + 1];
+        var contact = new Dictionary<(int, int), int>();
+        for (var i = 0; i < labels.Length; i++)
+        {
+            var x = i % size;
+            if (x < size - 1) Meet(labels[i], labels[i + 1]);
+            if (i + size < labels.Length) Meet(labels[i], labels[i + size]);
+        }
         var regions = new Region[shapeCount];
         for (var s = 1; s <= shapeCount; s++)
-            regions[s - 1] = new Region(s, area[s], depth[s], (float)(sumX[s] / area[s] / size), (float)(sumY[s] / area[s] / size), top[s] / (float)size);
+        {
+            var surrounding = contact.Where(c => c.Key.Item1 == s && c.Key.Item2 != 0).OrderByDescending(c => c.Value).Select(c => c.Key.Item2).FirstOrDefault();
+            regions[s - 1] = new Region(s, area[s], depth[s], (float)(sumX[s] / area[s] / size), (float)(sumY[s] / area[s] / size), top[s] / (float)size,
+                !touchesBackground[s], surrounding);
+        }
         return regions;
+
+        void Meet(int a, int b)
+        {
+            if (a == b) return;
+            if (a == 0) touchesBackground[b] = true;
+            if (b == 0) touchesBackground[a] = true;
+            contact[(a, b)] = contact.GetValueOrDefault((a, b)) + 1;
+            contact[(b, a)] = contact.GetValueOrDefault((b, a)) + 1;
+        }
     }
 }
 
-/// <summary>One enclosed shape: its label, area in pixels, deepest distance from its outline in pixels, and its centre and top edge as fractions of the picture.</summary>
-public readonly record struct Region(int Label, int Area, float Depth, float CentreX, float CentreY, float Top);
+/// <summary>
+/// One enclosed shape: its label, area in pixels, deepest distance from its outline in pixels, its centre
+/// and top edge as fractions of the picture, whether other shapes surround it on every side, and the
+/// shape it shares the most outline with (0 when none).
+/// </summary>
+public readonly record struct Region(int Label, int Area, float Depth, float CentreX, float CentreY, float Top, bool Inner, int Surrounding);

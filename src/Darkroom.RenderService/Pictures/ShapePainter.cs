@@ -45,6 +45,9 @@ public static class ShapePainter
         {
             if (region.Area < tiny)
                 fills[region.Label - 1] = windowColour.Shifted(0, 0, region.Label * 7 % 20 - 10);
+            else if (region.Inner && palette.Fills.Count > 1)
+                // A shape inside others (the heart of a flower, a pupil) stands out from what surrounds it.
+                fills[region.Label - 1] = Contrasting(palette.Fills[1 + extra++ % (palette.Fills.Count - 1)], region.Surrounding > 0 ? fills[region.Surrounding - 1] ?? main : main);
             else if (palette.Named.Count > 0 && region.Area * 10 >= largest * 3)
                 fills[region.Label - 1] = main.Shifted(++shade % 2 == 1 ? 0.07f : -0.06f, -0.04f, shade % 2 == 1 ? 8 : -8);
             else
@@ -57,6 +60,16 @@ public static class ShapePainter
             fills[region.Label - 1] = colour;
             open.Remove(region);
         }
+    }
+
+    private static Rgb Contrasting(Rgb colour, Rgb around)
+    {
+        var (hue, saturation, lightness) = colour.ToHsl();
+        var (aroundHue, _, aroundLightness) = around.ToHsl();
+        var hueGap = Math.Abs(((hue - aroundHue) % 360 + 540) % 360 - 180);
+        if (hueGap < 40) hue = aroundHue + 120;
+        var target = aroundLightness > 0.55f ? Math.Min(lightness, aroundLightness - 0.22f) : Math.Max(lightness, aroundLightness + 0.25f);
+        return Rgb.FromHsl(hue, Math.Max(saturation, 0.55f), target);
     }
 
     /// <summary>Paints the washes of the shapes, with shading whose strength is <paramref name="refinement"/> (0 … 1).</summary>
