@@ -54,6 +54,20 @@ public sealed class DrawingTests
         AssertColour(picture, ScreenX(-0.5) + w / 4, h / 4, 0, 0, 255);
     }
 
+    [DisplayFact]
+    public void A_world_space_canvas_draws_where_its_object_stands()
+    {
+        var picture = Pattern(5);
+        int w = picture.Width, h = picture.Height;
+        var aspect = (double)w / h;
+        int ScreenX(double worldX) => (int)((worldX / aspect + 1) / 2 * w);
+        // a panel 0.3 world units wide centred on world (0.25, −0.5), over the green quarter
+        var pixelsPerUnit = w / (2 * aspect);
+        AssertColour(picture, ScreenX(0.25), h * 3 / 4, 255, 0, 255);
+        AssertColour(picture, ScreenX(0.25) + (int)(0.1 * pixelsPerUnit), h * 3 / 4, 255, 0, 255);
+        AssertColour(picture, ScreenX(0.25) + (int)(0.2 * pixelsPerUnit), h * 3 / 4, 0, 255, 0);
+    }
+
     private static Picture Pattern(int frame)
     {
         using var game = GameProcess.Start(Display, ["--scene", "pattern", "--exit-after-frames", $"{frame}", "--screenshot", "pattern.png", "--screenshot-after-frames", $"{frame}"]);

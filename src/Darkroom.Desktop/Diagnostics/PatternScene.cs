@@ -2,6 +2,7 @@ using System.Numerics;
 using Darkroom.Engine.Mathematics;
 using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Scene;
+using Darkroom.Engine.UI;
 
 namespace Darkroom.Desktop.Diagnostics;
 
@@ -10,7 +11,8 @@ namespace Darkroom.Desktop.Diagnostics;
 /// quarters fills the window (red bottom left, green bottom right, blue top left, white top right); at
 /// frame <see cref="PaintFrame"/> a yellow square is painted into the red quarter through a dirty
 /// rectangle. Two small squares check the shader properties: a dark grey one brightened 4 × over the blue
-/// quarter shows white, a black one with "_Transparency" 0 over the white quarter does not show.
+/// quarter shows white, a black one with "_Transparency" 0 over the white quarter does not show. A
+/// world-space canvas puts a magenta panel over the green quarter.
 /// </summary>
 internal static class PatternScene
 {
@@ -54,6 +56,11 @@ internal static class PatternScene
         var hidden = new Material("Unlit/Transparent") { Color = Color.Black };
         hidden.SetFloat("_Transparency", 0f);
         Square("Hidden", square, new Vector3(0.5f, 0.5f, -1f), 0.15f, hidden);
+
+        // a world-space canvas in front of the green quarter: a magenta panel 0.3 world units wide
+        var world = Ui.WorldCanvas("World Canvas", null, new Vector2(300f, 300f), 0.001f);
+        world.Transform.Position = new Vector3(0.25f, -0.5f, -2f);
+        Ui.Panel(world, "Magenta", new Color(1f, 0f, 1f));
     }
 
     private static SceneObject Square(string name, Mesh mesh, Vector3 position, float size, Material material)

@@ -23,8 +23,8 @@ internal sealed class FrameRenderer : IDisposable
         shaders = new ShaderLibrary(KnownShaders);
         // compile now: a program that does not compile should stop the game at start, not mid-scene
         _ = shaders.Standard;
-        world = new WorldPass(shaders, textures, meshes);
         ui = new UiPass(fonts, textures);
+        world = new WorldPass(shaders, textures, meshes, ui);
     }
 
     /// <summary>The display shader names the engine's materials use.</summary>
@@ -41,6 +41,7 @@ internal sealed class FrameRenderer : IDisposable
     public void Draw(Runtime runtime)
     {
         Raylib.ClearBackground(Backdrop);
+        ui.Collect(runtime);
         world.Draw(runtime);
         ui.Draw(runtime);
         textures.EndFrame();

@@ -28,11 +28,13 @@ internal sealed unsafe class WorldPass : IDrawPass
     private readonly ShaderLibrary shaders;
     private readonly TextureCache textures;
     private readonly MeshCache meshes;
+    private readonly UiPass ui;
     private readonly List<(Renderer Renderer, float Distance, int Order)> queue = new();
     private BoundState current;
 
-    public WorldPass(ShaderLibrary shaders, TextureCache textures, MeshCache meshes)
+    public WorldPass(ShaderLibrary shaders, TextureCache textures, MeshCache meshes, UiPass ui)
     {
+        this.ui = ui;
         this.shaders = shaders;
         this.textures = textures;
         this.meshes = meshes;
@@ -70,7 +72,7 @@ internal sealed unsafe class WorldPass : IDrawPass
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.SolidColor:
-                Raylib.ClearBackground(ToNative(camera.BackgroundColor));
+                Raylib.ClearBackground(CanvasItemDrawer.ToNative(camera.BackgroundColor));
                 ClearedThisFrame = true;
                 break;
             case CameraClearFlags.DepthOnly:
@@ -97,6 +99,15 @@ internal sealed unsafe class WorldPass : IDrawPass
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
+
+        // world-space canvases go through the batch, which takes the camera's matrices when it draws
+        var screenModelView = Rlgl.GetMatrixModelview();
+        var screenProjection = Rlgl.GetMatrixProjection();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix * glDepth));
+        ui.DrawWorldCanvases(camera);
+        Rlgl.SetMatrixModelView(screenModelView);
+        Rlgl.SetMatrixProjection(screenProjection);
     }
 
     private void Collect(Camera camera, Matrix4x4 view)
@@ -206,8 +217,4 @@ internal sealed unsafe class WorldPass : IDrawPass
         public float Transparency { get; init; }
         public Vector4 UvTransform { get; init; }
     }
-
-    internal static Raylib_cs.Color ToNative(EngineColor c) =>
-        new((byte)Math.Clamp(MathF.Round(c.R * 255f), 0f, 255f), (byte)Math.Clamp(MathF.Round(c.G * 255f), 0f, 255f),
-            (byte)Math.Clamp(MathF.Round(c.B * 255f), 0f, 255f), (byte)Math.Clamp(MathF.Round(c.A * 255f), 0f, 255f));
 }

@@ -24,7 +24,12 @@ public sealed class Picture
         return new Picture(bitmap.Width, bitmap.Height, bitmap.Pixels);
     }
 
-    public SKColor At(int x, int y) => pixels[y * Width + x];
+    public SKColor At(int x, int y)
+    {
+        if (x < 0 || y < 0 || x >= Width || y >= Height)
+            throw new ArgumentOutOfRangeException(nameof(x), $"({x}, {y}) is outside the {Width} × {Height} picture");
+        return pixels[y * Width + x];
+    }
 
     /// <summary>The average colour of a rectangle.</summary>
     public (double R, double G, double B) Average(int x, int y, int width, int height)
