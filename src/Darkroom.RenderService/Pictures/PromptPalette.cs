@@ -132,7 +132,7 @@ public sealed class PromptPalette
         if (fills.Count == 0) fills.Add(Rgb.FromHsl(seedHue, 0.68f, 0.6f));
         var first = fills[0].ToHsl();
         var saturation = Math.Max(first.Saturation, 0.45f);
-        float[] hueSteps = [35, -40, 160, 70, -90];
+        float[] hueSteps = [160, 35, -40, 70, -90];
         var k = 0;
         while (fills.Count < 4)
         {

@@ -169,8 +169,9 @@ public sealed class RegionMap
         for (var s = 1; s <= shapeCount; s++)
         {
             var surrounding = contact.Where(c => c.Key.Item1 == s && c.Key.Item2 != 0).OrderByDescending(c => c.Value).Select(c => c.Key.Item2).FirstOrDefault();
+            var neighbours = contact.Keys.Where(c => c.Item1 == s && c.Item2 != 0).Select(c => c.Item2).ToHashSet();
             regions[s - 1] = new Region(s, area[s], depth[s], (float)(sumX[s] / area[s] / size), (float)(sumY[s] / area[s] / size), top[s] / (float)size,
-                !touchesBackground[s], surrounding);
+                !touchesBackground[s], surrounding, neighbours);
         }
         return regions;
 
@@ -187,7 +188,8 @@ public sealed class RegionMap
 
 /// <summary>
 /// One enclosed shape: its label, area in pixels, deepest distance from its outline in pixels, its centre
-/// and top edge as fractions of the picture, whether other shapes surround it on every side, and the
-/// shape it shares the most outline with (0 when none).
+/// and top edge as fractions of the picture, whether other shapes surround it on every side, the shape
+/// it shares the most outline with (0 when none), and every shape it shares outline with.
 /// </summary>
-public readonly record struct Region(int Label, int Area, float Depth, float CentreX, float CentreY, float Top, bool Inner, int Surrounding);
+public readonly record struct Region(int Label, int Area, float Depth, float CentreX, float CentreY, float Top, bool Inner, int Surrounding,
+    IReadOnlySet<int> Neighbours);

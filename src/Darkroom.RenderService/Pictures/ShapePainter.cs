@@ -13,7 +13,8 @@ public static class ShapePainter
     /// <summary>
     /// The fill colour of each shape (index = label − 1). Things in the sky colour the highest shape, small
     /// things the smallest, the main things the rest by falling area; shapes left over take shades of the
-    /// main colour when large and the palette's other colours when small; tiny ones are lit windows.
+    /// main colour when they are large parts joined to the main thing, and the palette's other colours
+    /// otherwise; shapes inside others contrast with them; tiny ones are lit windows.
     /// </summary>
     public static Rgb[] ChooseFills(RegionMap map, PromptPalette palette)
     {
@@ -33,23 +34,40 @@ public static class ShapePainter
                 .Cast<Region?>().FirstOrDefault();
             if (smallest is { } region) Assign(region, named.Colour);
         }
+        var family = new HashSet<int>();
         foreach (var named in palette.Named.Where(n => n.Place == ThingPlace.Body))
         {
-            if (open.Count > 0) Assign(open[0], named.Colour);
+            if (open.Count == 0) break;
+            if (named.Colour == palette.Fills[0]) family.Add(open[0].Label);
+            Assign(open[0], named.Colour);
         }
 
         var main = palette.Fills[0];
-        var extra = palette.Named.Count;
         var shade = 0;
+        // Large shapes joined to the main thing, directly or through each other, are parts of it (a head
+        // on a body, the petals of a flower): they take shades of its colour.
+        var parts = new Queue<int>(family);
+        while (parts.Count > 0 && palette.Named.Count > 0)
+        {
+            var member = map.Regions[parts.Dequeue() - 1];
+            foreach (var region in open.Where(r => member.Neighbours.Contains(r.Label) && !r.Inner && r.Area * 10 >= largest * 3).ToList())
+            {
+                Assign(region, main.Shifted(++shade % 2 == 1 ? 0.07f : -0.06f, -0.04f, shade % 2 == 1 ? 8 : -8));
+                parts.Enqueue(region.Label);
+            }
+        }
+
+        var extra = palette.Named.Count;
+        var inner = 0;
         foreach (var region in open.ToList())
         {
             if (region.Area < tiny)
                 fills[region.Label - 1] = windowColour.Shifted(0, 0, region.Label * 7 % 20 - 10);
-            else if (region.Inner && palette.Fills.Count > 1)
-                // A shape inside others (the heart of a flower, a pupil) stands out from what surrounds it.
-                fills[region.Label - 1] = Contrasting(palette.Fills[1 + extra++ % (palette.Fills.Count - 1)], region.Surrounding > 0 ? fills[region.Surrounding - 1] ?? main : main);
-            else if (palette.Named.Count > 0 && region.Area * 10 >= largest * 3)
-                fills[region.Label - 1] = main.Shifted(++shade % 2 == 1 ? 0.07f : -0.06f, -0.04f, shade % 2 == 1 ? 8 : -8);
+            else if (region.Inner)
+                // A shape inside others (the heart of a flower, a pupil) stands out from what surrounds it;
+                // it draws from the far end of the palette, leaving the near colours to the shapes outside.
+                fills[region.Label - 1] = Contrasting(palette.Fills[palette.Fills.Count - 1 - inner++ % (palette.Fills.Count - 1)],
+                    region.Surrounding > 0 ? fills[region.Surrounding - 1] ?? main : main);
             else
                 fills[region.Label - 1] = palette.Fills[Math.Max(1, extra++) % palette.Fills.Count];
         }
