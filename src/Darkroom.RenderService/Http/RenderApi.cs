@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Darkroom.RenderService.Jobs;
+using Darkroom.RenderService.Pictures;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -35,7 +36,7 @@ public static class RenderApi
         var query = RawQuery.Parse(context.Request.QueryString.Value);
         var prompt = ReadPrompt(query, options.MaxPromptLength);
         var steps = ReadSteps(query);
-        var sketch = await SketchUpload.ReadAsync(context.Request, options, context.RequestAborted);
+        var sketch = SketchUpload.FitWithin(await SketchUpload.ReadAsync(context.Request, options, context.RequestAborted), PictureMaker.PictureSize);
 
         var outcome = board.Submit(new SketchInput(sketch, prompt, steps));
         if (!outcome.Accepted)

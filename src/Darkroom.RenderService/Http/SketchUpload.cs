@@ -55,6 +55,21 @@ public static class SketchUpload
         return Decode(file, options.MaxImageSide);
     }
 
+    /// <summary>
+    /// The sketch scaled down to fit <paramref name="side"/> × <paramref name="side"/> (the picture's size),
+    /// so a queued job holds at most a picture's worth of pixels; smaller sketches are returned as they are.
+    /// </summary>
+    public static SKBitmap FitWithin(SKBitmap sketch, int side)
+    {
+        if (sketch.Width <= side && sketch.Height <= side) return sketch;
+        var scale = Math.Min((float)side / sketch.Width, (float)side / sketch.Height);
+        var size = new SKImageInfo(Math.Max(1, (int)MathF.Round(sketch.Width * scale)), Math.Max(1, (int)MathF.Round(sketch.Height * scale)),
+            SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var smaller = sketch.Resize(size, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+        sketch.Dispose();
+        return smaller ?? throw new ApiError(StatusCodes.Status422UnprocessableEntity, "the image cannot be scaled");
+    }
+
     /// <summary>Decodes JPEG or PNG bytes no larger than <paramref name="maxSide"/> on either side.</summary>
     public static SKBitmap Decode(byte[] file, int maxSide)
     {

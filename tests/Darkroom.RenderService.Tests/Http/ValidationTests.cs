@@ -64,15 +64,19 @@ public sealed class ValidationTests
     }
 
     [Fact]
-    public async Task An_upload_over_8_MB_is_refused_and_a_large_png_under_it_is_read()
+    public async Task An_upload_over_8_MB_is_refused_and_a_large_png_under_it_is_read_and_kept_at_picture_size()
     {
-        await using var service = await TestService.StartAsync(new StubMaker());
+        var maker = new StubMaker();
+        await using var service = await TestService.StartAsync(maker);
         var huge = new byte[8 * 1024 * 1024 + 1];
         Sketches.CircleJpeg().CopyTo(huge, 0);
         using var reply = await service.Client.PostAsync(TestService.SubmitUrl("cat"), TestService.SketchForm(huge));
         await AssertError(reply, 413, "over 8 MB");
 
-        await service.SubmitAsync(Sketches.Png(2048, 2048), "cat");
+        await service.SubmitAsync(Sketches.Png(2048, 1024), "cat");
+        Assert.True(SpinWait.SpinUntil(() => !maker.Seen.IsEmpty, 5000));
+        maker.Seen.TryDequeue(out var seen);
+        Assert.Equal((512, 256), (seen.Width, seen.Height));
     }
 
     [Theory]
