@@ -61,11 +61,17 @@ public sealed class DrawingTests
         int w = picture.Width, h = picture.Height;
         var aspect = (double)w / h;
         int ScreenX(double worldX) => (int)((worldX / aspect + 1) / 2 * w);
-        // a panel 0.3 world units wide centred on world (0.25, −0.5), over the green quarter
+        // a magenta panel 0.3 world units wide centred on world (0.25, −0.5), over the green quarter
         var pixelsPerUnit = w / (2 * aspect);
-        AssertColour(picture, ScreenX(0.25), h * 3 / 4, 255, 0, 255);
-        AssertColour(picture, ScreenX(0.25) + (int)(0.1 * pixelsPerUnit), h * 3 / 4, 255, 0, 255);
+        AssertColour(picture, ScreenX(0.25) + (int)(0.13 * pixelsPerUnit), h * 3 / 4, 255, 0, 255);
         AssertColour(picture, ScreenX(0.25) + (int)(0.2 * pixelsPerUnit), h * 3 / 4, 0, 255, 0);
+        // with a black "W" on it, drawn in the world as well
+        var half = (int)(0.1 * pixelsPerUnit);
+        var dark = 0;
+        for (var y = h * 3 / 4 - half; y < h * 3 / 4 + half; y++)
+        for (var x = ScreenX(0.25) - half; x < ScreenX(0.25) + half; x++)
+            if (picture.At(x, y) is { Red: < 60, Green: < 60, Blue: < 60 }) dark++;
+        Assert.True(dark > half * half / 2, $"only {dark} dark pixels of the world-space label");
     }
 
     private static Picture Pattern(int frame)

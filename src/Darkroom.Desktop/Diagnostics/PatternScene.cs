@@ -12,7 +12,7 @@ namespace Darkroom.Desktop.Diagnostics;
 /// frame <see cref="PaintFrame"/> a yellow square is painted into the red quarter through a dirty
 /// rectangle. Two small squares check the shader properties: a dark grey one brightened 4 × over the blue
 /// quarter shows white, a black one with "_Transparency" 0 over the white quarter does not show. A
-/// world-space canvas puts a magenta panel over the green quarter.
+/// world-space canvas puts a magenta panel with a black "W" over the green quarter.
 /// </summary>
 internal static class PatternScene
 {
@@ -61,6 +61,7 @@ internal static class PatternScene
         var world = Ui.WorldCanvas("World Canvas", null, new Vector2(300f, 300f), 0.001f);
         world.Transform.Position = new Vector3(0.25f, -0.5f, -2f);
         Ui.Panel(world, "Magenta", new Color(1f, 0f, 1f));
+        Ui.Label(world, "Mark", "W", 200f, Color.Black).RectTransform.Stretch();
     }
 
     private static SceneObject Square(string name, Mesh mesh, Vector3 position, float size, Material material)

@@ -31,10 +31,13 @@ internal sealed class CanvasItemDrawer
         0f, 0f, 1f, 0f,
         0f, height, 0f, 1f);
 
-    /// <summary>Draws an item; <paramref name="labelPixelSize"/> is the size on screen of a label's font, which picks the glyph atlas.</summary>
-    public void Draw(in UiDrawItem item, Matrix4x4 toTarget, float labelPixelSize)
+    /// <summary>
+    /// Draws an item of a screen-space canvas (<paramref name="inWorld"/> false) or a world-space one;
+    /// <paramref name="labelPixelSize"/> is the size on screen of a label's font, which picks the glyph atlas.
+    /// </summary>
+    public void Draw(in UiDrawItem item, Matrix4x4 toTarget, float labelPixelSize, bool inWorld)
     {
-        if (item.Label is { } label) DrawLabel(label, item, toTarget, labelPixelSize);
+        if (item.Label is { } label) DrawLabel(label, item, toTarget, labelPixelSize, inWorld);
         else DrawImage(item, toTarget);
     }
 
@@ -63,7 +66,7 @@ internal sealed class CanvasItemDrawer
         Rlgl.SetTexture(0);
     }
 
-    private void DrawLabel(Label label, in UiDrawItem item, Matrix4x4 toTarget, float pixelSize)
+    private void DrawLabel(Label label, in UiDrawItem item, Matrix4x4 toTarget, float pixelSize, bool inWorld)
     {
         var fontSize = label.ResolvedFontSize;
         if (pixelSize < 1f) return;
@@ -72,8 +75,10 @@ internal sealed class CanvasItemDrawer
         // the glyph box is one font size tall; centre it in the line
         var boxOffset = (label.LineHeight - fontSize) * 0.5f;
 
-        // text space runs y down from the label's local origin; the batch lays 2D glyphs at z = −1, so lift them to 0
-        var toDrawn = Matrix4x4.CreateTranslation(0f, 0f, 1f) * Matrix4x4.CreateScale(1f, -1f, 1f) * item.LocalToWorld * toTarget;
+        // text space runs y down from the label's local origin
+        var toDrawn = Matrix4x4.CreateScale(1f, -1f, 1f) * item.LocalToWorld * toTarget;
+        // the batch lays glyphs at z = −1, inside the window's 2D depth range; in the world they belong on the canvas
+        if (inWorld) toDrawn = Matrix4x4.CreateTranslation(0f, 0f, 1f) * toDrawn;
         Rlgl.PushMatrix();
         Rlgl.MultMatrixf(Matrix4x4.Transpose(toDrawn));
         foreach (var line in label.Lines)

@@ -50,7 +50,7 @@ internal sealed class UiPass : IDrawPass
                 any = true;
             }
             foreach (ref readonly var item in drawList.ItemsOf(canvas))
-                items.Draw(item, System.Numerics.Matrix4x4.Identity, item.Label is { } label ? PixelSizeOn(camera, item, label) : 0f);
+                items.Draw(item, System.Numerics.Matrix4x4.Identity, item.Label is { } label ? PixelSizeOn(camera, item, label) : 0f, inWorld: true);
         }
         if (any) Rlgl.DrawRenderBatchActive();
     }
@@ -69,7 +69,7 @@ internal sealed class UiPass : IDrawPass
             foreach (ref readonly var item in drawList.ItemsOf(canvas))
             {
                 SetScissor(item.IsClipped ? item.Clip : null, height);
-                items.Draw(item, toWindow, item.Label is { } label ? label.ResolvedFontSize * item.Scale : 0f);
+                items.Draw(item, toWindow, item.Label is { } label ? label.ResolvedFontSize * item.Scale : 0f, inWorld: false);
             }
         }
         SetScissor(null, height);
