@@ -60,7 +60,7 @@ public static class StandaloneCommand
         }
 
         await using var server = await RenderServer.StartAsync(new RenderServerSetup(signer) { Args = [.. rest] });
-        Console.WriteLine($"Render service listening on {server.Address}");
+        Console.WriteLine($"Render service listening on {server.Address.GetLeftPart(UriPartial.Authority)}");
         await server.WaitForShutdownAsync();
         return 0;
     }

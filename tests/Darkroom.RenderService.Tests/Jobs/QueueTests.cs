@@ -83,6 +83,22 @@ public sealed class QueueTests
     }
 
     [Fact]
+    public async Task Stopping_with_a_job_running_and_one_queued_cancels_both_and_ends_promptly()
+    {
+        var maker = new StubMaker(held: true);
+        var service = await TestService.StartAsync(maker, new RenderServiceOptions { Workers = 1 });
+        var running = await service.SubmitAsync(Sketches.CircleJpeg(), "one");
+        var queued = await service.SubmitAsync(Sketches.CircleJpeg(), "two");
+        Assert.True(SpinWait.SpinUntil(() => !maker.Seen.IsEmpty, 5000));
+
+        var stopping = service.DisposeAsync().AsTask();
+        Assert.Same(stopping, await Task.WhenAny(stopping, Task.Delay(TimeSpan.FromSeconds(10))));
+        await stopping;
+        Assert.Equal(JobState.Failed, service.Server.Jobs.Find(running)?.Snapshot().State);
+        Assert.Equal(JobState.Failed, service.Server.Jobs.Find(queued)?.Snapshot().State);
+    }
+
+    [Fact]
     public void Request_ids_are_128_random_bits_in_hex()
     {
         var ids = Enumerable.Range(0, 2000).Select(_ => RequestIds.New()).ToList();
