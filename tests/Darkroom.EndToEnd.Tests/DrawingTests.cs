@@ -74,6 +74,20 @@ public sealed class DrawingTests
         Assert.True(dark > half * half / 2, $"only {dark} dark pixels of the world-space label");
     }
 
+    [DisplayFact]
+    public void Typed_text_with_accents_and_backspace_reaches_a_focused_text_field()
+    {
+        using var game = GameProcess.Start(Display, ["--scene", "pattern"]);
+        var field = game.WaitForUiMap(m => m.Find("Text Field") != null, what: "the text field").Find("Text Field")!;
+        game.Click(field);
+        game.TypeText("Café über €5");
+        game.WaitForUiMap(m => m.Find("Text Field")?.Label == "Café über €5", what: "the typed text");
+        game.PressKey("BackSpace");
+        game.WaitForUiMap(m => m.Find("Text Field")?.Label == "Café über €", what: "the text after a backspace");
+        game.Terminate();
+        game.AssertExitsCleanly(TimeSpan.FromSeconds(20));
+    }
+
     private static Picture Pattern(int frame)
     {
         using var game = GameProcess.Start(Display, ["--scene", "pattern", "--exit-after-frames", $"{frame}", "--screenshot", "pattern.png", "--screenshot-after-frames", $"{frame}"]);

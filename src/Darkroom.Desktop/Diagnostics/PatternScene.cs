@@ -12,7 +12,8 @@ namespace Darkroom.Desktop.Diagnostics;
 /// frame <see cref="PaintFrame"/> a yellow square is painted into the red quarter through a dirty
 /// rectangle. Two small squares check the shader properties: a dark grey one brightened 4 × over the blue
 /// quarter shows white, a black one with "_Transparency" 0 over the white quarter does not show. A
-/// world-space canvas puts a magenta panel with a black "W" over the green quarter.
+/// world-space canvas puts a magenta panel with a black "W" over the green quarter; a text field runs
+/// along the top edge.
 /// </summary>
 internal static class PatternScene
 {
@@ -62,6 +63,11 @@ internal static class PatternScene
         world.Transform.Position = new Vector3(0.25f, -0.5f, -2f);
         Ui.Panel(world, "Magenta", new Color(1f, 0f, 1f));
         Ui.Label(world, "Mark", "W", 200f, Color.Black).RectTransform.Stretch();
+
+        // a text field along the top edge, for typing through the window
+        var canvas = Ui.ScreenCanvas("Input Canvas");
+        var input = Ui.TextInput(canvas, "Text Field", "Type here", 32f);
+        input.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(600f, 64f));
     }
 
     private static SceneObject Square(string name, Mesh mesh, Vector3 position, float size, Material material)

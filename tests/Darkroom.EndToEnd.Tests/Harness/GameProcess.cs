@@ -188,6 +188,13 @@ public sealed class GameProcess : IDisposable
         Tools.Run(RequireDisplay(), "xdotool", "keyup", key);
     }
 
+    /// <summary>Types text into the focused window, a character at a time with the tool's default delay.</summary>
+    public void TypeText(string text)
+    {
+        Tools.Run(RequireDisplay(), "xdotool", "windowfocus", WindowId());
+        Tools.Run(RequireDisplay(), "xdotool", "type", "--delay", "40", text);
+    }
+
     public void Resize(int width, int height) =>
         Tools.Run(RequireDisplay(), "xdotool", "windowsize", WindowId(), width.ToString(), height.ToString());
 
