@@ -10,7 +10,7 @@ namespace Darkroom.Game.Shell;
 /// The main scene's hub. This build holds its coin side: the player's coins, stored after every change,
 /// and the coin label of the heads-up display, which may run ahead of or behind the coins while stars fly in.
 /// </summary>
-public sealed class GameManager : Component
+public sealed partial class GameManager : Component
 {
     /// <summary>The instance; set when it wakes.</summary>
     public static GameManager Game_Manager { get; private set; } = null!;
@@ -67,11 +67,6 @@ public sealed class GameManager : Component
         if (num < 1000) return num.ToString("#,0", CultureInfo.CurrentCulture);
         return (num / 1000.0).ToString("0.#", CultureInfo.CurrentCulture) + "K";
     }
-
-    /// <summary>Shows or hides the heads-up display.</summary>
-    public void SetHUDCanvasActive(bool _active) => HUDCanvas_GO?.SetActive(_active);
-
-    public bool IsHUDCanvasActive() => HUDCanvas_GO is { ActiveSelf: true };
 
     protected override void Awake() => Game_Manager = this;
 

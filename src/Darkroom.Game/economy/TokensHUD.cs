@@ -1,0 +1,119 @@
+using System.Collections;
+using System.Numerics;
+using Darkroom.Engine.Routines;
+using Darkroom.Engine.Scene;
+using Darkroom.Engine.UI;
+using Darkroom.Game.Shell;
+using Orvik;
+
+namespace Darkroom.Game.Economy;
+
+/// <summary>
+/// The token counter of the heads-up display: the count on a label, a short pulse of the whole counter when the
+/// count changes, and a button that opens the more-tokens popup. With tokens off it stays in place, fully
+/// transparent. Listens to the wallet only while enabled.
+/// </summary>
+public sealed class TokensHUD : Component
+{
+    /// <summary>Seconds one pulse takes.</summary>
+    public const float PulseDuration = 0.45f;
+
+    /// <summary>The pulse's scale coefficient; the triangle wave peaks half-way, at 1 + (this − 1) / 2.</summary>
+    public const float PulseScale = 1.2f;
+
+    /// <summary>The message the counter's button opens the popup with.</summary>
+    public const string OpenMessage = "More Tokens";
+
+    public MoreTokensPopup? _moreTokensPopup;
+
+    /// <summary>Shows the count.</summary>
+    public Label? _countText;
+
+    /// <summary>Opens the more-tokens popup.</summary>
+    public Button? _button;
+
+    private Routine? _lastCoroutine;
+
+    /// <summary>Whether the counter's button accepts presses; the first-drawing tutorial turns it off for its run.</summary>
+    public bool IsButtonInteractable
+    {
+        get => _button?.Interactable ?? false;
+        set
+        {
+            if (_button != null) _button.Interactable = value;
+        }
+    }
+
+    /// <summary>True while a pulse runs.</summary>
+    public bool IsPulsing => _lastCoroutine is { IsRunning: true };
+
+    protected override void OnEnable()
+    {
+        var group = GetComponent<CanvasGroup>() ?? SceneObject.AddComponent<CanvasGroup>();
+        group.Alpha = OrvikKit.gameConfig.TokensRole != 0 ? 1f : 0f;
+        OnTokensCountChanged(Wallet.TokenCount, Wallet.TokenCount);
+        Wallet.TokenCountChanged += OnTokensCountChanged;
+        _button?.OnClick.AddListener(OnButtonClicked);
+    }
+
+    protected override void OnDisable()
+    {
+        Wallet.TokenCountChanged -= OnTokensCountChanged;
+        _button?.OnClick.RemoveListener(OnButtonClicked);
+        // deactivation stopped a running pulse wherever it was; the counter must not stay enlarged
+        Transform.LocalScale = Vector3.One;
+    }
+
+    protected override void Start() => OnTokensCountChanged(Wallet.TokenCount, Wallet.TokenCount);
+
+    private void OnTokensCountChanged(int newValue, int previousValue)
+    {
+        var newText = GameManager.LetterizeZeros(newValue);
+        if (_lastCoroutine is { IsRunning: true })
+        {
+            StopRoutine(_lastCoroutine);
+            Transform.LocalScale = Vector3.One;
+        }
+
+        _lastCoroutine = null;
+        if (newValue != previousValue && SceneObject.ActiveInHierarchy)
+        {
+            _lastCoroutine = StartRoutine(ScaleAnimationCoroutine(newText));
+            return;
+        }
+
+        if (_countText != null) _countText.Text = newText;
+    }
+
+    private void OnButtonClicked() => _moreTokensPopup?.Open(OpenMessage);
+
+    private IEnumerator ScaleAnimationCoroutine(string newText)
+    {
+        var startTime = Clock.Time;
+        var textUpdated = false;
+        while (true)
+        {
+            var elapsed = Clock.Time - startTime;
+            if (elapsed > PulseDuration)
+            {
+                Transform.LocalScale = Vector3.One;
+                // a pulse cut short of its middle by a frame longer than half the pulse still shows the count
+                if (!textUpdated && _countText != null) _countText.Text = newText;
+                yield break;
+            }
+
+            var t = elapsed / PulseDuration;
+            if (!textUpdated && t >= 0.5f)
+            {
+                if (_countText != null) _countText.Text = newText;
+                textUpdated = true;
+            }
+
+            var f = Math.Clamp(t - MathF.Floor(t), 0f, 1f);
+            var p = Math.Clamp(0.5f - MathF.Abs(f - 0.5f), 0f, 1f);
+            var scale = 1f + (PulseScale - 1f) * p;
+            Transform.LocalScale = new Vector3(scale, scale, scale);
+            yield return Wait.Frame;
+        }
+    }
+}
