@@ -4,15 +4,16 @@ using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.UI;
 using Darkroom.Game.CameraFitting;
+using Darkroom.Game.Economy;
 using Darkroom.Game.Shell;
 
 namespace Darkroom.Game.Scenes;
 
 /// <summary>
-/// The main scene: the desk under the camera (framed by the camera scaler), the hub and the services facade,
-/// and the heads-up display with the coin counter.
+/// The main scene: the desk under the camera (framed by the camera scaler), the hub, the services facade and the
+/// wallet, the heads-up display with the coin and token counters, and the more-tokens popup (closed at start).
 /// </summary>
-public static class MainScene
+public static partial class MainScene
 {
     public const string Name = "MainScene";
 
@@ -35,6 +36,25 @@ public static class MainScene
         public static readonly Color CoinTextColor = new(0.98f, 0.96f, 0.9f, 1f);
         public const float CoinFontSize = 48f;
         public const bool FacadeDebug = false;
+
+        public static readonly Color TokenColor = new(0.6f, 0.46f, 0.96f, 1f);
+        public static readonly Color TokenInnerColor = new(0.84f, 0.77f, 1f, 1f);
+        public static readonly Color PlusColor = new(0.3f, 0.74f, 0.47f, 1f);
+        public static readonly Color PopupBackdrop = new(0.04f, 0.03f, 0.05f, 0.78f);
+        public static readonly Color PopupCard = new(0.98f, 0.96f, 0.92f, 1f);
+        public static readonly Color PopupInk = new(0.14f, 0.13f, 0.15f, 1f);
+        public static readonly Color PopupMutedInk = new(0.42f, 0.4f, 0.42f, 1f);
+        public static readonly Color OfferCard = new(0.92f, 0.89f, 0.83f, 1f);
+        public static readonly Color CloseButtonColor = new(0.86f, 0.84f, 0.8f, 1f);
+        public static readonly Color RewardedButtonColor = new(0.3f, 0.72f, 0.46f, 1f);
+        public static readonly Color StoreButtonColor = new(0.24f, 0.48f, 0.86f, 1f);
+        public static readonly Color ButtonTextColor = new(1f, 1f, 1f, 1f);
+        public static readonly Color NotAvailableColor = new(0.84f, 0.24f, 0.18f, 1f);
+        /// <summary>Below the heads-up display, so the token counter stays in sight (and pulses) over the popup.</summary>
+        public const int PopupSortingOrder = 5;
+        public const int HudSortingOrder = 10;
+        public const string FirstOfferProductId = "darkroom.tokens.pack1";
+        public const string SecondOfferProductId = "darkroom.tokens.pack2";
     }
 
     /// <summary>Creates the scene's objects in the scene being built.</summary>
@@ -42,14 +62,21 @@ public static class MainScene
     {
         BuildCamera();
         BuildDesk();
-        var (hud, coinsLabel) = BuildHud();
 
         var managers = new SceneObject("Managers");
+        // the wallet reads the count before any counter shows it
+        managers.AddComponent<Wallet>();
         var facade = managers.AddComponent<OrvikHelper_Script>();
         facade.debug = Tunables.FacadeDebug;
         var hub = managers.AddComponent<GameManager>();
+
+        var (hud, coinsLabel) = BuildHud();
+        var tokensHud = BuildTokensCounter(hud);
+        var popup = BuildMoreTokensPopup();
         hub.coinsText = coinsLabel;
         hub.HUDCanvas_GO = hud.SceneObject;
+        hub.moreTokensPopup = popup;
+        tokensHud._moreTokensPopup = popup;
     }
 
     private static void BuildCamera()
@@ -85,7 +112,7 @@ public static class MainScene
 
     private static (Canvas Hud, Label Coins) BuildHud()
     {
-        var hud = Ui.ScreenCanvas("HUD Canvas", sortingOrder: 10);
+        var hud = Ui.ScreenCanvas("HUD Canvas", Tunables.HudSortingOrder);
         var panel = Ui.Image(hud, "Coins Panel", Tunables.HudPanel);
         panel.RaycastTarget = false;
         panel.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(240f, 84f));
