@@ -51,7 +51,7 @@ public static partial class MainScene
         Ui.Panel(canvas, "Backdrop", Tunables.PopupBackdrop);
 
         var card = Ui.Image(canvas, "Card", Tunables.PopupCard);
-        card.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(640f, 860f));
+        card.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(640f, 840f));
 
         var message = Ui.Label(card, "Message", "", 56f, Tunables.PopupInk);
         message.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-30f, -40f), new Vector2(480f, 90f));
@@ -72,7 +72,7 @@ public static partial class MainScene
             new Product(Tunables.SecondOfferProductId, $"{config.TokensBySecondOffer} tokens", MoreTokensPopup.GetDollarsText(config.SecondOfferCents)));
 
         var sign = Ui.Image(card, "Ads Not Available", Tunables.NotAvailableColor);
-        sign.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(580f, 96f));
+        sign.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(580f, 96f));
         var signText = Ui.Label(sign, "Label", "No ad available right now. Please try again later.", 30f, Tunables.ButtonTextColor);
         signText.Wrap = true;
         signText.RectTransform.Stretch(20f, 6f, 20f, 6f);

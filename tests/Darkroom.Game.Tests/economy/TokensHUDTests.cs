@@ -45,6 +45,21 @@ public class TokensHUDTests
     }
 
     [Fact]
+    public void A_hitch_that_jumps_past_the_middle_and_the_end_of_the_pulse_still_shows_the_new_count()
+    {
+        using var scene = new TokensScene(tokensRole: 1, storedTokens: 10);
+
+        Wallet.AddTokens(5);
+        scene.Host.Runtime.RunFrame(0.2f);
+        Assert.Equal("10", scene.CounterText);
+        scene.Host.Runtime.RunFrame(0.3f);
+
+        Assert.False(scene.Counter.IsPulsing);
+        Assert.Equal("15", scene.CounterText);
+        Assert.Equal(1f, scene.CounterScale);
+    }
+
+    [Fact]
     public void Large_counts_are_shown_in_thousands()
     {
         using var scene = new TokensScene(tokensRole: 1, storedTokens: 1500);
@@ -133,6 +148,20 @@ public class TokensHUDTests
         scene.Counter.IsButtonInteractable = true;
         scene.Tap(scene.Counter);
         Assert.True(scene.Popup.IsOpen);
+        Assert.Equal(TokensHUD.OpenMessage, scene.Popup._messageText!.Text);
+    }
+
+    [Fact]
+    public void With_tokens_off_the_transparent_counter_still_opens_the_popup_with_only_its_message()
+    {
+        using var scene = new TokensScene(tokensRole: 0);
+
+        scene.Tap(scene.Counter);
+
+        Assert.True(scene.Popup.IsOpen);
+        Assert.False(scene.Popup._rvOffer.Root!.ActiveSelf);
+        Assert.False(scene.Popup._firstOffer.Root!.ActiveSelf);
+        Assert.False(scene.Popup._secondOffer.Root!.ActiveSelf);
         Assert.Equal(TokensHUD.OpenMessage, scene.Popup._messageText!.Text);
     }
 }
