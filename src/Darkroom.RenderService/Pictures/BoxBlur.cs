@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Darkroom.RenderService.Pictures;
 
 /// <summary>Separable running-sum blurs of square float fields; three box passes approximate a Gaussian.</summary>
@@ -7,11 +9,18 @@ public static class BoxBlur
     public static void Apply(float[] field, int size, int radius, int passes = 3)
     {
         if (radius < 1) return;
-        var scratch = new float[field.Length];
-        for (var pass = 0; pass < passes; pass++)
+        var scratch = ArrayPool<float>.Shared.Rent(field.Length);
+        try
         {
-            Horizontal(field, scratch, size, radius);
-            Vertical(scratch, field, size, radius);
+            for (var pass = 0; pass < passes; pass++)
+            {
+                Horizontal(field, scratch, size, radius);
+                Vertical(scratch, field, size, radius);
+            }
+        }
+        finally
+        {
+            ArrayPool<float>.Shared.Return(scratch);
         }
     }
 

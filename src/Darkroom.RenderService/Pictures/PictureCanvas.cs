@@ -74,7 +74,7 @@ public sealed class PictureCanvas
 
     private SKBitmap Fill(SKBitmap bitmap)
     {
-        var bytes = new byte[Size * Size * 4];
+        var bytes = bitmap.GetPixelSpan();
         for (var i = 0; i < R.Length; i++)
         {
             var p = i * 4;
@@ -83,7 +83,6 @@ public sealed class PictureCanvas
             bytes[p + 2] = ToByte(B[i]);
             bytes[p + 3] = 255;
         }
-        System.Runtime.InteropServices.Marshal.Copy(bytes, 0, bitmap.GetPixels(), bytes.Length);
         return bitmap;
     }
 

@@ -42,55 +42,65 @@ public sealed class RegionMap
 
         // Shapes the strokes close by themselves are taken whole; inside the background, nearly closed
         // shapes are found again with the small gaps bridged.
-        var closed = Components(size, i => !isInk[i]);
-        var bridged = Components(size, i => inkDistance[i] > GapRadius);
-        var background = new bool[count];
-        foreach (var component in closed.Where(c => c.TouchesBorder))
-            foreach (var i in component.Pixels) background[i] = true;
+        var open = new bool[count];
+        for (var i = 0; i < count; i++) open[i] = !isInk[i];
+        var (closedOf, closed) = Components(size, open);
+        for (var i = 0; i < count; i++) open[i] = inkDistance[i] > GapRadius;
+        var (bridgedOf, bridged) = Components(size, open);
         cancel.ThrowIfCancellationRequested();
 
         // A shape must be big enough to fill; one covering most of the paper is a frame, and its inside the scene.
         var minArea = count / 2500;
         var maxArea = count * 55 / 100;
-        var candidates = closed.Where(c => !c.TouchesBorder)
-            .Concat(bridged.Where(c => !c.TouchesBorder && background[c.Pixels[0]]));
-        var shapes = candidates
-            .Where(c => c.Pixels.Count >= minArea && c.Pixels.Count <= maxArea)
-            .OrderByDescending(c => c.Pixels.Count)
-            .ThenBy(c => c.Pixels[0])
+        bool Fits(Component c) => !c.TouchesBorder && c.Area >= minArea && c.Area <= maxArea;
+        var shapes = closed.Select((c, id) => (Component: c, Closed: true, Id: id)).Where(s => Fits(s.Component))
+            .Concat(bridged.Select((c, id) => (Component: c, Closed: false, Id: id))
+                .Where(s => Fits(s.Component) && closed[closedOf[s.Component.First]].TouchesBorder))
+            .OrderByDescending(s => s.Component.Area)
+            .ThenBy(s => s.Component.First)
             .ToList();
+        var closedShape = new int[closed.Count];
+        var bridgedShape = new int[bridged.Count];
+        for (var s = 0; s < shapes.Count; s++)
+            (shapes[s].Closed ? closedShape : bridgedShape)[shapes[s].Id] = s + 1;
+
         const int unassigned = -1;
         var labels = new int[count];
-        Array.Fill(labels, unassigned);
-        foreach (var component in bridged.Where(c => c.TouchesBorder))
-            foreach (var i in component.Pixels) labels[i] = 0;
-        foreach (var component in closed.Where(c => c.Pixels.Count > maxArea))
-            foreach (var i in component.Pixels) labels[i] = 0;
-        for (var s = 0; s < shapes.Count; s++)
-            foreach (var i in shapes[s].Pixels) labels[i] = s + 1;
+        for (var i = 0; i < count; i++)
+        {
+            int c = closedOf[i], b = bridgedOf[i];
+            var shape = c >= 0 && closedShape[c] > 0 ? closedShape[c] : b >= 0 ? bridgedShape[b] : 0;
+            if (shape > 0) labels[i] = shape;
+            else if ((b >= 0 && bridged[b].TouchesBorder) || (c >= 0 && closed[c].Area > maxArea)) labels[i] = 0;
+            else labels[i] = unassigned;
+        }
 
         GrowIntoUnassigned(labels, size);
         cancel.ThrowIfCancellationRequested();
         return new RegionMap(size, labels, inkDistance, Describe(labels, inkDistance, size, shapes.Count));
     }
 
-    // 4-connected components of the pixels that pass the test, each with whether it reaches the edge.
-    private static List<(List<int> Pixels, bool TouchesBorder)> Components(int size, Func<int, bool> open)
+    // 4-connected components of the open pixels: per pixel its component (−1 when not open), and per
+    // component its area, whether it reaches the edge and its first pixel in reading order.
+    private static (int[] ComponentOf, List<Component> Components) Components(int size, bool[] open)
     {
-        var seen = new bool[size * size];
-        var components = new List<(List<int> Pixels, bool TouchesBorder)>();
-        var stack = new Stack<int>();
-        for (var start = 0; start < seen.Length; start++)
+        var componentOf = new int[size * size];
+        Array.Fill(componentOf, -1);
+        var components = new List<Component>();
+        var stack = new int[size * size];
+        for (var start = 0; start < componentOf.Length; start++)
         {
-            if (seen[start] || !open(start)) continue;
-            var pixels = new List<int>();
+            if (componentOf[start] >= 0 || !open[start]) continue;
+            var id = components.Count;
+            var area = 0;
             var touchesBorder = false;
-            seen[start] = true;
-            stack.Push(start);
-            while (stack.Count > 0)
+            var top = 0;
+            componentOf[start] = id;
+            stack[top++] = start;
+            while (top > 0)
             {
-                var i = stack.Pop();
-                pixels.Add(i);
+                var i = stack[--top];
+                area++;
                 int x = i % size, y = i / size;
                 if (x == 0 || y == 0 || x == size - 1 || y == size - 1) touchesBorder = true;
                 if (x > 0) Visit(i - 1);
@@ -98,32 +108,36 @@ public sealed class RegionMap
                 if (y > 0) Visit(i - size);
                 if (y < size - 1) Visit(i + size);
             }
-            components.Add((pixels, touchesBorder));
-        }
-        return components;
+            components.Add(new Component(area, touchesBorder, start));
 
-        void Visit(int i)
-        {
-            if (seen[i] || !open(i)) return;
-            seen[i] = true;
-            stack.Push(i);
+            void Visit(int j)
+            {
+                if (componentOf[j] >= 0 || !open[j]) return;
+                componentOf[j] = id;
+                stack[top++] = j;
+            }
         }
+        return (componentOf, components);
     }
+
+    private readonly record struct Component(int Area, bool TouchesBorder, int First);
 
     // Every pixel left over (the strokes and the bridged margins) takes the label of the nearest labelled one.
     private static void GrowIntoUnassigned(int[] labels, int size)
     {
-        var queue = new Queue<int>();
+        // Each pixel enters the queue once, so a plain array serves as the queue.
+        var queue = new int[labels.Length];
+        int head = 0, tail = 0;
         for (var i = 0; i < labels.Length; i++)
-            if (labels[i] >= 0) queue.Enqueue(i);
-        if (queue.Count == 0)
+            if (labels[i] >= 0) queue[tail++] = i;
+        if (tail == 0)
         {
             Array.Fill(labels, 0);
             return;
         }
-        while (queue.Count > 0)
+        while (head < tail)
         {
-            var i = queue.Dequeue();
+            var i = queue[head++];
             int x = i % size, y = i / size;
             if (x > 0) Take(i - 1, labels[i]);
             if (x < size - 1) Take(i + 1, labels[i]);
@@ -135,7 +149,7 @@ public sealed class RegionMap
         {
             if (labels[j] >= 0) return;
             labels[j] = label;
-            queue.Enqueue(j);
+            queue[tail++] = j;
         }
     }
 
