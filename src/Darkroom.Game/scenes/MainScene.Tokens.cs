@@ -64,11 +64,11 @@ public static partial class MainScene
         Paint(close, Tunables.CloseButtonColor, Tunables.PopupInk);
 
         var config = OrvikKit.gameConfig;
-        popup._rvOffer = Offer(card, "Rewarded Offer", 0, "Watch an ad", Tunables.RewardedButtonColor, null);
-        popup._rvOffer.Button!.GetComponentInChildren<Label>()!.Text = "Watch ad";
-        popup._firstOffer = Offer(card, "First Offer", 1, "Token pack", Tunables.StoreButtonColor,
+        popup._rvOffer = Offer(card, "Rewarded Offer", 0, "for one short ad", "Watch ad", Tunables.RewardedButtonColor, null);
+        // the store's confirmation names the pack and the price the popup shows
+        popup._firstOffer = Offer(card, "First Offer", 1, "token pack", "", Tunables.StoreButtonColor,
             new Product(Tunables.FirstOfferProductId, $"{config.TokensByFirstOffer} tokens", MoreTokensPopup.GetDollarsText(config.FirstOfferCents)));
-        popup._secondOffer = Offer(card, "Second Offer", 2, "Big token pack", Tunables.StoreButtonColor,
+        popup._secondOffer = Offer(card, "Second Offer", 2, "big token pack", "", Tunables.StoreButtonColor,
             new Product(Tunables.SecondOfferProductId, $"{config.TokensBySecondOffer} tokens", MoreTokensPopup.GetDollarsText(config.SecondOfferCents)));
 
         var sign = Ui.Image(card, "Ads Not Available", Tunables.NotAvailableColor);
@@ -85,7 +85,7 @@ public static partial class MainScene
     }
 
     /// <summary>One offer row: the token icon and amount on the left, the action button on the right (its label is the price of a store offer).</summary>
-    private static OfferButton Offer(Image card, string name, int row, string caption, Color buttonColor, Product? product)
+    private static OfferButton Offer(Image card, string name, int row, string caption, string buttonText, Color buttonColor, Product? product)
     {
         var root = Ui.Image(card, name, Tunables.OfferCard);
         root.RaycastTarget = false;
@@ -99,7 +99,7 @@ public static partial class MainScene
         captionLabel.Alignment = Alignment.MiddleLeft;
         captionLabel.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(120f, -38f), new Vector2(210f, 40f), new Vector2(0f, 0.5f));
 
-        var button = Ui.Button(root, "Button", "", null, 40f);
+        var button = Ui.Button(root, "Button", buttonText, null, 40f);
         button.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(220f, 100f));
         Paint(button, buttonColor, Tunables.ButtonTextColor);
         var offer = new OfferButton { Root = root.SceneObject, Button = button, TokensText = tokens };
@@ -114,8 +114,49 @@ public static partial class MainScene
         return offer;
     }
 
+    /// <summary>
+    /// An action button that costs tokens, for the scene's start-drawing and redraw controls: a plain variant with
+    /// <paramref name="text"/>, and a token variant that adds the token icon and the price of one drawing. A press of
+    /// either raises the token button's clicked event, which calls <paramref name="onClick"/>.
+    /// </summary>
+    public static TokenButton TokenActionButton(Component parent, string name, string text, Action onClick)
+    {
+        var holder = Ui.Node(parent, name);
+        holder.SizeDelta = Tunables.TokenActionButtonSize;
+        var plain = Ui.Button(holder, "Default Button", text, null, 44f);
+        plain.GetComponent<RectTransform>()!.Stretch();
+        Paint(plain, Tunables.RewardedButtonColor, Tunables.ButtonTextColor);
+
+        var priced = Ui.Button(holder, "Tokens Button", text, null, 44f);
+        priced.GetComponent<RectTransform>()!.Stretch();
+        Paint(priced, Tunables.RewardedButtonColor, Tunables.ButtonTextColor);
+        var pricedText = priced.GetComponentInChildren<Label>()!;
+        pricedText.RectTransform.Stretch(20f, 0f, 120f, 0f);
+        var badge = Ui.Image(priced, "Price", Tunables.HudPanel);
+        badge.RaycastTarget = false;
+        badge.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(104f, Tunables.TokenActionButtonSize.Y - 24f));
+        TokenIcon(badge, new Vector2(10f, 0f), 36f);
+        var price = Ui.Label(badge, "Price Text", "", 40f, Tunables.CoinTextColor);
+        price.RectTransform.Stretch(50f, 0f, 8f, 0f);
+        price.AutoSize = true;
+        price.MinFontSize = 20f;
+
+        var o = holder.SceneObject;
+        var wasActive = o.ActiveSelf;
+        // wired before it first runs, as the editor would have it
+        o.SetActive(false);
+        var tokenButton = o.AddComponent<TokenButton>();
+        tokenButton._buttons = [plain, priced];
+        tokenButton._defaultButton = plain.SceneObject;
+        tokenButton._tokensButton = priced.SceneObject;
+        tokenButton._tokenCountText = price;
+        tokenButton._clicked.AddListener(onClick);
+        o.SetActive(wasActive);
+        return tokenButton;
+    }
+
     /// <summary>A token: a coloured square with a lighter core, <paramref name="size"/> units wide, from the parent's left edge.</summary>
-    private static void TokenIcon(Image parent, Vector2 offset, float size)
+    private static void TokenIcon(Component parent, Vector2 offset, float size)
     {
         var icon = Ui.Image(parent, "Token Icon", Tunables.TokenColor);
         icon.RaycastTarget = false;

@@ -55,6 +55,7 @@ public static partial class MainScene
         public const int HudSortingOrder = 10;
         public const string FirstOfferProductId = "darkroom.tokens.pack1";
         public const string SecondOfferProductId = "darkroom.tokens.pack2";
+        public static readonly Vector2 TokenActionButtonSize = new(340f, 110f);
     }
 
     /// <summary>Creates the scene's objects in the scene being built.</summary>
