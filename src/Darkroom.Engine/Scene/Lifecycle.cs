@@ -182,11 +182,14 @@ internal sealed class Lifecycle
         c.SceneObject.RemoveComponent(c);
     }
 
-    /// <summary>Destroys every object of a scene now, as when another scene replaces it.</summary>
+    /// <summary>
+    /// Destroys every object of a scene now, as when another scene replaces it. What other objects queued for
+    /// destruction still goes at the end of the frame, and the live list keeps its holes till then, since a
+    /// synchronous load may run from inside the per-frame loops.
+    /// </summary>
     public void DestroyScene(Scene scene)
     {
         foreach (var root in scene.Roots.ToArray()) DestroyNow(root);
-        FlushDestroyed();
     }
 
     private void Register(Component c)

@@ -140,6 +140,7 @@ public sealed class Runtime : IDisposable
         Routines.StopAll();
         Lifecycle.DestroyScene(activeScene);
         Lifecycle.DestroyScene(PersistentScene);
+        Lifecycle.FlushDestroyed();
         if (current == this) current = null;
     }
 }

@@ -32,22 +32,21 @@ public sealed class SceneLoader
     /// <summary>Starts loading a registered scene; it builds over the next frames and then replaces the active scene.</summary>
     public SceneLoadOperation LoadAsync(string name)
     {
-        if (!builders.TryGetValue(name, out var build)) throw new ArgumentException($"No scene is registered as '{name}'", nameof(name));
-        var scene = new Scene(name);
-        var op = new SceneLoadOperation(name, scene, build(scene).GetEnumerator());
+        var op = CreateOperation(name);
         queue.Enqueue(op);
         return op;
     }
 
-    /// <summary>Loads a registered scene now: when this returns, it is the active scene.</summary>
+    /// <summary>
+    /// Loads a registered scene now: when this returns, it is the active scene. Loads queued before it go on
+    /// afterwards. Throws when the scene's builder fails; the active scene then stays.
+    /// </summary>
     public Scene Load(string name)
     {
-        var op = LoadAsync(name);
-        while (!op.IsDone)
-        {
-            if (!op.AllowActivation) op.AllowActivation = true;
-            Step();
-        }
+        var op = CreateOperation(name);
+        while (!op.Built) BuildStep(op);
+        if (op.Failed) throw new InvalidOperationException($"Scene '{name}' could not be built", op.Error);
+        Activate(op);
         return op.Scene;
     }
 
@@ -58,12 +57,28 @@ public sealed class SceneLoader
         var op = queue.Peek();
         if (!op.Built)
         {
-            if (BuildStep(op)) return;
-            op.Built = true;
-            op.Progress = 0.9f;
+            BuildStep(op);
+            if (!op.Built) return;
+        }
+        if (op.Failed)
+        {
+            queue.Dequeue();
+            op.IsDone = true;
+            return;
         }
         if (!op.AllowActivation) return;
         queue.Dequeue();
+        Activate(op);
+    }
+
+    private SceneLoadOperation CreateOperation(string name)
+    {
+        if (!builders.TryGetValue(name, out var build)) throw new ArgumentException($"No scene is registered as '{name}'", nameof(name));
+        return new SceneLoadOperation(name, new Scene(name), build);
+    }
+
+    private void Activate(SceneLoadOperation op)
+    {
         runtime.Activate(op.Scene);
         op.Progress = 1f;
         op.IsDone = true;
@@ -71,25 +86,34 @@ public sealed class SceneLoader
         SceneLoaded?.Invoke(op.Scene);
     }
 
-    /// <summary>Runs one step of the builder inside the new scene; true while more steps follow.</summary>
-    private bool BuildStep(SceneLoadOperation op)
+    /// <summary>
+    /// Runs one step of the builder inside the new scene, marking the operation built after its last step.
+    /// A failing builder fails the load: the half-built scene never wakes and the active one stays.
+    /// </summary>
+    private void BuildStep(SceneLoadOperation op)
     {
         // apart from Step, so the closure is allocated only while a scene is loading, not every frame
-        var more = false;
         runtime.BuildInto(op.Scene, () =>
         {
             try
             {
-                more = op.Steps.MoveNext();
-                if (more) op.Progress = 0.9f * Math.Clamp(op.Steps.Current, 0f, 1f);
+                // the builder itself runs here too, so objects it makes before its first step join the new scene
+                op.Steps ??= op.Build(op.Scene).GetEnumerator();
+                if (op.Steps.MoveNext())
+                {
+                    op.Progress = 0.9f * Math.Clamp(op.Steps.Current, 0f, 1f);
+                    return;
+                }
+                op.Progress = 0.9f;
             }
             catch (Exception e)
             {
-                Log.Error($"Building scene '{op.Name}' failed: {e}");
-                more = false;
+                Log.Error($"Building scene '{op.Name}' failed; the scene '{runtime.ActiveScene.Name}' stays: {e}");
+                op.Failed = true;
+                op.Error = e;
             }
+            op.Built = true;
         });
-        return more;
     }
 
     private static IEnumerable<float> BuildAtOnce(Scene scene, Action<Scene> build)
