@@ -15,10 +15,11 @@ public sealed class Routine : IRoutineWait
 
     internal WaitKind waitKind;
     internal int resumeFrame;
-    internal float resumeTime;
+    internal double resumeTime;
     internal Func<bool>? condition;
     internal IRoutineWait? waitingOn;
     internal int lastStepFrame = -1;
+    private bool stepping;
 
     internal Routine(RoutineScheduler? scheduler, Component? owner, IEnumerator body)
     {
@@ -64,18 +65,25 @@ public sealed class Routine : IRoutineWait
         {
             var top = stack.Peek();
             bool moved;
+            stepping = true;
             try
             {
                 moved = top.MoveNext();
             }
             catch (Exception e)
             {
-                var where = Owner == null ? "" : $" on '{Owner.SceneObject.Name}' ({Owner.GetType().Name})";
-                Log.Error($"A task{where} failed: {e}");
+                stepping = false;
+                Log.Error($"A task{Where()} failed: {e}");
                 End();
                 return;
             }
-            if (!IsRunning) return; // stopped from inside its own step
+            stepping = false;
+            if (!IsRunning)
+            {
+                // stopped from inside its own step: the step has run to its yield, now its cleanup may run
+                DisposeStack();
+                return;
+            }
             if (!moved)
             {
                 stack.Pop();
@@ -112,11 +120,17 @@ public sealed class Routine : IRoutineWait
                 waitKind = w.Kind;
                 condition = w.Condition;
                 resumeFrame = clock.FrameCount + Math.Max(1, w.FrameCount);
-                resumeTime = w.Kind == WaitKind.RealSeconds ? clock.RealTime + w.Seconds : clock.Time + w.Seconds;
+                resumeTime = (w.Kind == WaitKind.RealSeconds ? clock.ExactRealTime : clock.ExactTime) + w.Seconds;
                 if (w.Kind == WaitKind.EndOfFrame) s.QueueEndOfFrame(this);
                 return true;
             case Routine r:
                 if (!r.IsRunning) return false;
+                if (WaitsOn(r, this))
+                {
+                    Log.Error($"A task{Where()} waits on itself, directly or through the tasks it waits on; it is stopped");
+                    End();
+                    return true;
+                }
                 waitKind = WaitKind.Routine;
                 waitingOn = r;
                 return true;
@@ -139,8 +153,8 @@ public sealed class Routine : IRoutineWait
         switch (waitKind)
         {
             case WaitKind.Frames: return clock.FrameCount >= resumeFrame;
-            case WaitKind.ScaledSeconds: return clock.Time >= resumeTime;
-            case WaitKind.RealSeconds: return clock.RealTime >= resumeTime;
+            case WaitKind.ScaledSeconds: return clock.ExactTime >= resumeTime;
+            case WaitKind.RealSeconds: return clock.ExactRealTime >= resumeTime;
             case WaitKind.Until: return Evaluate(true);
             case WaitKind.While: return Evaluate(false);
             case WaitKind.Routine:
@@ -182,7 +196,15 @@ public sealed class Routine : IRoutineWait
         IsRunning = false;
         condition = null;
         waitingOn = null;
-        // dispose nested iterators so their finally blocks run, as a stopped task's cleanup expects
+        // an iterator that is running cannot be disposed; Step does it once the step has returned
+        if (!stepping) DisposeStack();
+        Owner?.RemoveRoutine(this);
+        scheduler?.MarkEnded();
+    }
+
+    /// <summary>Disposes the nested iterators, innermost first, so their finally blocks run as a stopped task's cleanup expects.</summary>
+    private void DisposeStack()
+    {
         while (stack.Count > 0)
         {
             if (stack.Pop() is IDisposable d)
@@ -191,7 +213,19 @@ public sealed class Routine : IRoutineWait
                 catch (Exception e) { Log.Error($"A task's cleanup failed: {e}"); }
             }
         }
-        Owner?.RemoveRoutine(this);
-        scheduler?.MarkEnded();
     }
+
+    /// <summary>True when <paramref name="start"/> is <paramref name="target"/> or waits on it through a chain of tasks.</summary>
+    private static bool WaitsOn(Routine start, Routine target)
+    {
+        // waits are checked as they are made, so chains never loop; the bound is a guard all the same
+        var hops = 0;
+        for (Routine? r = start; r != null && hops < 100_000; r = r.waitKind == WaitKind.Routine ? r.waitingOn as Routine : null, hops++)
+        {
+            if (r == target) return true;
+        }
+        return false;
+    }
+
+    private string Where() => Owner == null ? "" : $" on '{Owner.SceneObject.Name}' ({Owner.GetType().Name})";
 }

@@ -13,10 +13,10 @@ public sealed class Clock
     public float UnscaledDeltaTime { get; private set; }
 
     /// <summary>Scaled seconds since the runtime started.</summary>
-    public float Time { get; private set; }
+    public float Time => (float)ExactTime;
 
     /// <summary>Unscaled seconds since the runtime started.</summary>
-    public float RealTime { get; private set; }
+    public float RealTime => (float)ExactRealTime;
 
     /// <summary>Frames started since the runtime started; the first frame is 1.</summary>
     public int FrameCount { get; private set; }
@@ -30,13 +30,18 @@ public sealed class Clock
     /// <summary>The longest step the scaled clock takes in one frame, so a stall does not jump animations.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
 
+    // summed in double: a float sum of 1/60 s steps falls behind by seconds within an hour
+    internal double ExactTime { get; private set; }
+
+    internal double ExactRealTime { get; private set; }
+
     internal void Advance(float unscaledSeconds)
     {
         if (unscaledSeconds < 0f || float.IsNaN(unscaledSeconds)) unscaledSeconds = 0f;
         FrameCount++;
         UnscaledDeltaTime = unscaledSeconds;
-        RealTime += unscaledSeconds;
+        ExactRealTime += unscaledSeconds;
         DeltaTime = MathF.Min(unscaledSeconds, MaximumDeltaTime) * TimeScale;
-        Time += DeltaTime;
+        ExactTime += DeltaTime;
     }
 }

@@ -260,6 +260,160 @@ public class RoutineTests
         }
     }
 
+    public static TheoryData<string> WaysToStopFromInside => new() { "Stop", "StopRoutine", "StopAllRoutines", "SetActive", "DestroyImmediate" };
+
+    [Theory]
+    [MemberData(nameof(WaysToStopFromInside))]
+    public void A_task_stopped_inside_its_own_step_finishes_that_step_before_its_cleanup_and_never_resumes(string how)
+    {
+        var (host, probe) = Setup();
+        using var _ = host;
+        Routine? self = null;
+        var armed = false;
+        self = probe.StartRoutine(Body());
+        armed = true;
+        host.RunFrames(3);
+
+        Assert.Equal(new[] { "step-1", "step-2", "after-stop", "inner-finally", "outer-finally" }, journal);
+        Assert.False(self.IsRunning);
+
+        IEnumerator Body()
+        {
+            try
+            {
+                journal.Add("step-1");
+                yield return null;
+                yield return Inner();
+                journal.Add("never");
+            }
+            finally
+            {
+                journal.Add("outer-finally");
+            }
+        }
+
+        IEnumerator Inner()
+        {
+            try
+            {
+                journal.Add("step-2");
+                if (armed) StopFromInside();
+                journal.Add("after-stop");
+                yield return null;
+                journal.Add("never");
+            }
+            finally
+            {
+                journal.Add("inner-finally");
+            }
+        }
+
+        void StopFromInside()
+        {
+            switch (how)
+            {
+                case "Stop": self!.Stop(); break;
+                case "StopRoutine": probe.StopRoutine(self); break;
+                case "StopAllRoutines": probe.StopAllRoutines(); break;
+                case "SetActive": probe.SceneObject.SetActive(false); break;
+                case "DestroyImmediate": SceneObject.DestroyImmediate(probe.SceneObject); break;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_failing_nested_task_ends_its_parent_with_a_logged_error_and_every_finally_runs()
+    {
+        var (host, probe) = Setup();
+        using var _ = host;
+        using var log = Darkroom.Engine.Diagnostics.Log.Capture();
+        var handle = probe.StartRoutine(Parent());
+        host.RunFrames(2);
+
+        Assert.False(handle.IsRunning);
+        Assert.Equal(new[] { "inner-finally", "parent-finally" }, journal);
+        Assert.True(log.Contains(Darkroom.Engine.Diagnostics.LogLevel.Error, "nested failure"));
+
+        IEnumerator Parent()
+        {
+            try
+            {
+                yield return Inner();
+                journal.Add("never");
+            }
+            finally
+            {
+                journal.Add("parent-finally");
+            }
+        }
+
+        IEnumerator Inner()
+        {
+            try
+            {
+                yield return null;
+                throw new InvalidOperationException("nested failure");
+            }
+            finally
+            {
+                journal.Add("inner-finally");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_task_that_waits_on_itself_or_on_a_task_waiting_on_it_ends_with_a_logged_error()
+    {
+        var (host, probe) = Setup();
+        using var _ = host;
+        using var log = Darkroom.Engine.Diagnostics.Log.Capture();
+        Routine? self = null;
+        Routine? first = null;
+        Routine? second = null;
+        self = probe.StartRoutine(WaitOn(() => self));
+        first = probe.StartRoutine(WaitOn(() => second));
+        second = probe.StartRoutine(WaitOn(() => first));
+        host.RunFrames(3);
+
+        Assert.False(self.IsRunning);
+        Assert.False(first.IsRunning && second.IsRunning);
+        Assert.True(log.Contains(Darkroom.Engine.Diagnostics.LogLevel.Error, "waits on itself"));
+        host.RunFrames(1);
+        Assert.Equal(0, host.Runtime.RunningRoutineCount);
+
+        IEnumerator WaitOn(Func<Routine?> other)
+        {
+            yield return null;
+            yield return other();
+            journal.Add("resumed");
+        }
+    }
+
+    [Fact]
+    public void The_clock_keeps_exact_time_over_many_frames_so_timed_waits_end_when_that_time_has_run()
+    {
+        using var host = HeadlessHost.Create(frameTime: 1f / 60);
+        var probe = new SceneObject("Runner").AddComponent(new Probe());
+        var clock = host.Runtime.Clock;
+        var scaled = probe.StartRoutine(Wait(global::Darkroom.Engine.Routines.Wait.Seconds(1f)));
+        var real = probe.StartRoutine(Wait(global::Darkroom.Engine.Routines.Wait.RealSeconds(1f)));
+
+        host.RunSeconds(1f);
+        Assert.True(clock.Time >= 1f, $"clock at {clock.Time}");
+        Assert.False(scaled.IsRunning);
+        Assert.False(real.IsRunning);
+
+        host.RunSeconds(3599f);
+        Assert.Equal(3600f, clock.Time, 0.01f);
+        Assert.Equal(3600f, clock.RealTime, 0.01f);
+        Assert.Equal(60 * 3600, clock.FrameCount);
+
+        static IEnumerator Wait(object wait)
+        {
+            yield return wait;
+        }
+    }
+
     private sealed class CountingWait : IRoutineWait
     {
         public int CompleteAfter { get; init; }
