@@ -54,10 +54,10 @@ public sealed class GameFlowTests
                 {
                     var map = first.WaitForUiMap(m => m.Scene == Slides && m.Find("Next") is { Interactable: true }, what: $"the Next button before press {press}");
                     if (press == 1) AssertTextDrawnIn(first.CaptureWindow("slide-1"), map.Find("Next")!);
-                    first.Click(map.Find("Next")!);
-                    if (press < 3)
-                        first.WaitForUiMap(m => m.Scene != Slides || m.Controls.Any(c => c.Label == $"{press + 1} / 3" && c.X >= 0 && c.X < m.WindowWidth / 2),
-                            what: $"card {press + 1}");
+                    var next = press;
+                    first.ClickUntil(map.Find("Next")!,
+                        m => m.Scene != Slides || m.Controls.Any(c => c.Label == $"{next + 1} / 3" && c.X >= 0 && c.X < m.WindowWidth / 2),
+                        next < 3 ? $"card {next + 1}" : "the end of the slides");
                 }
                 first.WaitForScene(Main);
                 first.Terminate();

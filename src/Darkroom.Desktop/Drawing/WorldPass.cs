@@ -40,12 +40,8 @@ internal sealed unsafe class WorldPass : IDrawPass
         this.meshes = meshes;
     }
 
-    /// <summary>True when at least one screen camera cleared the screen this frame.</summary>
-    public bool ClearedThisFrame { get; private set; }
-
     public void Draw(Runtime runtime)
     {
-        ClearedThisFrame = false;
         var cameras = Camera.AllCameras;
         var any = false;
         for (var i = 0; i < cameras.Count; i++)
@@ -61,9 +57,10 @@ internal sealed unsafe class WorldPass : IDrawPass
         }
         if (!any) return;
 
+        // back to the window library's own state for the 2D drawing that follows
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
-        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
     }
 
@@ -73,7 +70,6 @@ internal sealed unsafe class WorldPass : IDrawPass
         {
             case CameraClearFlags.SolidColor:
                 Raylib.ClearBackground(CanvasItemDrawer.ToNative(camera.BackgroundColor));
-                ClearedThisFrame = true;
                 break;
             case CameraClearFlags.DepthOnly:
                 GlNative.ClearDepth();

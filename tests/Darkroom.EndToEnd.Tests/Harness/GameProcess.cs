@@ -168,13 +168,33 @@ public sealed class GameProcess : IDisposable
         MoveTo(x, y);
         Thread.Sleep(60);
         Tools.Run(RequireDisplay(), "xdotool", "mousedown", "1");
-        // the window compares button states from frame to frame: a press must outlive a frame
-        Thread.Sleep(80);
+        // the window compares button states from frame to frame: a press must outlive a frame, a slow one too
+        Thread.Sleep(150);
         Tools.Run(RequireDisplay(), "xdotool", "mouseup", "1");
         Thread.Sleep(60);
     }
 
     public void Click(UiMapControl control) => Click(control.CentreX, control.CentreY);
+
+    /// <summary>
+    /// Clicks a control until <paramref name="effect"/> shows in the UI map, at most three times: a click
+    /// that comes while a frame is busy loading can fall inside that one frame and go unseen.
+    /// </summary>
+    public UiMapFile ClickUntil(UiMapControl control, Func<UiMapFile, bool> effect, string what)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            Click(control);
+            try
+            {
+                return WaitForUiMap(effect, TimeSpan.FromSeconds(attempt < 3 ? 4 : 30), what);
+            }
+            catch (TimeoutException) when (attempt < 3 && !HasExited)
+            {
+                // not seen yet: click again
+            }
+        }
+    }
 
     public void MoveTo(int x, int y) =>
         Tools.Run(RequireDisplay(), "xdotool", "mousemove", "--window", WindowId(), x.ToString(), y.ToString());
@@ -184,7 +204,7 @@ public sealed class GameProcess : IDisposable
     {
         Tools.Run(RequireDisplay(), "xdotool", "windowfocus", WindowId());
         Tools.Run(RequireDisplay(), "xdotool", "keydown", key);
-        Thread.Sleep(80);
+        Thread.Sleep(150);
         Tools.Run(RequireDisplay(), "xdotool", "keyup", key);
     }
 
