@@ -149,7 +149,7 @@ public sealed class Transform
             if (p == this) throw new InvalidOperationException($"'{SceneObject.Name}' cannot become a child of its own descendant");
         }
 
-        var worldPosition = Position;
+        var world = LocalToWorld;
         var worldRotation = Rotation;
         var worldScale = LossyScale;
 
@@ -157,28 +157,45 @@ public sealed class Transform
         else SceneObject.Scene.RemoveRoot(SceneObject);
 
         Parent = parent;
-        if (parent != null)
-        {
-            parent.children.Add(this);
-            SceneObject.MoveToScene(parent.SceneObject.Scene);
-        }
-        else
-        {
-            SceneObject.Scene.AddRoot(SceneObject);
-        }
+        if (parent != null) parent.children.Add(this);
+        else SceneObject.Scene.AddRoot(SceneObject);
 
-        if (keepWorldPose)
-        {
-            localPosition = parent == null ? worldPosition : parent.InverseTransformPoint(worldPosition);
-            localRotation = parent == null ? worldRotation : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRotation);
-            var parentScale = parent?.LossyScale ?? Vector3.One;
-            localScale = new Vector3(
-                parentScale.X == 0 ? worldScale.X : worldScale.X / parentScale.X,
-                parentScale.Y == 0 ? worldScale.Y : worldScale.Y / parentScale.Y,
-                parentScale.Z == 0 ? worldScale.Z : worldScale.Z / parentScale.Z);
-        }
+        if (keepWorldPose) KeepWorldPose(world, worldRotation, worldScale);
         Invalidate();
+        // components that wake or sleep on the move see the new pose
+        if (parent != null) SceneObject.MoveToScene(parent.SceneObject.Scene);
         SceneObject.OnParentChanged();
+    }
+
+    /// <summary>Sets the local values so the world matrix stays as it was under the new parent.</summary>
+    private void KeepWorldPose(Matrix4x4 world, Quaternion worldRotation, Vector3 worldScale)
+    {
+        var local = world;
+        if (Parent != null)
+        {
+            if (!Matrix4x4.Invert(Parent.LocalToWorld, out var toParent))
+            {
+                // a parent scaled to nothing keeps no pose below it; keep what can be kept
+                localPosition = Parent.InverseTransformPoint(world.Translation);
+                localRotation = Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * worldRotation);
+                var parentScale = Parent.LossyScale;
+                localScale = new Vector3(
+                    parentScale.X == 0 ? worldScale.X : worldScale.X / parentScale.X,
+                    parentScale.Y == 0 ? worldScale.Y : worldScale.Y / parentScale.Y,
+                    parentScale.Z == 0 ? worldScale.Z : worldScale.Z / parentScale.Z);
+                return;
+            }
+            local = world * toParent;
+            worldRotation = Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * worldRotation);
+        }
+        localPosition = local.Translation;
+        localRotation = worldRotation;
+        // the scale along each turned local axis: a parent's stretch lands on whichever child axis lies along it
+        var axes = Matrix4x4.CreateFromQuaternion(worldRotation);
+        localScale = new Vector3(
+            local.M11 * axes.M11 + local.M12 * axes.M12 + local.M13 * axes.M13,
+            local.M21 * axes.M21 + local.M22 * axes.M22 + local.M23 * axes.M23,
+            local.M31 * axes.M31 + local.M32 * axes.M32 + local.M33 * axes.M33);
     }
 
     /// <summary>Index among the parent's children (or the scene's roots).</summary>
