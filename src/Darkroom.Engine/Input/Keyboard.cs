@@ -11,7 +11,7 @@ public sealed class Keyboard
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
 
     private readonly bool[] fedDown = new bool[KeyCount];
-    private readonly bool[] pressedSinceLatch = new bool[KeyCount];
+    private readonly int[] unseenChanges = new int[KeyCount];
     private readonly bool[] held = new bool[KeyCount];
     private readonly bool[] pressed = new bool[KeyCount];
     private readonly bool[] released = new bool[KeyCount];
@@ -29,12 +29,13 @@ public sealed class Keyboard
     /// <summary>True in the frame the key went up.</summary>
     public bool IsReleased(Key key) => released[(int)key];
 
-    /// <summary>Feeds a key's state; a press and release between two frames still counts as a press.</summary>
+    /// <summary>Feeds a key's state; a press and release between two frames shows as a press, then a release next frame.</summary>
     public void FeedKey(Key key, bool down)
     {
         var i = (int)key;
-        if (down && !fedDown[i]) pressedSinceLatch[i] = true;
+        if (fedDown[i] == down) return;
         fedDown[i] = down;
+        unseenChanges[i] = ButtonChanges.Add(unseenChanges[i]);
     }
 
     /// <summary>Feeds typed characters.</summary>
@@ -51,11 +52,13 @@ public sealed class Keyboard
     {
         for (var i = 0; i < KeyCount; i++)
         {
-            var wasHeld = held[i];
-            pressed[i] = pressedSinceLatch[i];
-            held[i] = fedDown[i] || pressedSinceLatch[i];
-            released[i] = wasHeld && !fedDown[i];
-            pressedSinceLatch[i] = false;
+            pressed[i] = false;
+            released[i] = false;
+            if (unseenChanges[i] == 0) continue;
+            unseenChanges[i]--;
+            held[i] = !held[i];
+            pressed[i] = held[i];
+            released[i] = !held[i];
         }
         TypedText = fedText.Length == 0 ? "" : fedText.ToString();
         fedText.Clear();

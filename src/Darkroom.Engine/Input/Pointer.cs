@@ -11,8 +11,7 @@ public sealed class Pointer
 {
     private Vector2 fedPosition;
     private bool fedDown;
-    private bool pressedSinceLatch;
-    private bool releaseOwed;
+    private int unseenChanges;
     private float fedScroll;
 
     /// <summary>True in the frame the pointer went down.</summary>
@@ -37,8 +36,9 @@ public sealed class Pointer
     public void Feed(Vector2 position, bool down)
     {
         fedPosition = position;
-        if (down && !fedDown) pressedSinceLatch = true;
+        if (down == fedDown) return;
         fedDown = down;
+        unseenChanges = ButtonChanges.Add(unseenChanges);
     }
 
     /// <summary>Feeds scroll wheel movement to be reported in the next frame.</summary>
@@ -52,29 +52,13 @@ public sealed class Pointer
         Scroll = fedScroll;
         fedScroll = 0f;
 
-        var wasHeld = Held;
-        if (releaseOwed)
-        {
-            // the release of a press that came and went between two frames
-            releaseOwed = false;
-            Pressed = false;
-            Held = false;
-            Released = true;
-        }
-        else if (!wasHeld && pressedSinceLatch && !fedDown)
-        {
-            // down and up again before this frame: show the press now and the release next frame
-            Pressed = true;
-            Held = true;
-            Released = false;
-            releaseOwed = true;
-        }
-        else
-        {
-            Pressed = !wasHeld && fedDown;
-            Released = wasHeld && !fedDown;
-            Held = fedDown;
-        }
-        pressedSinceLatch = false;
+        // one change a frame, so a press and release between two frames is a press, then a release
+        Pressed = false;
+        Released = false;
+        if (unseenChanges == 0) return;
+        unseenChanges--;
+        Held = !Held;
+        Pressed = Held;
+        Released = !Held;
     }
 }

@@ -27,6 +27,51 @@ public class InputTests
         Assert.False(pointer.Released);
     }
 
+    // what is fed before each frame ("d" down, "u" up), and what each frame then shows: P pressed, H held, R released
+    public static TheoryData<string, string[], string[]> QuickChanges => new()
+    {
+        { "a tap between two frames", new[] { "du", "", "" }, new[] { "PH", "R", "" } },
+        { "lifted and put down again between two frames", new[] { "d", "ud", "", "" }, new[] { "PH", "R", "PH", "H" } },
+        { "a tap, then down again", new[] { "dud", "", "" }, new[] { "PH", "R", "PH" } },
+        { "lifted, tapped, lifted", new[] { "d", "udu", "", "", "" }, new[] { "PH", "R", "PH", "R", "" } },
+        { "held through", new[] { "d", "", "u", "" }, new[] { "PH", "H", "R", "" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(QuickChanges))]
+    public void Every_press_and_release_fed_between_frames_is_seen_one_per_frame(string sequence, string[] fed, string[] shown)
+    {
+        using var host = HeadlessHost.Create();
+        var pointer = host.Runtime.Pointer;
+        var keyboard = host.Runtime.Keyboard;
+        for (var frame = 0; frame < fed.Length; frame++)
+        {
+            foreach (var change in fed[frame])
+            {
+                pointer.Feed(new Vector2(frame, 0), change == 'd');
+                keyboard.FeedKey(Key.Space, change == 'd');
+            }
+            host.RunFrames(1);
+            var pointerState = (pointer.Pressed ? "P" : "") + (pointer.Held ? "H" : "") + (pointer.Released ? "R" : "");
+            var keyState = (keyboard.IsPressed(Key.Space) ? "P" : "") + (keyboard.IsHeld(Key.Space) ? "H" : "") + (keyboard.IsReleased(Key.Space) ? "R" : "");
+            Assert.True(shown[frame] == pointerState, $"{sequence}: the pointer shows '{pointerState}' in frame {frame + 1}, not '{shown[frame]}'");
+            Assert.True(shown[frame] == keyState, $"{sequence}: the key shows '{keyState}' in frame {frame + 1}, not '{shown[frame]}'");
+        }
+    }
+
+    [Fact]
+    public void Scroll_adds_up_between_frames_and_lasts_one_frame()
+    {
+        using var host = HeadlessHost.Create();
+        var pointer = host.Runtime.Pointer;
+        pointer.FeedScroll(1f);
+        pointer.FeedScroll(0.5f);
+        host.RunFrames(1);
+        Assert.Equal(1.5f, pointer.Scroll);
+        host.RunFrames(1);
+        Assert.Equal(0f, pointer.Scroll);
+    }
+
     [Fact]
     public void Scripted_drag_moves_the_pointer_a_step_per_frame_and_release_ends_it()
     {
