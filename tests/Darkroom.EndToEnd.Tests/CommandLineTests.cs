@@ -26,6 +26,14 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void Without_a_display_the_game_says_so_and_exits_with_code_1()
+    {
+        using var game = GameProcess.Start(display: null, ["--exit-after-frames", "3"]);
+        Assert.Equal(1, game.WaitForExit(TimeSpan.FromSeconds(30)));
+        Assert.Contains("DISPLAY is not set", game.Errors);
+    }
+
+    [Fact]
     public void Help_lists_every_flag_and_exits_with_code_0()
     {
         using var game = GameProcess.Start(display: null, ["--help"], standardFolders: false);

@@ -58,6 +58,13 @@ public sealed class DesktopApp
             options.Verbose ? LogLevel.Debug : LogLevel.Info, console: options.Verbose);
         try
         {
+            var displayProblem = DisplayCheck.Problem();
+            if (displayProblem != null)
+            {
+                Console.Error.WriteLine($"Darkroom.Desktop: {displayProblem}");
+                Log.Error($"The window cannot open: {displayProblem}");
+                return 1;
+            }
             game.Prepare(options);
             return RunWindow(closeRequest);
         }
