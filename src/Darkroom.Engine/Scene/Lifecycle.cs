@@ -44,6 +44,9 @@ internal sealed class Lifecycle
             return;
         }
 
+        // before OnDisable, which may turn the object on again: a task of a deactivated object never resumes
+        if (!o.ActiveInHierarchy || c.IsDestroyed) c.StopAllRoutines();
+
         var wantAwake = live && o.ActiveInHierarchy;
         if (wantAwake && !c.Awakened)
         {

@@ -98,6 +98,132 @@ public class LifecycleTests
             journal.Where(s => !s.EndsWith("Awake") && !s.EndsWith("OnEnable") && !s.EndsWith("Start")));
     }
 
+    public static TheoryData<string> PlacesToAddFrom => new() { "Start", "Update", "LateUpdate", "task", "end of frame" };
+
+    [Theory]
+    [MemberData(nameof(PlacesToAddFrom))]
+    public void A_component_added_mid_frame_starts_in_the_next_frame_before_its_first_update(string place)
+    {
+        using var host = HeadlessHost.Create();
+        var journal = new List<string>();
+        var o = new SceneObject("A");
+        var adder = new Adder(place, () => o.AddComponent(new Probe { Journal = journal, Tag = "new" }));
+        o.AddComponent(adder);
+        host.RunFrames(1);
+        if (place is "Update" or "LateUpdate" or "task") host.RunFrames(1);
+        Assert.Equal(new[] { "new.Awake", "new.OnEnable" }, journal);
+
+        host.RunFrames(1);
+        Assert.Equal(new[] { "new.Awake", "new.OnEnable", "new.Start", "new.Update", "new.LateUpdate" }, journal);
+    }
+
+    private sealed class Adder(string place, Action add) : Component
+    {
+        private bool added;
+
+        protected override void Start()
+        {
+            if (place == "Start") AddOnce();
+            if (place == "task") StartRoutine(AddNextFrame());
+            if (place == "end of frame") StartRoutine(AddAtEndOfFrame());
+        }
+
+        protected override void Update()
+        {
+            if (place == "Update" && Clock.FrameCount == 2) AddOnce();
+        }
+
+        protected override void LateUpdate()
+        {
+            if (place == "LateUpdate" && Clock.FrameCount == 2) AddOnce();
+        }
+
+        private System.Collections.IEnumerator AddNextFrame()
+        {
+            yield return null;
+            AddOnce();
+        }
+
+        private System.Collections.IEnumerator AddAtEndOfFrame()
+        {
+            yield return Darkroom.Engine.Routines.Wait.EndOfFrame;
+            AddOnce();
+        }
+
+        private void AddOnce()
+        {
+            if (added) return;
+            added = true;
+            add();
+        }
+    }
+
+    [Fact]
+    public void Components_that_switch_off_destroy_or_create_objects_in_update_leave_everyone_else_one_update()
+    {
+        using var host = HeadlessHost.Create();
+        var journal = new List<string>();
+        var parent = new SceneObject("Parent");
+        var selfOff = new SceneObject("SelfOff", parent.Transform).AddComponent(new Probe { Journal = journal, Tag = "selfOff" });
+        var parentOff = new SceneObject("ParentOff", parent.Transform).AddComponent(new Probe { Journal = journal, Tag = "parentOff" });
+        var later = new SceneObject("Later", parent.Transform).AddComponent(new Probe { Journal = journal, Tag = "later" });
+        var killer = new SceneObject("Killer").AddComponent(new Probe { Journal = journal, Tag = "killer" });
+        var victim = new SceneObject("Victim").AddComponent(new Probe { Journal = journal, Tag = "victim" });
+        var bystander = new SceneObject("Bystander").AddComponent(new Probe { Journal = journal, Tag = "bystander" });
+        host.RunFrames(1);
+        journal.Clear();
+
+        selfOff.OnUpdate = p => p.Enabled = false;
+        killer.OnUpdate = p =>
+        {
+            p.OnUpdate = null;
+            SceneObject.DestroyImmediate(victim.SceneObject);
+            new SceneObject("Spawned").AddComponent(new Probe { Journal = journal, Tag = "spawned" });
+        };
+        host.RunFrames(1);
+        Assert.Equal(new[] { "selfOff.Update", "selfOff.OnDisable", "parentOff.Update", "later.Update", "killer.Update",
+            "victim.OnDisable", "victim.OnDestroy", "spawned.Awake", "spawned.OnEnable", "bystander.Update" },
+            journal.Where(s => !s.EndsWith("LateUpdate")));
+
+        journal.Clear();
+        parentOff.OnUpdate = p => p.SceneObject.Transform.Parent!.SceneObject.SetActive(false);
+        host.RunFrames(1);
+        Assert.Equal(new[] { "spawned.Start", "parentOff.Update", "parentOff.OnDisable", "later.OnDisable", "killer.Update", "bystander.Update", "spawned.Update" },
+            journal.Where(s => !s.EndsWith("LateUpdate")));
+    }
+
+    [Fact]
+    public void A_task_of_an_object_reactivated_while_it_is_being_deactivated_never_resumes()
+    {
+        using var host = HeadlessHost.Create();
+        var o = new SceneObject("Panel");
+        var reviver = o.AddComponent(new Reviver());
+        var ticks = 0;
+        var task = reviver.StartRoutine(Tick());
+        host.RunFrames(1);
+
+        o.SetActive(false);
+        Assert.True(o.ActiveInHierarchy);
+        Assert.False(task.IsRunning);
+        host.RunFrames(2);
+        Assert.Equal(2, ticks);
+
+        System.Collections.IEnumerator Tick()
+        {
+            while (true)
+            {
+                ticks++;
+                yield return null;
+            }
+        }
+    }
+
+    /// <summary>Turns its object back on when it is turned off, as a panel that must stay shown would.</summary>
+    private sealed class Reviver : Component
+    {
+        protected override void OnDisable() => SceneObject.SetActive(true);
+    }
+
     [Fact]
     public void A_failing_update_is_logged_and_the_others_still_run()
     {
