@@ -110,15 +110,18 @@ public sealed class MoreTokensPopup : Component
 
     /// <summary>
     /// A price in whole cents as dollars: "$2" for whole dollars, otherwise two digits of cents ("$0.99",
-    /// "$1.05").
+    /// "$1.05"); a negative amount, which only a misconfigured price gives, keeps its sign in front ("-$0.05").
     /// </summary>
     public static string GetDollarsText(int cents)
     {
-        var dollars = cents / 100;
-        var rest = cents % 100;
+        var sign = cents < 0 ? "-" : "";
+        // widened first: the magnitude of the smallest integer does not fit an int
+        var magnitude = Math.Abs((long)cents);
+        var dollars = magnitude / 100;
+        var rest = magnitude % 100;
         return rest != 0
-            ? string.Format(CultureInfo.InvariantCulture, "${0}.{1:00}", dollars, Math.Abs(rest))
-            : string.Format(CultureInfo.InvariantCulture, "${0}", dollars);
+            ? string.Format(CultureInfo.InvariantCulture, "{0}${1}.{2:00}", sign, dollars, rest)
+            : string.Format(CultureInfo.InvariantCulture, "{0}${1}", sign, dollars);
     }
 
     /// <summary>The rewarded offer's press: an advertisement whose reward adds tokens and closes, or the not-available sign anew.</summary>

@@ -17,7 +17,11 @@ public class MoreTokensPopupTests
     [InlineData(5, "$0.05")]
     [InlineData(1000, "$10")]
     [InlineData(0, "$0")]
-    public void Prices_are_dollars_with_two_digit_cents_and_whole_dollars_without(int cents, string expected) =>
+    [InlineData(-5, "-$0.05")]
+    [InlineData(-105, "-$1.05")]
+    [InlineData(-200, "-$2")]
+    [InlineData(int.MinValue, "-$21474836.48")]
+    public void Prices_are_dollars_with_two_digit_cents_whole_dollars_without_and_any_minus_sign_in_front(int cents, string expected) =>
         Assert.Equal(expected, MoreTokensPopup.GetDollarsText(cents));
 
     [Theory]
