@@ -80,10 +80,12 @@ public sealed class DrawingTests
         using var game = GameProcess.Start(Display, ["--scene", "pattern"]);
         var field = game.WaitForUiMap(m => m.Find("Text Field") != null, what: "the text field").Find("Text Field")!;
         game.Click(field);
-        game.TypeText("Café über €5");
-        game.WaitForUiMap(m => m.Find("Text Field")?.Label == "Café über €5", what: "the typed text");
+        game.TypeText("Café über €5 ");
+        // letters outside the first atlas rebuild it; the typing tool remaps a key for each, so give it time
+        game.TypeText("Ωμέγα", delayMs: 250);
+        game.WaitForUiMap(m => m.Find("Text Field")?.Label == "Café über €5 Ωμέγα", what: "the typed text");
         game.PressKey("BackSpace");
-        game.WaitForUiMap(m => m.Find("Text Field")?.Label == "Café über €", what: "the text after a backspace");
+        game.WaitForUiMap(m => m.Find("Text Field")?.Label == "Café über €5 Ωμέγ", what: "the text after a backspace");
         game.Terminate();
         game.AssertExitsCleanly(TimeSpan.FromSeconds(20));
     }

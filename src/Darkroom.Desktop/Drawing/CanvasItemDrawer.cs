@@ -70,6 +70,7 @@ internal sealed class CanvasItemDrawer
     {
         var fontSize = label.ResolvedFontSize;
         if (pixelSize < 1f) return;
+        foreach (var line in label.Lines) fonts.Require(line.Text);
         var font = fonts.At(pixelSize);
         var colour = ToNative(item.Color);
         // the glyph box is one font size tall; centre it in the line

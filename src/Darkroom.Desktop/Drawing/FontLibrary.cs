@@ -6,7 +6,8 @@ namespace Darkroom.Desktop.Drawing;
 
 /// <summary>
 /// The label font, loaded from one TTF file at every pixel size it is drawn at (so text stays sharp),
-/// with the letters of Western European languages and common punctuation. Main thread, window open.
+/// with the letters of Western European languages and common punctuation, and any other letter from the
+/// moment a label shows it. Main thread, window open.
 /// </summary>
 internal sealed class FontLibrary : IDisposable
 {
@@ -14,7 +15,13 @@ internal sealed class FontLibrary : IDisposable
     private const int MinSize = 6;
     private const int MaxSize = 256;
 
-    private static readonly int[] codePoints = BuildCodePoints();
+    // atlases grow with the letters they hold; past this, further scripts draw as blanks
+    private const int MaxCodePoints = 3000;
+
+    private readonly HashSet<int> known = new(BuildCodePoints());
+    private int[] codePoints;
+    private bool atlasesStale;
+    private bool limitReported;
 
     private readonly byte[]? fileBytes;
     private readonly string fileExtension = ".ttf";
@@ -25,6 +32,7 @@ internal sealed class FontLibrary : IDisposable
 
     public FontLibrary()
     {
+        codePoints = known.Order().ToArray();
         var path = FontLocator.Find(out var searched);
         if (path == null)
         {
@@ -51,9 +59,31 @@ internal sealed class FontLibrary : IDisposable
     /// <summary>Why no TTF font is in use, or null.</summary>
     public string? Problem { get; private set; }
 
+    /// <summary>
+    /// Makes sure the atlases hold every letter of <paramref name="text"/>; new letters (a name in Greek, a
+    /// typed "ő") rebuild the atlases at their next use. Call before measuring or drawing the text.
+    /// </summary>
+    public void Require(ReadOnlySpan<char> text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var value = rune.Value;
+            if (value < 0x20 || known.Contains(value)) continue;
+            if (known.Count >= MaxCodePoints)
+            {
+                if (!limitReported) Log.Warning($"The label font holds {MaxCodePoints} letters already; U+{value:X4} and further new ones draw blank");
+                limitReported = true;
+                return;
+            }
+            known.Add(value);
+            atlasesStale = true;
+        }
+    }
+
     /// <summary>The font at a pixel size, loading it on first use.</summary>
     public Font At(float pixelSize)
     {
+        if (atlasesStale) RebuildAtlases();
         var size = Math.Clamp((int)MathF.Round(pixelSize), MinSize, MaxSize);
         if (fonts.TryGetValue(size, out var font))
         {
@@ -83,6 +113,7 @@ internal sealed class FontLibrary : IDisposable
     /// <summary>How far a code point moves the pen, in font sizes (multiply by the font size in any unit).</summary>
     public float Advance(int codePoint)
     {
+        if (atlasesStale) RebuildAtlases();
         if (advances.Count == 0) LoadAdvances();
         return advances.TryGetValue(codePoint, out var advance) ? advance : fallbackAdvance;
     }
@@ -95,6 +126,18 @@ internal sealed class FontLibrary : IDisposable
         foreach (var font in fonts.Values) Unload(font);
         fonts.Clear();
         recentSizes.Clear();
+    }
+
+    private void RebuildAtlases()
+    {
+        atlasesStale = false;
+        codePoints = known.Order().ToArray();
+        // glyphs already queued must reach the screen before their atlas goes
+        Rlgl.DrawRenderBatchActive();
+        foreach (var font in fonts.Values) Unload(font);
+        fonts.Clear();
+        recentSizes.Clear();
+        advances.Clear();
     }
 
     private unsafe void LoadAdvances()

@@ -12,6 +12,7 @@ internal sealed class FontMetrics : IFontMetrics
 
     public float MeasureWidth(ReadOnlySpan<char> text, float fontSize)
     {
+        fonts.Require(text);
         var width = 0f;
         foreach (var rune in text.EnumerateRunes()) width += fonts.Advance(rune.Value);
         return width * fontSize;

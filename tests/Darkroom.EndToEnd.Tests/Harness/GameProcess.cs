@@ -208,11 +208,11 @@ public sealed class GameProcess : IDisposable
         Tools.Run(RequireDisplay(), "xdotool", "keyup", key);
     }
 
-    /// <summary>Types text into the focused window, a character at a time with the tool's default delay.</summary>
-    public void TypeText(string text)
+    /// <summary>Types text into the game's window, a character at a time, <paramref name="delayMs"/> apart.</summary>
+    public void TypeText(string text, int delayMs = 40)
     {
         Tools.Run(RequireDisplay(), "xdotool", "windowfocus", WindowId());
-        Tools.Run(RequireDisplay(), "xdotool", "type", "--delay", "40", text);
+        Tools.Run(RequireDisplay(), "xdotool", "type", "--delay", delayMs.ToString(), text);
     }
 
     public void Resize(int width, int height) =>
