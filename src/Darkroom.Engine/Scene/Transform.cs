@@ -80,8 +80,11 @@ public sealed class Transform
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
-    /// <summary>World scale, ignoring any skew from rotated non-uniform parents.</summary>
-    public Vector3 LossyScale => Parent == null ? localScale : Parent.LossyScale * localScale;
+    /// <summary>
+    /// World scale along this transform's own axes: a parent's stretch counts on whichever axis lies along it.
+    /// Approximate where a turned parent's uneven scale skews the child.
+    /// </summary>
+    public Vector3 LossyScale => Parent == null ? localScale : ScaleAlong(LocalToWorld, Rotation);
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -190,12 +193,17 @@ public sealed class Transform
         }
         localPosition = local.Translation;
         localRotation = worldRotation;
-        // the scale along each turned local axis: a parent's stretch lands on whichever child axis lies along it
-        var axes = Matrix4x4.CreateFromQuaternion(worldRotation);
-        localScale = new Vector3(
-            local.M11 * axes.M11 + local.M12 * axes.M12 + local.M13 * axes.M13,
-            local.M21 * axes.M21 + local.M22 * axes.M22 + local.M23 * axes.M23,
-            local.M31 * axes.M31 + local.M32 * axes.M32 + local.M33 * axes.M33);
+        localScale = ScaleAlong(local, worldRotation);
+    }
+
+    /// <summary>The scale of a matrix measured along the axes of a rotation (each row against the rotation's row).</summary>
+    private static Vector3 ScaleAlong(Matrix4x4 m, Quaternion rotation)
+    {
+        var axes = Matrix4x4.CreateFromQuaternion(rotation);
+        return new Vector3(
+            m.M11 * axes.M11 + m.M12 * axes.M12 + m.M13 * axes.M13,
+            m.M21 * axes.M21 + m.M22 * axes.M22 + m.M23 * axes.M23,
+            m.M31 * axes.M31 + m.M32 * axes.M32 + m.M33 * axes.M33);
     }
 
     /// <summary>Index among the parent's children (or the scene's roots).</summary>

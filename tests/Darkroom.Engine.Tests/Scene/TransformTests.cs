@@ -43,6 +43,22 @@ public class TransformTests
     }
 
     [Fact]
+    public void The_world_scale_measures_a_parents_stretch_along_the_childs_own_axes()
+    {
+        using var host = HeadlessHost.Create();
+        var parent = new SceneObject("Parent").Transform;
+        parent.LocalScale = new Vector3(2, 3, 4);
+        var child = new SceneObject("Child", parent).Transform;
+        child.LocalScale = new Vector3(1, 1, 0.5f);
+        AssertClose(new Vector3(2, 3, 2), child.LossyScale, "unturned");
+
+        child.LocalEulerAngles = new Vector3(0, 90, 0);
+        AssertClose(new Vector3(4, 3, 1), child.LossyScale, "turned a quarter about y");
+        var grandchild = new SceneObject("Grandchild", child).Transform;
+        AssertClose(new Vector3(4, 3, 1), grandchild.LossyScale, "below the turned child");
+    }
+
+    [Fact]
     public void Without_keeping_the_world_pose_the_local_values_stay()
     {
         using var host = HeadlessHost.Create();
