@@ -30,9 +30,6 @@ public sealed class CameraScaler : Component
     /// <summary>Blend for <see cref="WorkingMode.MatchWidthOrHeight"/>: 0 keeps the width, 1 the height; clamped when used.</summary>
     public float MatchWidthOrHeight = 0.5f;
 
-    /// <summary>When true the owner calls <see cref="ExternalInitialization"/>; until then the scaler does nothing.</summary>
-    public bool ExternalInit;
-
     private Camera? componentCamera;
     private float targetAspect;
     private float cameraZoom = 1f;
@@ -42,6 +39,9 @@ public sealed class CameraScaler : Component
     private float previousUpdateAspect;
     private WorkingMode previousUpdateMode = WorkingMode.ConstantHeight;
     private float previousUpdateMatch;
+
+    /// <summary>When true the owner calls <see cref="ExternalInitialization"/>; until then the scaler does nothing.</summary>
+    public bool ExternalInit;
 
     /// <summary>Half the visible width at the reference aspect, in world units.</summary>
     public float HorizontalSize => initialSize * targetAspect;
@@ -95,6 +95,10 @@ public sealed class CameraScaler : Component
         var aspect = componentCamera.Aspect;
         if (Approximately(aspect, previousUpdateAspect) && Mode == previousUpdateMode && Approximately(MatchWidthOrHeight, previousUpdateMatch)) return;
         Recompute();
+        // only this check remembers what it framed for: initialisation and zoom writes leave the first frame to recompute again
+        previousUpdateAspect = aspect;
+        previousUpdateMode = Mode;
+        previousUpdateMatch = MatchWidthOrHeight;
     }
 
     private void Recompute()
@@ -103,9 +107,6 @@ public sealed class CameraScaler : Component
         // a minimised window has no height and so no aspect; the framing waits for a real one
         if (camera == null || !HasScreen(camera)) return;
         var aspect = camera.Aspect;
-        previousUpdateAspect = aspect;
-        previousUpdateMode = Mode;
-        previousUpdateMatch = MatchWidthOrHeight;
 
         if (Mode is < WorkingMode.ConstantHeight or > WorkingMode.Shrink)
         {

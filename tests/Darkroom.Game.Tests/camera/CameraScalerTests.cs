@@ -89,14 +89,50 @@ public class CameraScalerTests
     }
 
     [Fact]
-    public void An_unknown_mode_leaves_the_camera_and_logs_the_error()
+    public void The_first_frame_recomputes_after_initialisation_and_later_frames_only_on_a_change()
+    {
+        using var host = HeadlessHost.Create(1f / 60, 900, 2000);
+        var (camera, _) = Rig(CameraScaler.WorkingMode.ConstantWidth);
+        Assert.Equal(12.5f, camera.OrthographicSize, 4);
+
+        // the framing an owner sets between waking and the first frame does not survive that frame
+        camera.OrthographicSize = 3f;
+        host.RunFrames(1);
+        Assert.Equal(12.5f, camera.OrthographicSize, 4);
+
+        camera.OrthographicSize = 3f;
+        host.RunFrames(2);
+        Assert.Equal(3f, camera.OrthographicSize);
+    }
+
+    [Fact]
+    public void An_unknown_mode_leaves_the_camera_and_logs_the_error_on_every_recomputation()
     {
         using var host = HeadlessHost.Create(1f / 60, 900, 2000);
         using var log = Log.Capture();
         var (camera, _) = Rig((CameraScaler.WorkingMode)7);
+        int Errors() => log.Lines.Count(l => l.Level == LogLevel.Error && l.Message == "Incorrect CameraScaler.Mode: 7");
 
         Assert.Equal(10f, camera.OrthographicSize);
-        Assert.True(log.Contains(LogLevel.Error, "Incorrect CameraScaler.Mode: 7"));
+        Assert.Equal(1, Errors());
+        host.RunFrames(3);
+        Assert.Equal(2, Errors());
+        host.Runtime.Screen.Resize(1000, 2000);
+        host.RunFrames(1);
+        Assert.Equal(3, Errors());
+        Assert.Equal(10f, camera.OrthographicSize);
+    }
+
+    [Fact]
+    public void Fields_are_declared_in_the_documented_order()
+    {
+        var names = typeof(CameraScaler).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.DeclaredOnly)
+            .OrderBy(f => f.MetadataToken).Select(f => f.Name);
+
+        Assert.Equal(
+            ["ReferenceResolution", "Mode", "MatchWidthOrHeight", "componentCamera", "targetAspect", "cameraZoom", "initialSize", "initialFov",
+             "horizontalFov", "previousUpdateAspect", "previousUpdateMode", "previousUpdateMatch", "ExternalInit"],
+            names);
     }
 
     [Fact]
