@@ -45,6 +45,16 @@ public sealed class WindowTests
     }
 
     [DisplayFact]
+    public void Closing_the_window_ends_the_game_with_code_0()
+    {
+        using var game = GameProcess.Start(Display, []);
+        game.WaitForUiMap(m => m.WindowWidth > 0, what: "the first UI map");
+        WindowCloser.RequestClose(Display, game.WindowId());
+        game.AssertExitsCleanly(TimeSpan.FromSeconds(20));
+        Assert.Contains("Closing after", game.LogText);
+    }
+
+    [DisplayFact]
     public void A_resized_window_is_reported_to_the_game_and_drawn_at_its_new_size()
     {
         using var game = GameProcess.Start(Display, []);
