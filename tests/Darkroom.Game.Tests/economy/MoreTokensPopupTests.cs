@@ -82,21 +82,23 @@ public class MoreTokensPopupTests
     }
 
     [Fact]
-    public void Over_the_drawing_screen_the_books_stay_hidden_after_close_and_the_hud_stays_on()
+    public void Over_the_review_feed_the_feed_hides_while_open_and_returns_while_the_books_stay_hidden_and_the_hud_on()
     {
         using var scene = new TokensScene(tokensRole: 1);
         var hub = scene.Hub;
         hub.HideBooksForPopup(false);
-        scene.Reviews.IsReviewsShowed = false;
+        scene.Reviews.IsReviewsShowed = true;
 
         scene.Popup.Open("Not Enough Tokens");
+        Assert.False(scene.Reviews.IsReviewsShowed);
         scene.Host.RunFrames(1);
         scene.Tap(scene.Popup.SceneObject.Transform.Find("Card/Close")!.SceneObject.GetComponent<Button>()!);
         Assert.True(scene.RunUntilClosed());
 
         Assert.False(hub.IsBooksShowed());
+        Assert.False(hub.bookMenuCanvas_GO!.ActiveSelf);
         Assert.True(hub.IsHUDCanvasActive());
-        Assert.False(scene.Reviews.IsReviewsShowed);
+        Assert.True(scene.Reviews.IsReviewsShowed);
     }
 
     [Fact]
