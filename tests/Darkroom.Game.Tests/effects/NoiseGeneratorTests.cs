@@ -149,6 +149,28 @@ public class NoiseGeneratorTests
     }
 
     [Fact]
+    public void Starting_the_noise_again_restarts_its_task_so_one_stop_ends_the_reseeding()
+    {
+        using var host = HeadlessHost.Create(frameTime: 0.05f);
+        var controller = new Darkroom.Engine.Scene.SceneObject("Noise").AddComponent<NoisesController>();
+        controller.material = new Material("Unlit/Texture");
+        controller.resolution = 8;
+        controller.updateSeedInterval = 0.1f;
+        controller.seed = 25;
+
+        controller.StartNoise();
+        host.RunFrames(1);
+        controller.StartNoise(); // a scene event fired twice
+        Assert.Equal(27, controller.seed);
+        host.RunFrames(4);
+        Assert.Equal(29, controller.seed); // still one re-seed per interval
+
+        controller.StopNoise();
+        host.RunFrames(10);
+        Assert.Equal(29, controller.seed);
+    }
+
+    [Fact]
     public void Without_a_material_the_controller_takes_its_mesh_renderers_shared_one()
     {
         using var host = HeadlessHost.Create();

@@ -52,8 +52,16 @@ public sealed class NoisesController : Component
         material.MainTexture = texture;
     }
 
-    /// <summary>Starts the re-seed task: forever add 1 to the seed, regenerate, wait the interval.</summary>
-    public void StartNoise() => updateCoroutine = StartRoutine(UpdateSeed());
+    /// <summary>
+    /// Starts the re-seed task: forever add 1 to the seed, regenerate, wait the interval. The first
+    /// regeneration runs inside this call. A task already running is replaced, so however often a scene
+    /// event starts the noise, one task re-seeds it and one <see cref="StopNoise"/> ends it.
+    /// </summary>
+    public void StartNoise()
+    {
+        StopNoise();
+        updateCoroutine = StartRoutine(UpdateSeed());
+    }
 
     /// <summary>Stops the re-seed task if one was started.</summary>
     public void StopNoise()
