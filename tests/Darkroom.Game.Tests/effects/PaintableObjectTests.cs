@@ -129,6 +129,21 @@ public class PaintableObjectTests
     }
 
     [Fact]
+    public void A_switched_off_object_can_still_be_applied_and_the_paper_shows_the_from_texture_whatever_is_painted()
+    {
+        using var scene = new PaintFixture();
+        var paintable = scene.Paper.AddComponent<PaintableObject>();
+        paintable.onEnablePaintable = false;
+        var from = PaintFixture.Pattern(16, 16, seed: 2);
+
+        scene.Apply(from, PaintFixture.Solid(16, 16, Negative));
+        paintable.Paint(new Vector2(0.5f, 0.5f));
+
+        Assert.Null(paintable.TargetRenderTexture);
+        Assert.Equal(from.GetPixels32(), scene.Shown!.Pixels.ToArray());
+    }
+
+    [Fact]
     public void Events_come_before_and_after_the_stamp_and_the_picture_is_recomposed_before_later_handlers_run()
     {
         using var scene = new PaintFixture();

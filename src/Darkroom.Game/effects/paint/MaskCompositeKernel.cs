@@ -8,6 +8,7 @@ namespace Darkroom.Game.Effects;
 /// red channel of "_Mask0": a white mask is untouched, a black one fully painted. Untouched, the output is
 /// "_MaskableTexture0" tinted by "_MaskableColor0", at opacity "_MaskAlphaValue" (times the tinted
 /// layer's alpha) over "_SourceTex"; fully painted it is "_SourceTex"; in between a proportional blend.
+/// Without a mask (its object's painting switched off before a mask was made) everything is untouched.
 /// </summary>
 public sealed class MaskCompositeKernel : IPassKernel
 {
@@ -22,7 +23,7 @@ public sealed class MaskCompositeKernel : IPassKernel
         var material = context.Material;
         var source = context.RequireTexture(SourceProperty);
         var maskable = context.RequireTexture(MaskableTextureProperty);
-        var mask = context.RequireTexture(MaskProperty);
+        var mask = material.GetTexture(MaskProperty);
         var tint = material.GetColor(MaskableColorProperty);
         var opacity = MathUtil.Clamp01(material.GetFloat(MaskAlphaProperty));
         var region = context.Region;
@@ -35,7 +36,7 @@ public sealed class MaskCompositeKernel : IPassKernel
                 var x = region.X + i;
                 var under = context.Read(source, x, y);
                 var layer = context.Read(maskable, x, y) * tint;
-                var painted = 1f - MathUtil.Clamp01(context.Read(mask, x, y).R);
+                var painted = mask == null ? 0f : 1f - MathUtil.Clamp01(context.Read(mask, x, y).R);
                 var a = MathUtil.Clamp01(opacity * layer.A) * (1f - painted);
                 row[i] = new Color(
                     under.R + (layer.R - under.R) * a,
