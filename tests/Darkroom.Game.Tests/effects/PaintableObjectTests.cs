@@ -233,6 +233,25 @@ public class PaintableObjectTests
     }
 
     [Fact]
+    public void Applying_again_with_a_new_material_slot_keeps_the_renderers_own_copies_from_before()
+    {
+        using var scene = new PaintFixture();
+        scene.Apply(PaintFixture.Solid(16, 16, Sketch), PaintFixture.Solid(16, 16, Negative));
+        var main = scene.Renderer.GetSharedMaterial(0)!;
+
+        var paintable = scene.Manager.ApplyRendererSettings(new RendererInfo(scene.Renderer, 1), new MaskPaintInfo(0.02f),
+        [
+            new TexturePair(PaintFixture.Solid(16, 16, Negative), PaintFixture.Solid(16, 16, Sketch), Color.White, "_MainTex", 0, 1f),
+            new TexturePair(PaintFixture.Solid(16, 16, Negative), PaintFixture.Solid(16, 16, Sketch), Color.White, "_MainTex", 1, 1f),
+        ]);
+
+        Assert.Equal(2, scene.Renderer.MaterialCount);
+        Assert.Same(main, scene.Renderer.GetSharedMaterial(0));
+        Assert.Equal("Mask_Paper (Instance)", paintable.TargetTextureName);
+        Assert.NotNull(scene.Renderer.GetSharedMaterial(1)!.MainTexture);
+    }
+
+    [Fact]
     public void A_mask_can_start_from_a_reference_texture_and_lands_on_the_target_material()
     {
         using var scene = new PaintFixture();

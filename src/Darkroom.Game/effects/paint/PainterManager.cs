@@ -115,14 +115,15 @@ public sealed class PainterManager : Component
     {
         var slots = Math.Max(1, renderer.MaterialCount);
         foreach (var pair in pairs) slots = Math.Max(slots, pair.MaterialIndex + 1);
-        if (slots > renderer.MaterialCount)
-        {
-            var grown = renderer.SharedMaterials;
-            Array.Resize(ref grown, slots);
-            renderer.SharedMaterials = grown;
-        }
-        // an empty slot comes back as a fresh material of the default shader
-        return renderer.Materials;
+        // copies made by an earlier application are kept: copying them again would leave whoever holds
+        // them changing a material the renderer no longer draws with
+        var own = renderer.Materials;
+        if (slots == own.Length) return own;
+        var grown = new Material[slots];
+        own.CopyTo(grown, 0);
+        for (var i = own.Length; i < slots; i++) grown[i] = new Material(Renderer.DefaultShaderName);
+        renderer.Materials = grown;
+        return grown;
     }
 
     // only the newest composites may show; the earlier ones stop listening and go at the end of the frame
