@@ -414,6 +414,19 @@ public class RoutineTests
         }
     }
 
+    [Fact]
+    public void Run_until_stops_at_the_condition_or_after_its_budget_of_frames()
+    {
+        using var host = HeadlessHost.Create();
+        var clock = host.Runtime.Clock;
+        Assert.True(host.RunUntil(() => clock.FrameCount == 4, 10));
+        Assert.Equal(4, clock.FrameCount);
+        Assert.True(host.RunUntil(() => true, 0));
+        Assert.False(host.RunUntil(() => false, 5));
+        Assert.Equal(9, clock.FrameCount);
+        Assert.True(host.RunUntil(() => clock.FrameCount == 12, 3)); // holds right after the last frame of the budget
+    }
+
     private sealed class CountingWait : IRoutineWait
     {
         public int CompleteAfter { get; init; }

@@ -99,6 +99,26 @@ public class SceneLoaderTests
     }
 
     [Fact]
+    public void A_load_requested_while_another_runs_follows_it_and_replaces_it()
+    {
+        using var host = HeadlessHost.Create();
+        var journal = new List<string>();
+        host.Runtime.Scenes.Register("First", _ => new SceneObject("FirstRoot").AddComponent(new Probe { Journal = journal, Tag = "first" }));
+        host.Runtime.Scenes.Register("Second", _ => new SceneObject("SecondRoot").AddComponent(new Probe { Journal = journal, Tag = "second" }));
+
+        var first = host.Runtime.Scenes.LoadAsync("First");
+        host.RunFrames(1);
+        var second = host.Runtime.Scenes.LoadAsync("Second");
+        Assert.True(host.RunUntil(() => second.IsDone, 20));
+
+        Assert.True(first.IsDone);
+        Assert.Same(second.Scene, host.Runtime.ActiveScene);
+        Assert.False(host.Runtime.Scenes.IsLoading);
+        Assert.True(journal.IndexOf("first.OnDestroy") < journal.IndexOf("second.Awake"));
+        Assert.True(journal.IndexOf("first.Awake") < journal.IndexOf("first.OnDestroy"));
+    }
+
+    [Fact]
     public void Loading_now_while_a_held_back_load_waits_does_not_wait_for_it()
     {
         using var host = HeadlessHost.Create();
