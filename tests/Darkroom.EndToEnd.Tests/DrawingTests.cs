@@ -55,6 +55,21 @@ public sealed class DrawingTests
     }
 
     [DisplayFact]
+    public void A_polyline_draws_its_ribbon_where_its_points_are()
+    {
+        var picture = Pattern(5);
+        int w = picture.Width, h = picture.Height;
+        var aspect = (double)w / h;
+        int ScreenX(double worldX) => (int)((worldX / aspect + 1) / 2 * w);
+        int ScreenY(double worldY) => (int)((1 - worldY) / 2 * h);
+        // a black line 0.05 wide from world (0.05, 0.2) to (0.5, 0.2), over the white quarter
+        AssertColour(picture, ScreenX(0.3), ScreenY(0.2), 0, 0, 0);
+        AssertColour(picture, ScreenX(0.1), ScreenY(0.2), 0, 0, 0);
+        AssertColour(picture, ScreenX(0.3), ScreenY(0.25), 255, 255, 255);
+        AssertColour(picture, ScreenX(0.3), ScreenY(0.15), 255, 255, 255);
+    }
+
+    [DisplayFact]
     public void A_world_space_canvas_draws_where_its_object_stands()
     {
         var picture = Pattern(5);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Darkroom.Engine.Mathematics;
 using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Scene;
+using Darkroom.Engine.Splines;
 using Darkroom.Engine.UI;
 
 namespace Darkroom.Desktop.Diagnostics;
@@ -11,7 +12,8 @@ namespace Darkroom.Desktop.Diagnostics;
 /// quarters fills the window (red bottom left, green bottom right, blue top left, white top right); at
 /// frame <see cref="PaintFrame"/> a yellow square is painted into the red quarter through a dirty
 /// rectangle. Two small squares check the shader properties: a dark grey one brightened 4 × over the blue
-/// quarter shows white, a black one with "_Transparency" 0 over the white quarter does not show. A
+/// quarter shows white, a black one with "_Transparency" 0 over the white quarter does not show, and a
+/// black polyline crosses the white quarter. A
 /// world-space canvas puts a magenta panel with a black "W" over the green quarter; a text field runs
 /// along the top edge.
 /// </summary>
@@ -57,6 +59,13 @@ internal static class PatternScene
         var hidden = new Material("Unlit/Transparent") { Color = Color.Black };
         hidden.SetFloat("_Transparency", 0f);
         Square("Hidden", square, new Vector3(0.5f, 0.5f, -1f), 0.15f, hidden);
+
+        // a black line across the white quarter, drawn from its ribbon mesh with vertex colours
+        var line = new SceneObject("Line").AddComponent<Polyline>();
+        line.Normal = -Vector3.UnitZ;
+        line.Width = 0.05f;
+        line.Color = Color.Black;
+        line.SetPositions([new Vector3(0.05f, 0.2f, -1.5f), new Vector3(0.5f, 0.2f, -1.5f)]);
 
         // a world-space canvas in front of the green quarter: a magenta panel 0.3 world units wide
         var world = Ui.WorldCanvas("World Canvas", null, new Vector2(300f, 300f), 0.001f);

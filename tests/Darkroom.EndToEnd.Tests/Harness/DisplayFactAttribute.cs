@@ -7,6 +7,6 @@ public sealed class DisplayFactAttribute : FactAttribute
 {
     public DisplayFactAttribute()
     {
-        if (VirtualDisplay.Shared == null) Skip = $"Skipped: {VirtualDisplay.Problem}";
+        if (VirtualDisplay.Shared == null) Skip = $"No X server for the window tests: {VirtualDisplay.Problem}";
     }
 }

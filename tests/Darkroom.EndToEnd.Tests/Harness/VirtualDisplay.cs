@@ -34,9 +34,9 @@ public sealed class VirtualDisplay
 
     private static (VirtualDisplay?, string?) StartShared()
     {
-        foreach (var tool in new[] { "Xvfb", "xdotool" })
+        foreach (var tool in new[] { "Xvfb", "xdotool", "import" })
             if (Tools.Find(tool) == null)
-                return (null, $"{tool} is not installed (the CI script installs xvfb and xdotool), so no X server can be started");
+                return (null, $"{tool} is not installed (the CI script installs xvfb, xdotool and imagemagick), so the game's window cannot be driven");
 
         string? lastProblem = null;
         for (var attempt = 0; attempt < 8; attempt++)
