@@ -31,11 +31,14 @@ public sealed class Wallet : Component
     /// <summary>The current count.</summary>
     public static int TokenCount => _tokenCount;
 
-    /// <summary>Adds max(<paramref name="count"/>, 0) tokens.</summary>
-    public static void AddTokens(int count) => ChangeTokensCount(Math.Max(_tokenCount + Math.Max(count, 0), 0));
+    /// <summary>Adds max(<paramref name="count"/>, 0) tokens; the count stops at <see cref="int.MaxValue"/>.</summary>
+    public static void AddTokens(int count) => ChangeTokensCount(ClampCount((long)_tokenCount + Math.Max(count, 0)));
 
     /// <summary>Takes max(<paramref name="count"/>, 0) tokens; taking more than the player has leaves 0.</summary>
-    public static void RemoveTokens(int count) => ChangeTokensCount(Math.Max(_tokenCount - Math.Max(count, 0), 0));
+    public static void RemoveTokens(int count) => ChangeTokensCount(ClampCount((long)_tokenCount - Math.Max(count, 0)));
+
+    // worked out in 64 bits: in 32 a large grant would wrap round past the top and the clamp would leave 0
+    private static int ClampCount(long count) => (int)Math.Clamp(count, 0, int.MaxValue);
 
     protected override void Awake()
     {

@@ -112,6 +112,24 @@ public sealed class WalletTests : IDisposable
         Assert.Equal(expected, StoredOnDisk());
     }
 
+    [Theory]
+    [InlineData(5, "add", int.MaxValue, int.MaxValue)]
+    [InlineData(int.MaxValue, "add", 1, int.MaxValue)]
+    [InlineData(int.MinValue, "remove", 1, 0)]
+    [InlineData(int.MinValue, "remove", int.MaxValue, 0)]
+    public void Huge_amounts_stop_at_the_ends_of_the_count_instead_of_wrapping_round(int stored, string change, int amount, int expected)
+    {
+        SettingsStore.Current.SetInt(Wallet.TokenCountKey, stored);
+        Wake();
+        changes.Clear();
+
+        if (change == "add") Wallet.AddTokens(amount);
+        else Wallet.RemoveTokens(amount);
+
+        Assert.Equal(expected, Wallet.TokenCount);
+        Assert.Equal([(expected, stored)], changes);
+    }
+
     [Fact]
     public void The_count_is_class_wide_and_outlives_the_wallet_object()
     {
