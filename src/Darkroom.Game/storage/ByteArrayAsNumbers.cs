@@ -6,17 +6,23 @@ namespace Darkroom.Game.Storage;
 
 /// <summary>
 /// Writes a byte array as a JSON array of integers 0 … 255 (never Base64), 32 to a line, and reads it back
-/// from the streaming reader, whatever the whitespace.
+/// from the streaming reader, whatever the whitespace. A missing array is written as an empty one, so every
+/// member of a saved file stays an array; a null read from a file stays null.
 /// </summary>
 internal sealed class ByteArrayAsNumbers : JsonConverter<byte[]>
 {
     private const int NumbersPerLine = 32;
     private const int IndentSize = 2;
 
-    public override bool HandleNull => false;
+    public override bool HandleNull => true;
 
     public override byte[] Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
+        if (reader.TokenType == JsonTokenType.Null)
+        {
+            return null!;
+        }
+
         if (reader.TokenType != JsonTokenType.StartArray)
         {
             throw new JsonException($"Expected an array of bytes, found {reader.TokenType}");
@@ -58,9 +64,9 @@ internal sealed class ByteArrayAsNumbers : JsonConverter<byte[]>
         }
     }
 
-    public override void Write(Utf8JsonWriter writer, byte[] value, JsonSerializerOptions options)
+    public override void Write(Utf8JsonWriter writer, byte[]? value, JsonSerializerOptions options)
     {
-        if (value.Length == 0)
+        if (value == null || value.Length == 0)
         {
             writer.WriteStartArray();
             writer.WriteEndArray();

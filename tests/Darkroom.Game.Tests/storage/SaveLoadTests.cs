@@ -45,6 +45,19 @@ public class SaveLoadTests
     }
 
     [Fact]
+    public void A_missing_picture_is_written_as_an_empty_array_never_as_null()
+    {
+        using var data = new DataFolder();
+        SaveLoad.Save(new PicturesContainer { DrawingPicture_Safe = [1, 2] }, "B", "0");
+
+        using var document = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(data.Book("B"), "0.txt")));
+        var rendered = document.RootElement.GetProperty("RenderedPicture_Safe");
+        Assert.Equal(JsonValueKind.Array, rendered.ValueKind);
+        Assert.Equal(0, rendered.GetArrayLength());
+        Assert.Empty(SaveLoad.Load<PicturesContainer>("B", "0")!.RenderedPicture_Safe!);
+    }
+
+    [Fact]
     public void A_record_reads_back_whatever_the_whitespace_and_texts_stay_ascii()
     {
         using var data = new DataFolder();
