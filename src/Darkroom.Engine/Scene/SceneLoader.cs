@@ -114,6 +114,8 @@ public sealed class SceneLoader
             }
             op.Built = true;
         });
+        // nothing of a failed scene woke, but tasks may have been started on its objects
+        if (op.Failed) runtime.Lifecycle.DestroyScene(op.Scene);
     }
 
     private static IEnumerable<float> BuildAtOnce(Scene scene, Action<Scene> build)

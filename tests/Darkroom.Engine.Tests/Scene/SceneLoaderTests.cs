@@ -173,6 +173,8 @@ public class SceneLoaderTests
         Assert.True(log.Contains(LogLevel.Error, "Broken"));
         Assert.False(log.Contains(LogLevel.Info, "Scene 'Broken' loaded"));
         Assert.False(host.Runtime.Scenes.IsLoading);
+        host.RunFrames(1);
+        Assert.Equal(0, host.Runtime.RunningRoutineCount); // the half-built scene's task went with it
 
         var e = Assert.Throws<InvalidOperationException>(() => host.Runtime.Scenes.Load("Broken"));
         Assert.Contains("Broken", e.Message);
@@ -180,9 +182,15 @@ public class SceneLoaderTests
 
         IEnumerable<float> Broken(Darkroom.Engine.Scene.Scene _)
         {
-            new SceneObject("Half").AddComponent(new Probe { Journal = journal, Tag = "half" });
+            var half = new SceneObject("Half").AddComponent(new Probe { Journal = journal, Tag = "half" });
+            half.StartRoutine(Forever());
             yield return 0.5f;
             throw new InvalidOperationException("a missing asset");
+        }
+
+        static System.Collections.IEnumerator Forever()
+        {
+            while (true) yield return null;
         }
     }
 
