@@ -193,13 +193,14 @@ public sealed class Routine : IRoutineWait
 
     private void End()
     {
+        var wasRunning = IsRunning;
         IsRunning = false;
         condition = null;
         waitingOn = null;
         // an iterator that is running cannot be disposed; Step does it once the step has returned
         if (!stepping) DisposeStack();
         Owner?.RemoveRoutine(this);
-        scheduler?.MarkEnded();
+        if (wasRunning) scheduler?.MarkEnded();
     }
 
     /// <summary>Disposes the nested iterators, innermost first, so their finally blocks run as a stopped task's cleanup expects.</summary>

@@ -11,12 +11,14 @@ internal sealed class RoutineScheduler
     private readonly List<Routine> endOfFrame = new();
     private readonly List<Routine> endOfFrameBatch = new();
     private bool hasEnded;
+    private int runningCount;
 
     public RoutineScheduler(Clock clock) => Clock = clock;
 
     public Clock Clock { get; }
 
-    public int RunningCount => running.Count;
+    /// <summary>Tasks started and not yet ended (ended ones leave the list only after the next resume).</summary>
+    public int RunningCount => runningCount;
 
     /// <summary>Starts a task and runs its first step now.</summary>
     public Routine Start(IEnumerator body, Component? owner)
@@ -25,6 +27,7 @@ internal sealed class RoutineScheduler
         var routine = new Routine(this, owner, body);
         owner?.AddRoutine(routine);
         running.Add(routine);
+        runningCount++;
         routine.Step(Clock.FrameCount);
         return routine;
     }
@@ -61,7 +64,11 @@ internal sealed class RoutineScheduler
 
     public void QueueEndOfFrame(Routine routine) => endOfFrame.Add(routine);
 
-    public void MarkEnded() => hasEnded = true;
+    public void MarkEnded()
+    {
+        hasEnded = true;
+        runningCount--;
+    }
 
     /// <summary>Stops every task, as when the runtime shuts down.</summary>
     public void StopAll()

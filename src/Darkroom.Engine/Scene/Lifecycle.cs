@@ -16,10 +16,12 @@ internal sealed class Lifecycle
     private readonly List<Component> destroyComponents = new();
     private int deferDepth;
     private bool liveHasHoles;
+    private int liveCount;
 
     public Lifecycle(Runtime runtime) => this.runtime = runtime;
 
-    public int LiveCount => live.Count;
+    /// <summary>Components awake and not destroyed (destroyed ones leave the list only at the end of the frame).</summary>
+    public int LiveCount => liveCount;
 
     /// <summary>Opens a scope in which added components wait for their Awake until the scope closes.</summary>
     public void BeginDefer() => deferDepth++;
@@ -200,12 +202,14 @@ internal sealed class Lifecycle
         if (c.Registered) return;
         c.Registered = true;
         live.Add(c);
+        liveCount++;
     }
 
     private void Unregister(Component c)
     {
         if (!c.Registered) return;
         c.Registered = false;
+        liveCount--;
         pendingStart.Remove(c);
         liveHasHoles = true;
     }

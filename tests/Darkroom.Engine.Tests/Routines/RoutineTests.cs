@@ -415,6 +415,33 @@ public class RoutineTests
     }
 
     [Fact]
+    public void The_running_and_live_counts_drop_as_soon_as_a_task_ends_or_a_component_goes()
+    {
+        var (host, probe) = Setup();
+        using var _ = host;
+        var other = new SceneObject("Other").AddComponent(new Probe());
+        var first = probe.StartRoutine(Forever());
+        probe.StartRoutine(Forever());
+        Assert.Equal(2, host.Runtime.RunningRoutineCount);
+        Assert.Equal(2, host.Runtime.LiveComponentCount);
+
+        first.Stop();
+        first.Stop();
+        Assert.Equal(1, host.Runtime.RunningRoutineCount);
+        SceneObject.DestroyImmediate(probe.SceneObject);
+        Assert.Equal(0, host.Runtime.RunningRoutineCount);
+        Assert.Equal(1, host.Runtime.LiveComponentCount);
+        host.RunFrames(1);
+        Assert.Equal(1, host.Runtime.LiveComponentCount);
+        Assert.False(other.IsDestroyed);
+
+        static IEnumerator Forever()
+        {
+            while (true) yield return null;
+        }
+    }
+
+    [Fact]
     public void Run_until_stops_at_the_condition_or_after_its_budget_of_frames()
     {
         using var host = HeadlessHost.Create();
