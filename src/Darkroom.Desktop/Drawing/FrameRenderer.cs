@@ -1,5 +1,6 @@
 using Darkroom.Desktop.Automation;
 using Darkroom.Desktop.Host;
+using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Scene;
 using Raylib_cs;
 
@@ -27,9 +28,11 @@ internal sealed class FrameRenderer : IDisposable
         world = new WorldPass(shaders, textures, meshes, ui);
     }
 
-    /// <summary>The display shader names the engine's materials use.</summary>
-    public static readonly string[] KnownShaders =
-        ["Unlit/Texture", "Unlit/Color", "Unlit/VertexColor", "Unlit/Transparent", "Unlit/TextureBrightness", "Unlit/Overlay"];
+    /// <summary>
+    /// The display shader names the engine's materials use: the renderers' default and the particles' blended
+    /// dots. Others draw with the same program after one warning, since its uniforms cover every property.
+    /// </summary>
+    public static readonly string[] KnownShaders = [Renderer.DefaultShaderName, "Unlit/Transparent"];
 
     public IReadOnlyList<IUiMapSource> UiMapSources => uiMapSources;
 
