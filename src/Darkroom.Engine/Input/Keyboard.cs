@@ -12,6 +12,7 @@ public sealed class Keyboard
 
     private readonly bool[] fedDown = new bool[KeyCount];
     private readonly int[] unseenChanges = new int[KeyCount];
+    private readonly bool[] fedSinceLatch = new bool[KeyCount];
     private readonly bool[] held = new bool[KeyCount];
     private readonly bool[] pressed = new bool[KeyCount];
     private readonly bool[] released = new bool[KeyCount];
@@ -29,12 +30,16 @@ public sealed class Keyboard
     /// <summary>True in the frame the key went up.</summary>
     public bool IsReleased(Key key) => released[(int)key];
 
-    /// <summary>Feeds a key's state; a press and release between two frames shows as a press, then a release next frame.</summary>
+    /// <summary>
+    /// Feeds a key's state. A press and release between two frames shows as a press, then a release next frame;
+    /// a release and press again while the key is held shows as a fresh press (auto-repeat).
+    /// </summary>
     public void FeedKey(Key key, bool down)
     {
         var i = (int)key;
         if (fedDown[i] == down) return;
         fedDown[i] = down;
+        fedSinceLatch[i] = true;
         unseenChanges[i] = ButtonChanges.Add(unseenChanges[i]);
     }
 
@@ -54,7 +59,16 @@ public sealed class Keyboard
         {
             pressed[i] = false;
             released[i] = false;
+            var fresh = fedSinceLatch[i];
+            fedSinceLatch[i] = false;
             if (unseenChanges[i] == 0) continue;
+            if (held[i] && fresh && unseenChanges[i] >= 2)
+            {
+                // up and down again since the last frame, while held, is how a backend reports auto-repeat: a fresh press, still held
+                unseenChanges[i] -= 2;
+                pressed[i] = true;
+                continue;
+            }
             unseenChanges[i]--;
             held[i] = !held[i];
             pressed[i] = held[i];

@@ -39,23 +39,40 @@ public class InputTests
 
     [Theory]
     [MemberData(nameof(QuickChanges))]
-    public void Every_press_and_release_fed_between_frames_is_seen_one_per_frame(string sequence, string[] fed, string[] shown)
+    public void Every_press_and_release_of_the_pointer_fed_between_frames_is_seen_one_per_frame(string sequence, string[] fed, string[] shown)
     {
         using var host = HeadlessHost.Create();
         var pointer = host.Runtime.Pointer;
+        for (var frame = 0; frame < fed.Length; frame++)
+        {
+            foreach (var change in fed[frame]) pointer.Feed(new Vector2(frame, 0), change == 'd');
+            host.RunFrames(1);
+            var state = (pointer.Pressed ? "P" : "") + (pointer.Held ? "H" : "") + (pointer.Released ? "R" : "");
+            Assert.True(shown[frame] == state, $"{sequence}: the pointer shows '{state}' in frame {frame + 1}, not '{shown[frame]}'");
+        }
+    }
+
+    // keys differ where the key is held: up and down again is auto-repeat, a fresh press without a release
+    public static TheoryData<string, string[], string[]> QuickKeyChanges => new()
+    {
+        { "a tap between two frames", new[] { "du", "", "" }, new[] { "PH", "R", "" } },
+        { "a tap, then down again", new[] { "dud", "", "" }, new[] { "PH", "R", "PH" } },
+        { "repeating while held", new[] { "d", "udd", "udd", "", "u", "" }, new[] { "PH", "PH", "PH", "H", "R", "" } },
+        { "a repeat, then let go", new[] { "d", "udu", "", "" }, new[] { "PH", "PH", "R", "" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(QuickKeyChanges))]
+    public void Every_key_press_and_release_fed_between_frames_is_seen_and_repeats_stay_held(string sequence, string[] fed, string[] shown)
+    {
+        using var host = HeadlessHost.Create();
         var keyboard = host.Runtime.Keyboard;
         for (var frame = 0; frame < fed.Length; frame++)
         {
-            foreach (var change in fed[frame])
-            {
-                pointer.Feed(new Vector2(frame, 0), change == 'd');
-                keyboard.FeedKey(Key.Space, change == 'd');
-            }
+            foreach (var change in fed[frame]) keyboard.FeedKey(Key.Backspace, change == 'd');
             host.RunFrames(1);
-            var pointerState = (pointer.Pressed ? "P" : "") + (pointer.Held ? "H" : "") + (pointer.Released ? "R" : "");
-            var keyState = (keyboard.IsPressed(Key.Space) ? "P" : "") + (keyboard.IsHeld(Key.Space) ? "H" : "") + (keyboard.IsReleased(Key.Space) ? "R" : "");
-            Assert.True(shown[frame] == pointerState, $"{sequence}: the pointer shows '{pointerState}' in frame {frame + 1}, not '{shown[frame]}'");
-            Assert.True(shown[frame] == keyState, $"{sequence}: the key shows '{keyState}' in frame {frame + 1}, not '{shown[frame]}'");
+            var state = (keyboard.IsPressed(Key.Backspace) ? "P" : "") + (keyboard.IsHeld(Key.Backspace) ? "H" : "") + (keyboard.IsReleased(Key.Backspace) ? "R" : "");
+            Assert.True(shown[frame] == state, $"{sequence}: the key shows '{state}' in frame {frame + 1}, not '{shown[frame]}'");
         }
     }
 
