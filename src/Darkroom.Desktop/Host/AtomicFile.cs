@@ -1,6 +1,9 @@
 namespace Darkroom.Desktop.Host;
 
-/// <summary>Replaces files whole, so a reader never sees one half-written.</summary>
+/// <summary>
+/// Replaces files whole, so a reader never sees one half-written. These are files for tools (the UI map,
+/// frame times), rewritten often: they are not forced to the disk, which a rename does not need.
+/// </summary>
 internal static class AtomicFile
 {
     public static void WriteAllText(string path, string text)
@@ -16,7 +19,6 @@ internal static class AtomicFile
             {
                 writer.Write(text);
                 writer.Flush();
-                stream.Flush(flushToDisk: true);
             }
             File.Move(temporary, full, overwrite: true);
         }

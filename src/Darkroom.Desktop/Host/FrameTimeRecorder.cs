@@ -34,13 +34,15 @@ internal sealed class FrameTimeRecorder
             P99Ms: Percentile(sorted, 0.99),
             MaxMs: sorted[^1],
             MeanFps: sorted.Length / (total / 1000.0),
-            FirstFrameMs: firstFrameMilliseconds);
+            FirstFrameMs: firstFrameMilliseconds,
+            Gen0Collections: GC.CollectionCount(0),
+            Gen2Collections: GC.CollectionCount(2));
     }
 
     public void WriteTo(string path, double firstFrameMilliseconds)
     {
         var summary = Summarize(firstFrameMilliseconds);
-        var json = JsonSerializer.Serialize(summary ?? new FrameTimeSummary(0, 0, 0, 0, 0, firstFrameMilliseconds),
+        var json = JsonSerializer.Serialize(summary ?? new FrameTimeSummary(0, 0, 0, 0, 0, firstFrameMilliseconds, GC.CollectionCount(0), GC.CollectionCount(2)),
             new JsonSerializerOptions { WriteIndented = true });
         AtomicFile.WriteAllText(path, json);
     }
@@ -53,9 +55,10 @@ internal sealed class FrameTimeRecorder
     }
 }
 
-/// <summary>Frame-time statistics of one run, in milliseconds.</summary>
-internal sealed record FrameTimeSummary(int Frames, double MedianMs, double P99Ms, double MaxMs, double MeanFps, double FirstFrameMs)
+/// <summary>Frame-time statistics of one run, in milliseconds, with the garbage collections of the whole run.</summary>
+internal sealed record FrameTimeSummary(
+    int Frames, double MedianMs, double P99Ms, double MaxMs, double MeanFps, double FirstFrameMs, int Gen0Collections, int Gen2Collections)
 {
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"{Frames} frames: median {MedianMs:F2} ms, p99 {P99Ms:F2} ms, max {MaxMs:F2} ms, {MeanFps:F1} fps, first frame after {FirstFrameMs:F0} ms");
+        $"{Frames} frames: median {MedianMs:F2} ms, p99 {P99Ms:F2} ms, max {MaxMs:F2} ms, {MeanFps:F1} fps, first frame after {FirstFrameMs:F0} ms, {Gen0Collections} gen-0 and {Gen2Collections} gen-2 collections");
 }
