@@ -152,9 +152,10 @@ public sealed class Transform
             if (p == this) throw new InvalidOperationException($"'{SceneObject.Name}' cannot become a child of its own descendant");
         }
 
-        var world = LocalToWorld;
-        var worldRotation = Rotation;
-        var worldScale = LossyScale;
+        // the world pose before the move, read only when it is to be kept
+        var world = keepWorldPose ? LocalToWorld : default;
+        var worldRotation = keepWorldPose ? Rotation : default;
+        var worldScale = keepWorldPose ? LossyScale : default;
 
         if (Parent != null) Parent.children.Remove(this);
         else SceneObject.Scene.RemoveRoot(SceneObject);
