@@ -46,8 +46,7 @@ public sealed class DrawingTests
         var picture = Pattern(5);
         int w = picture.Width, h = picture.Height;
         // the squares sit at world (∓0.5, 0.5) under a camera showing ±1 vertically and ±aspect across
-        var aspect = (double)w / h;
-        int ScreenX(double worldX) => (int)((worldX / aspect + 1) / 2 * w);
+        int ScreenX(double worldX) => PatternX(picture, worldX);
         AssertColour(picture, ScreenX(-0.5), h / 4, 255, 255, 255);
         AssertColour(picture, ScreenX(0.5), h / 4, 255, 255, 255);
         // beside them the quarters show as they are
@@ -59,9 +58,8 @@ public sealed class DrawingTests
     {
         var picture = Pattern(5);
         int w = picture.Width, h = picture.Height;
-        var aspect = (double)w / h;
-        int ScreenX(double worldX) => (int)((worldX / aspect + 1) / 2 * w);
-        int ScreenY(double worldY) => (int)((1 - worldY) / 2 * h);
+        int ScreenX(double worldX) => PatternX(picture, worldX);
+        int ScreenY(double worldY) => PatternY(picture, worldY);
         // a black line 0.05 wide from world (0.05, 0.2) to (0.5, 0.2), over the white quarter
         AssertColour(picture, ScreenX(0.3), ScreenY(0.2), 0, 0, 0);
         AssertColour(picture, ScreenX(0.1), ScreenY(0.2), 0, 0, 0);
@@ -74,10 +72,9 @@ public sealed class DrawingTests
     {
         var picture = Pattern(5);
         int w = picture.Width, h = picture.Height;
-        var aspect = (double)w / h;
-        int ScreenX(double worldX) => (int)((worldX / aspect + 1) / 2 * w);
+        int ScreenX(double worldX) => PatternX(picture, worldX);
         // a magenta panel 0.3 world units wide centred on world (0.25, −0.5), over the green quarter
-        var pixelsPerUnit = w / (2 * aspect);
+        var pixelsPerUnit = h / 2.0;
         AssertColour(picture, ScreenX(0.25) + (int)(0.13 * pixelsPerUnit), h * 3 / 4, 255, 0, 255);
         AssertColour(picture, ScreenX(0.25) + (int)(0.2 * pixelsPerUnit), h * 3 / 4, 0, 255, 0);
         // with a black "W" on it, drawn in the world as well
@@ -104,6 +101,11 @@ public sealed class DrawingTests
         game.Terminate();
         game.AssertExitsCleanly(TimeSpan.FromSeconds(20));
     }
+
+    // the pattern's camera shows world y from −1 to 1 and x as far as the window's aspect reaches
+    private static int PatternX(Picture picture, double worldX) => (int)((worldX * picture.Height / picture.Width + 1) / 2 * picture.Width);
+
+    private static int PatternY(Picture picture, double worldY) => (int)((1 - worldY) / 2 * picture.Height);
 
     private static Picture Pattern(int frame)
     {

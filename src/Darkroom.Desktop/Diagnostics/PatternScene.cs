@@ -28,11 +28,7 @@ internal static class PatternScene
 
     public static void Build(Engine.Scene.Scene scene)
     {
-        var cameraObject = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
-        cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.Orthographic = true;
-        camera.OrthographicSize = 1f;
+        var camera = QuadMeshes.MainCamera(1f);
         camera.BackgroundColor = new Color(0.1f, 0.1f, 0.1f);
 
         var texture = new Texture(TextureSize, TextureSize) { Name = "Quarters", FilterMode = FilterMode.Point };

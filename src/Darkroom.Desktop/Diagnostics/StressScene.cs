@@ -19,11 +19,7 @@ internal static class StressScene
 
     public static void Build(Engine.Scene.Scene scene)
     {
-        var cameraObject = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
-        cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.Orthographic = true;
-        camera.OrthographicSize = 8f;
+        QuadMeshes.MainCamera(8f);
 
         var square = QuadMeshes.FacingCamera();
         var big = new Texture(BigTextureSize, BigTextureSize) { Name = "Rewritten every frame" };
