@@ -193,6 +193,41 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Switching_objects_off_from_inside_on_enable_while_a_parent_switches_on_leaves_a_consistent_tree()
+    {
+        using var host = HeadlessHost.Create();
+        var journal = new List<string>();
+        var parent = new SceneObject("Parent");
+        parent.SetActive(false);
+        parent.AddComponent(new Probe { Journal = journal, Tag = "parent" });
+        var a = new SceneObject("A", parent.Transform);
+        a.AddComponent(new SwitchOffOnEnable(a, journal, "a"));
+        a.AddComponent(new Probe { Journal = journal, Tag = "a2" });
+        var b = new SceneObject("B", parent.Transform);
+        b.AddComponent(new SwitchOffOnEnable(parent, journal, "b"));
+        new SceneObject("C", parent.Transform).AddComponent(new Probe { Journal = journal, Tag = "c" });
+
+        parent.SetActive(true);
+        host.RunFrames(1);
+
+        // A turns itself off before its second component wakes; B turns the parent off before C is reached
+        Assert.Equal(new[] { "parent.Awake", "parent.OnEnable", "a.OnEnable", "a.OnDisable", "b.OnEnable", "parent.OnDisable", "b.OnDisable" }, journal);
+        Assert.False(parent.ActiveSelf);
+        Assert.All(parent.Transform.Children, t => Assert.False(t.SceneObject.ActiveInHierarchy));
+    }
+
+    private sealed class SwitchOffOnEnable(SceneObject target, List<string> journal, string tag) : Component
+    {
+        protected override void OnEnable()
+        {
+            journal.Add(tag + ".OnEnable");
+            target.SetActive(false);
+        }
+
+        protected override void OnDisable() => journal.Add(tag + ".OnDisable");
+    }
+
+    [Fact]
     public void A_task_of_an_object_reactivated_while_it_is_being_deactivated_never_resumes()
     {
         using var host = HeadlessHost.Create();
