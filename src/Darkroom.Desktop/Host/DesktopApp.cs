@@ -188,6 +188,8 @@ public sealed class DesktopApp
             if (frame >= options.ExitAfterFrames) break;
         }
 
+        // the map shows the last frame, whenever it came
+        uiMap?.Update(runtime, now: true);
         if (frameTimes != null && options.FrameTimesFile != null)
         {
             frameTimes.WriteTo(options.FrameTimesFile, firstFrameMs);
