@@ -10,6 +10,9 @@ namespace Darkroom.Engine.Routines;
 /// </summary>
 public sealed class Routine : IRoutineWait
 {
+    // far below a frame, so the float rounding of frame times and durations (0.3 s in steps of 0.1 s) never costs a frame
+    private const double TimeTolerance = 1e-5;
+
     private readonly Stack<IEnumerator> stack = new();
     private readonly RoutineScheduler? scheduler;
 
@@ -120,7 +123,7 @@ public sealed class Routine : IRoutineWait
                 waitKind = w.Kind;
                 condition = w.Condition;
                 resumeFrame = clock.FrameCount + Math.Max(1, w.FrameCount);
-                resumeTime = (w.Kind == WaitKind.RealSeconds ? clock.ExactRealTime : clock.ExactTime) + w.Seconds;
+                resumeTime = (w.Kind == WaitKind.RealSeconds ? clock.ExactRealTime : clock.ExactTime) + w.Seconds - TimeTolerance;
                 if (w.Kind == WaitKind.EndOfFrame) s.QueueEndOfFrame(this);
                 return true;
             case Routine r:

@@ -53,7 +53,7 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Runs frames covering at least the given seconds of the clock.</summary>
-    public void RunSeconds(float seconds) => RunFrames((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
+    public void RunSeconds(float seconds) => RunFrames((int)Math.Ceiling(seconds / (double)FrameTime - 1e-4));
 
     public void Dispose() => Runtime.Dispose();
 }

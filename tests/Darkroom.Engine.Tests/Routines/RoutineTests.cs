@@ -441,6 +441,31 @@ public class RoutineTests
         }
     }
 
+    [Theory]
+    [InlineData(60, 1f)]
+    [InlineData(50, 1f)]
+    [InlineData(25, 0.5f)]
+    [InlineData(30, 2.5f)]
+    [InlineData(10, 0.3f)]
+    public void Running_some_seconds_ends_the_waits_for_those_seconds_in_as_few_frames_as_that_takes(int framesPerSecond, float seconds)
+    {
+        using var host = HeadlessHost.Create(frameTime: 1f / framesPerSecond);
+        var probe = new SceneObject("Runner").AddComponent(new Probe());
+        var scaled = probe.StartRoutine(Wait(global::Darkroom.Engine.Routines.Wait.Seconds(seconds)));
+        var real = probe.StartRoutine(Wait(global::Darkroom.Engine.Routines.Wait.RealSeconds(seconds)));
+
+        host.RunSeconds(seconds);
+        Assert.False(scaled.IsRunning);
+        Assert.False(real.IsRunning);
+        // a frame time just under its nominal value may take one frame more
+        Assert.InRange(host.Runtime.Clock.FrameCount, (int)MathF.Round(seconds * framesPerSecond), (int)MathF.Round(seconds * framesPerSecond) + 1);
+
+        static IEnumerator Wait(object wait)
+        {
+            yield return wait;
+        }
+    }
+
     [Fact]
     public void Run_until_stops_at_the_condition_or_after_its_budget_of_frames()
     {
