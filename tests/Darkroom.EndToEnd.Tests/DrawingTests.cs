@@ -41,6 +41,16 @@ public sealed class DrawingTests
     }
 
     [DisplayFact]
+    public void Textures_upload_once_and_then_only_their_painted_rectangle()
+    {
+        // the pattern's one texture is 64 × 64 RGBA; at frame 20 a 16 × 16 square is painted into it
+        using var game = GameProcess.Start(Display, ["--scene", "pattern", "--exit-after-frames", "60", "--frame-times", "times.json"]);
+        game.AssertExitsCleanly(TimeSpan.FromSeconds(60));
+        using var times = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(game.Folder, "times.json")));
+        Assert.Equal(64 * 64 * 4 + 16 * 16 * 4, times.RootElement.GetProperty("TextureUploadBytes").GetInt64());
+    }
+
+    [DisplayFact]
     public void Brightness_lifts_a_dark_square_to_white_and_zero_transparency_hides_a_black_one()
     {
         var picture = Pattern(5);

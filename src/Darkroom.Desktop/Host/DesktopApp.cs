@@ -192,8 +192,9 @@ public sealed class DesktopApp
         uiMap?.Update(runtime, now: true);
         if (frameTimes != null && options.FrameTimesFile != null)
         {
-            frameTimes.WriteTo(options.FrameTimesFile, firstFrameMs);
-            Log.Info($"Frame times: {frameTimes.Summarize(firstFrameMs)?.ToString() ?? "too few frames"}");
+            var uploaded = renderer.Textures.UploadedBytes;
+            frameTimes.WriteTo(options.FrameTimesFile, firstFrameMs, uploaded);
+            Log.Info($"Frame times: {frameTimes.Summarize(firstFrameMs, uploaded)?.ToString() ?? "too few frames"}");
         }
         Log.Info(closeRequest.IsRequested ? $"Closing on {closeRequest.Signal ?? "a signal"}" : $"Closing after {frame} frames");
     }

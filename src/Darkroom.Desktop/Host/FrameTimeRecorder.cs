@@ -22,7 +22,7 @@ internal sealed class FrameTimeRecorder
     }
 
     /// <summary>Statistics of the recorded frames; null when none were recorded after the warm-up.</summary>
-    public FrameTimeSummary? Summarize(double firstFrameMilliseconds)
+    public FrameTimeSummary? Summarize(double firstFrameMilliseconds, long textureUploadBytes)
     {
         if (milliseconds.Count == 0) return null;
         var sorted = milliseconds.ToArray();
@@ -36,13 +36,15 @@ internal sealed class FrameTimeRecorder
             MeanFps: sorted.Length / (total / 1000.0),
             FirstFrameMs: firstFrameMilliseconds,
             Gen0Collections: GC.CollectionCount(0),
-            Gen2Collections: GC.CollectionCount(2));
+            Gen2Collections: GC.CollectionCount(2),
+            TextureUploadBytes: textureUploadBytes);
     }
 
-    public void WriteTo(string path, double firstFrameMilliseconds)
+    public void WriteTo(string path, double firstFrameMilliseconds, long textureUploadBytes)
     {
-        var summary = Summarize(firstFrameMilliseconds);
-        var json = JsonSerializer.Serialize(summary ?? new FrameTimeSummary(0, 0, 0, 0, 0, firstFrameMilliseconds, GC.CollectionCount(0), GC.CollectionCount(2)),
+        var summary = Summarize(firstFrameMilliseconds, textureUploadBytes)
+            ?? new FrameTimeSummary(0, 0, 0, 0, 0, firstFrameMilliseconds, GC.CollectionCount(0), GC.CollectionCount(2), textureUploadBytes);
+        var json = JsonSerializer.Serialize(summary,
             new JsonSerializerOptions { WriteIndented = true });
         AtomicFile.WriteAllText(path, json);
     }
@@ -55,9 +57,13 @@ internal sealed class FrameTimeRecorder
     }
 }
 
-/// <summary>Frame-time statistics of one run, in milliseconds, with the garbage collections of the whole run.</summary>
+/// <summary>
+/// Frame-time statistics of one run, in milliseconds, with the garbage collections and the bytes of
+/// texture pixels uploaded over the whole run.
+/// </summary>
 internal sealed record FrameTimeSummary(
-    int Frames, double MedianMs, double P99Ms, double MaxMs, double MeanFps, double FirstFrameMs, int Gen0Collections, int Gen2Collections)
+    int Frames, double MedianMs, double P99Ms, double MaxMs, double MeanFps, double FirstFrameMs, int Gen0Collections, int Gen2Collections,
+    long TextureUploadBytes)
 {
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"{Frames} frames: median {MedianMs:F2} ms, p99 {P99Ms:F2} ms, max {MaxMs:F2} ms, {MeanFps:F1} fps, first frame after {FirstFrameMs:F0} ms, {Gen0Collections} gen-0 and {Gen2Collections} gen-2 collections");
