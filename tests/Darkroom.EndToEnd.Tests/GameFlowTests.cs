@@ -81,6 +81,19 @@ public sealed class GameFlowTests
     }
 
     [DisplayFact]
+    public void A_click_that_goes_down_and_up_between_two_frames_still_presses_a_button()
+    {
+        using var game = GameProcess.Start(Display, ["--set", "TokensRole=1"]);
+        var map = game.WaitForUiMap(m => m.Scene == Slides && m.Find("Next") is { Interactable: true }, what: "the Next button");
+        // wait for the first slide's text to settle, so the click is not lost to a busy loading frame
+        Thread.Sleep(500);
+        game.ClickInstantly(map.Find("Next")!);
+        game.WaitForUiMap(m => m.Controls.Any(c => c.Label == "2 / 3" && c.X >= 0 && c.X < m.WindowWidth / 2), TimeSpan.FromSeconds(5), "card 2");
+        game.Terminate();
+        game.AssertExitsCleanly(TimeSpan.FromSeconds(20));
+    }
+
+    [DisplayFact]
     public void With_tokens_off_the_slides_never_show()
     {
         using var game = GameProcess.Start(Display, ["--set", "TokensRole=0"]);

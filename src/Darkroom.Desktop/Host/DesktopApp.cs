@@ -137,6 +137,7 @@ public sealed class DesktopApp
     private void RunLoop(Runtime runtime, FrameRenderer renderer, CloseRequest closeRequest)
     {
         var uiMap = options.UiMapFile == null ? null : new UiMapWriter(options.UiMapFile, renderer.UiMapSources);
+        using var quickClicks = RawClickWatcher.TryStart();
         var frameTimes = options.FrameTimesFile == null ? null : new FrameTimeRecorder();
         var frameClock = Stopwatch.StartNew();
         var lastFrameEnd = TimeSpan.Zero;
@@ -147,7 +148,7 @@ public sealed class DesktopApp
         var frame = 0;
         while (!closeRequest.IsRequested && !Raylib.WindowShouldClose())
         {
-            InputBridge.Feed(runtime);
+            InputBridge.Feed(runtime, quickClicks);
             appliedFrameRate = ApplyFrameRate(runtime, appliedFrameRate);
             var now = frameClock.Elapsed;
             // the whole previous frame, its wait for the frame-rate cap included

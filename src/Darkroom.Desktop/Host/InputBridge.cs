@@ -10,7 +10,8 @@ namespace Darkroom.Desktop.Host;
 /// </summary>
 internal static class InputBridge
 {
-    public static void Feed(Runtime runtime)
+    /// <summary>Feeds one frame's input; <paramref name="quickClicks"/>, when there is one, supplies the clicks the window missed.</summary>
+    public static void Feed(Runtime runtime, RawClickWatcher? quickClicks)
     {
         var height = Raylib.GetScreenHeight();
         runtime.Screen.Resize(Raylib.GetScreenWidth(), height);
@@ -30,8 +31,16 @@ internal static class InputBridge
         }
         var enginePosition = new Vector2(position.X, height - position.Y);
         // a press that the window saw go up again still reaches the engine as a press
+        var windowSawButton = Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left) || down;
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) pointer.Feed(enginePosition, true);
         pointer.Feed(enginePosition, down);
+        // down and up again between two looks of the window: the window saw nothing, but it was a click here
+        if (quickClicks != null && quickClicks.DrainCompleteClick() && !windowSawButton && Raylib.IsWindowFocused()
+            && position.X >= 0f && position.Y >= 0f && position.X < Raylib.GetScreenWidth() && position.Y < height)
+        {
+            pointer.Feed(enginePosition, true);
+            pointer.Feed(enginePosition, false);
+        }
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) pointer.FeedScroll(wheel);
 

@@ -176,6 +176,14 @@ public sealed class GameProcess : IDisposable
 
     public void Click(UiMapControl control) => Click(control.CentreX, control.CentreY);
 
+    /// <summary>A click whose press and release come at once, as a quick finger or a touchpad tap gives them.</summary>
+    public void ClickInstantly(UiMapControl control)
+    {
+        MoveTo(control.CentreX, control.CentreY);
+        Thread.Sleep(60);
+        Tools.Run(RequireDisplay(), "xdotool", "click", "1");
+    }
+
     /// <summary>
     /// Clicks a control until <paramref name="effect"/> shows in the UI map, at most three times: a click
     /// that comes while a frame is busy loading can fall inside that one frame and go unseen.
