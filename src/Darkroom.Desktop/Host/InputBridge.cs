@@ -35,8 +35,9 @@ internal static class InputBridge
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) pointer.Feed(enginePosition, true);
         pointer.Feed(enginePosition, down);
         // down and up again between two looks of the window: the window saw nothing, but it was a click here
+        // (raw events come from anywhere on the screen: only one over this focused window counts)
         if (quickClicks != null && quickClicks.DrainCompleteClick() && !windowSawButton && Raylib.IsWindowFocused()
-            && position.X >= 0f && position.Y >= 0f && position.X < Raylib.GetScreenWidth() && position.Y < height)
+            && Raylib.IsCursorOnScreen() && position.X >= 0f && position.Y >= 0f && position.X < Raylib.GetScreenWidth() && position.Y < height)
         {
             pointer.Feed(enginePosition, true);
             pointer.Feed(enginePosition, false);
