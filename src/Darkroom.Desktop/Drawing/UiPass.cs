@@ -13,7 +13,7 @@ namespace Darkroom.Desktop.Drawing;
 /// ones over everything in the engine's draw order, with clip rectangles as scissor boxes. Installs the
 /// font's metrics into the engine's text layout.
 /// </summary>
-internal sealed class UiPass : IDrawPass
+internal sealed class UiPass
 {
     private readonly CanvasItemDrawer items;
     private readonly FontMetrics metrics;

@@ -13,7 +13,7 @@ namespace Darkroom.Desktop.Drawing;
 /// by sorting order and farthest first, each submesh with its material's program. Cameras with a target
 /// texture are left to the engine, which renders them on demand.
 /// </summary>
-internal sealed unsafe class WorldPass : IDrawPass
+internal sealed unsafe class WorldPass
 {
     /// <summary>The material float that turns off back-face culling when 0, as in the engine's own rasterizer.</summary>
     public const string CullProperty = "_Cull";
