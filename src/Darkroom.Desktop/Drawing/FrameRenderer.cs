@@ -1,5 +1,4 @@
 using Darkroom.Desktop.Automation;
-using Darkroom.Desktop.Host;
 using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Scene;
 using Raylib_cs;

@@ -1,4 +1,3 @@
-using Darkroom.Desktop.Host;
 using Darkroom.Engine.Mathematics;
 using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Scene;

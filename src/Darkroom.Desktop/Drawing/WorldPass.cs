@@ -1,5 +1,4 @@
 using System.Numerics;
-using Darkroom.Desktop.Host;
 using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Scene;
 using Raylib_cs;
