@@ -4,6 +4,9 @@ using SkiaSharp;
 
 namespace Darkroom.Engine.Rendering;
 
+/// <summary>Where <see cref="ImageCodec.DecodeInto"/> puts an image of the given size: width × height pixels, bottom row first.</summary>
+internal delegate Span<Color32> DecodeTarget(int width, int height);
+
 /// <summary>
 /// JPEG and PNG decoding and encoding of RGBA8 pixels held bottom row first. Image files store the top
 /// row first, so rows are flipped on the way in and out. No colour-space conversion is made.
@@ -20,28 +23,58 @@ public static class ImageCodec
     /// </summary>
     public static DecodedImage? Decode(ReadOnlySpan<byte> file)
     {
-        if (file.IsEmpty) return null;
+        DecodedImage? image = null;
+        DecodeInto(file, (width, height) =>
+        {
+            image = new DecodedImage(width, height, new Color32[width * height]);
+            return image.Pixels;
+        });
+        return image;
+    }
+
+    /// <summary>
+    /// Decodes like <see cref="Decode"/>, but into pixels the caller hands over once the image is known to
+    /// be whole: <paramref name="target"/> gets the size and returns where the pixels (bottom row first) go.
+    /// It is not called for bytes that do not decode, so a failed decode touches nothing of the caller's.
+    /// </summary>
+    internal static bool DecodeInto(ReadOnlySpan<byte> file, DecodeTarget target)
+    {
+        if (file.IsEmpty) return false;
         using var data = SKData.CreateCopy(file);
         using var codec = SKCodec.Create(data);
-        if (codec == null) return null;
+        if (codec == null) return false;
         var width = codec.Info.Width;
         var height = codec.Info.Height;
         if (width <= 0 || height <= 0 || width > TextureSurface.MaxSize || height > TextureSurface.MaxSize
             || (long)width * height > MaxPixels)
-            return null;
+            return false;
 
-        var pixels = new Color32[width * height];
-        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        SKCodecResult result;
-        unsafe
+        // the codec writes the top row first into pooled scratch; flipping on the copy out saves both a
+        // fresh picture-sized array per decode and a separate pass over the pixels
+        var topDown = ArrayPool<Color32>.Shared.Rent(width * height);
+        try
         {
-            fixed (Color32* target = pixels)
-                result = codec.GetPixels(info, (IntPtr)target);
+            var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            SKCodecResult result;
+            unsafe
+            {
+                fixed (Color32* scratch = topDown)
+                    result = codec.GetPixels(info, (IntPtr)scratch);
+            }
+            // a cut-off file decodes partly; it is refused like any other broken file
+            if (result != SKCodecResult.Success) return false;
+
+            var pixels = target(width, height);
+            if (pixels.Length != width * height)
+                throw new InvalidOperationException($"A decode target of {pixels.Length} pixels cannot hold a {width} × {height} image");
+            for (var y = 0; y < height; y++)
+                topDown.AsSpan((height - 1 - y) * width, width).CopyTo(pixels.Slice(y * width, width));
+            return true;
         }
-        // a cut-off file decodes partly; it is refused like any other broken file
-        if (result != SKCodecResult.Success) return null;
-        FlipRows(pixels, width, height);
-        return new DecodedImage(width, height, pixels);
+        finally
+        {
+            ArrayPool<Color32>.Shared.Return(topDown);
+        }
     }
 
     /// <summary>Encodes pixels (bottom row first) as a baseline JPEG; quality is clamped to 1 … 100. Alpha is dropped.</summary>
@@ -78,27 +111,6 @@ public static class ImageCodec
         finally
         {
             ArrayPool<Color32>.Shared.Return(topDown);
-        }
-    }
-
-    private static void FlipRows(Color32[] pixels, int width, int height)
-    {
-        var spare = ArrayPool<Color32>.Shared.Rent(width);
-        try
-        {
-            var row = spare.AsSpan(0, width);
-            for (int top = 0, bottom = height - 1; top < bottom; top++, bottom--)
-            {
-                var a = pixels.AsSpan(top * width, width);
-                var b = pixels.AsSpan(bottom * width, width);
-                a.CopyTo(row);
-                b.CopyTo(a);
-                row.CopyTo(b);
-            }
-        }
-        finally
-        {
-            ArrayPool<Color32>.Shared.Return(spare);
         }
     }
 }

@@ -127,14 +127,18 @@ public sealed class Texture : TextureSurface
     public bool LoadImage(byte[]? file)
     {
         if (file == null) return false;
-        var image = ImageCodec.Decode(file);
-        if (image == null) return false;
-        if (image.Width != Width || image.Height != Height) ResizeStorage(image.Width, image.Height);
-        image.Pixels.CopyTo(Pixels);
+        // straight into this texture's pixels: a same-size texture (the usual case) keeps its storage
+        if (!ImageCodec.DecodeInto(file, TakeImageSize)) return false;
         if (Format == TextureFormat.RGB24) ForceOpaque();
         pending = RectInt.Empty;
         MarkAllDirty();
         return true;
+    }
+
+    private Span<Color32> TakeImageSize(int width, int height)
+    {
+        if (width != Width || height != Height) ResizeStorage(width, height);
+        return Pixels;
     }
 
     /// <summary>The pixels as a JPEG file at a quality of 1 … 100.</summary>

@@ -44,6 +44,25 @@ public class ImageCodecTests
     }
 
     [Fact]
+    public void Loads_in_a_row_into_a_texture_of_the_image_size_give_each_image_exactly()
+    {
+        var large = Pattern(40, 30);
+        var small = Pattern(6, 4);
+        small.SetPixel(5, 3, new Color(0.2f, 0.4f, 0.6f, 0.5f));
+        var other = new Texture(40, 30);
+        other.SetPixels32(Enumerable.Range(0, 40 * 30).Select(i => new Color32((byte)i, (byte)(i >> 8), 7, 255)).ToArray());
+
+        var loaded = new Texture(40, 30);
+        foreach (var source in new[] { large, small, other, large })
+        {
+            Assert.True(loaded.LoadImage(source.EncodeToPng()));
+            Assert.Equal((source.Width, source.Height), (loaded.Width, loaded.Height));
+            Assert.Equal(source.GetPixels32(), loaded.GetPixels32());
+            Assert.Equal(source.GetPixels32(), ImageCodec.Decode(source.EncodeToPng())!.Pixels);
+        }
+    }
+
+    [Fact]
     public void Jpeg_round_trip_keeps_the_picture_and_its_orientation()
     {
         var source = new Texture(64, 48, TextureFormat.RGB24);
