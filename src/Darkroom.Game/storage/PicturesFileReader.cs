@@ -140,22 +140,45 @@ internal static class PicturesFileReader
 
             while (true)
             {
-                var start = at;
-                var number = 0;
-                while (at < json.Length && json[at] - '0' is >= 0 and <= 9 && at - start < 4)
-                {
-                    number = number * 10 + (json[at] - '0');
-                    at++;
-                }
-
-                var digits = at - start;
-                // leading zeros, fractions, exponents and numbers above 255 all go to the general reader
-                if (digits is 0 or > 3 || number > 255 || (digits > 1 && json[start] == '0'))
+                // one number: one to three digits, no leading zero, at most 255; anything else (fractions,
+                // exponents, signs, larger numbers) goes to the general reader
+                if (at >= json.Length || !IsDigit(json[at]))
                 {
                     return false;
                 }
 
+                var number = json[at++] - '0';
+                if (at < json.Length && IsDigit(json[at]))
+                {
+                    if (number == 0)
+                    {
+                        return false;
+                    }
+
+                    number = number * 10 + (json[at++] - '0');
+                    if (at < json.Length && IsDigit(json[at]))
+                    {
+                        number = number * 10 + (json[at++] - '0');
+                        if (number > 255 || (at < json.Length && IsDigit(json[at])))
+                        {
+                            return false;
+                        }
+                    }
+                }
+
                 buffer[count++] = (byte)number;
+                if (at >= json.Length)
+                {
+                    return false;
+                }
+
+                // the usual separator is a comma and one space; anything else takes the general road below
+                if (json[at] == ',' && at + 1 < json.Length && json[at + 1] == ' ' && at + 2 < json.Length && IsDigit(json[at + 2]))
+                {
+                    at += 2;
+                    continue;
+                }
+
                 at = SkipWhitespace(json, at);
                 if (at >= json.Length)
                 {
@@ -182,6 +205,8 @@ internal static class PicturesFileReader
             ArrayPool<byte>.Shared.Return(buffer);
         }
     }
+
+    private static bool IsDigit(byte b) => (uint)(b - '0') <= 9;
 
     private static bool Expect(ReadOnlySpan<byte> json, ref int at, byte token)
     {
