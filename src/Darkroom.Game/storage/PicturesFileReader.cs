@@ -6,24 +6,33 @@ namespace Darkroom.Game.Storage;
 /// A fast streaming reader for the common shape of a slot file: one object whose members are
 /// "DrawingPicture_Safe" and "RenderedPicture_Safe", each an array of integers 0 … 255 or null, with any
 /// whitespace. Anything else, valid JSON or not, is left to the general JSON reader, which has the final say;
-/// so this reader only ever gives the answer that reader would give, sooner.
+/// so this reader only ever gives the answer that reader would give, sooner. It first finds where each
+/// array lies (an array of numbers ends at its first ']'), then reads the two arrays, side by side when both
+/// are large: they are independent, and a slot file is read on every request for an earlier run's slot.
 /// </summary>
 internal static class PicturesFileReader
 {
     private static ReadOnlySpan<byte> DrawingName => "DrawingPicture_Safe"u8;
     private static ReadOnlySpan<byte> RenderedName => "RenderedPicture_Safe"u8;
 
-    /// <summary>True with the record when the text has the common shape; false when the general reader must decide.</summary>
-    public static bool TryRead(ReadOnlySpan<byte> json, out PicturesContainer? container)
+    /// <summary>Arrays of at least this many bytes of text are read on a worker beside the other one.</summary>
+    internal const int SideBySideBytes = 16 * 1024;
+
+    /// <summary>
+    /// True with the record when the first <paramref name="length"/> bytes of <paramref name="file"/> have
+    /// the common shape; false when the general reader must decide.
+    /// </summary>
+    public static bool TryRead(byte[] file, int length, out PicturesContainer? container)
     {
         container = null;
+        ReadOnlySpan<byte> json = file.AsSpan(0, length);
         var at = SkipWhitespace(json, 0);
         if (!Expect(json, ref at, (byte)'{'))
         {
             return false;
         }
 
-        byte[]? drawing = null, rendered = null;
+        Range? drawing = null, rendered = null;
         bool seenDrawing = false, seenRendered = false;
         at = SkipWhitespace(json, at);
         if (at < json.Length && json[at] == '}')
@@ -40,8 +49,7 @@ internal static class PicturesFileReader
                 }
 
                 at = SkipWhitespace(json, at);
-                byte[]? value;
-                if (!TryReadValue(json, ref at, out value))
+                if (!TryFindValue(json, ref at, out var value))
                 {
                     return false;
                 }
@@ -86,8 +94,68 @@ internal static class PicturesFileReader
             return false;
         }
 
-        container = new PicturesContainer { DrawingPicture_Safe = drawing, RenderedPicture_Safe = rendered };
+        byte[]? drawingBytes = null, renderedBytes = null;
+        bool drawingRead, renderedRead;
+        if (drawing is { } d && rendered is { } r && d.GetOffsetAndLength(length).Length >= SideBySideBytes
+            && r.GetOffsetAndLength(length).Length >= SideBySideBytes)
+        {
+            var onWorker = Task.Run(() => TryReadArray(file, d, out drawingBytes));
+            renderedRead = TryReadArray(file, r, out renderedBytes);
+            drawingRead = onWorker.GetAwaiter().GetResult();
+        }
+        else
+        {
+            drawingRead = TryReadArray(file, drawing, out drawingBytes);
+            renderedRead = TryReadArray(file, rendered, out renderedBytes);
+        }
+
+        if (!drawingRead || !renderedRead)
+        {
+            return false;
+        }
+
+        container = new PicturesContainer { DrawingPicture_Safe = drawingBytes, RenderedPicture_Safe = renderedBytes };
         return true;
+    }
+
+    /// <summary>Passes over a value: null (no range) or an array of numbers, up to and including its first ']'.</summary>
+    private static bool TryFindValue(ReadOnlySpan<byte> json, ref int at, out Range? array)
+    {
+        array = null;
+        if (json[at..].StartsWith("null"u8))
+        {
+            at += 4;
+            return true;
+        }
+
+        if (at >= json.Length || json[at] != '[')
+        {
+            return false;
+        }
+
+        var close = json[at..].IndexOf((byte)']');
+        if (close < 0)
+        {
+            return false;
+        }
+
+        array = at..(at + close + 1);
+        at += close + 1;
+        return true;
+    }
+
+    /// <summary>Reads the array found at <paramref name="range"/> (null for a null value); false unless the whole range is one array of bytes.</summary>
+    private static bool TryReadArray(byte[] file, Range? range, out byte[]? value)
+    {
+        value = null;
+        if (range is not { } r)
+        {
+            return true;
+        }
+
+        ReadOnlySpan<byte> array = file.AsSpan(r);
+        var at = 0;
+        return TryReadValue(array, ref at, out value) && at == array.Length;
     }
 
     private static bool TryReadName(ReadOnlySpan<byte> json, ref int at, out ReadOnlySpan<byte> name)

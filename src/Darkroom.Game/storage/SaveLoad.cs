@@ -116,7 +116,7 @@ public static class SaveLoad
 
             // slot files are read on every request for a slot drawn in an earlier run, so their usual shape
             // takes a quicker road; whatever that road declines, the general reader decides
-            if (typeof(T) == typeof(PicturesContainer) && PicturesFileReader.TryRead(text, out var pictures))
+            if (typeof(T) == typeof(PicturesContainer) && PicturesFileReader.TryRead(buffer, length, out var pictures))
             {
                 return (T)(object)pictures!;
             }

@@ -34,7 +34,7 @@ public class PicturesFileReaderTests
     public void The_quick_reader_takes_the_common_shape_and_agrees_with_the_general_reader(string json, bool taken)
     {
         var bytes = Encoding.ASCII.GetBytes(json);
-        Assert.Equal(taken, PicturesFileReader.TryRead(bytes, out var quick));
+        Assert.Equal(taken, PicturesFileReader.TryRead(bytes, bytes.Length, out var quick));
         if (!taken)
         {
             return;
@@ -43,6 +43,28 @@ public class PicturesFileReaderTests
         var general = SaveLoad.ParseWithGeneralReader<PicturesContainer>(bytes)!;
         Assert.Equal(general.DrawingPicture_Safe, quick!.DrawingPicture_Safe);
         Assert.Equal(general.RenderedPicture_Safe, quick.RenderedPicture_Safe);
+    }
+
+    [Theory]
+    [InlineData("", "", true)]
+    [InlineData("", ", 256", false)]
+    [InlineData(", 1.5", "", false)]
+    [InlineData("", ", [3]", false)]
+    public void Two_large_arrays_read_side_by_side_agree_with_the_general_reader(string drawingTail, string renderedTail, bool taken)
+    {
+        static string Numbers(int count, int seed) => string.Join(", ", Enumerable.Range(0, count).Select(i => (i * seed + 7) % 256));
+        var json = $"{{\n  \"DrawingPicture_Safe\": [{Numbers(8000, 31)}{drawingTail}],\n  \"RenderedPicture_Safe\": [{Numbers(6000, 17)}{renderedTail}]\n}}";
+        var bytes = Encoding.ASCII.GetBytes(json);
+        Assert.True(bytes.Length > 2 * PicturesFileReader.SideBySideBytes);
+
+        Assert.Equal(taken, PicturesFileReader.TryRead(bytes, bytes.Length, out var quick));
+        if (taken)
+        {
+            var general = SaveLoad.ParseWithGeneralReader<PicturesContainer>(bytes)!;
+            Assert.Equal(general.DrawingPicture_Safe, quick!.DrawingPicture_Safe);
+            Assert.Equal(general.RenderedPicture_Safe, quick.RenderedPicture_Safe);
+            Assert.Equal(8000, quick.DrawingPicture_Safe!.Length);
+        }
     }
 
     [Fact]
