@@ -51,7 +51,7 @@ public sealed class DrawingTests
     }
 
     [DisplayFact]
-    public void Brightness_lifts_a_dark_square_to_white_and_zero_transparency_hides_a_black_one()
+    public void Brightness_lifts_a_dark_square_to_white_and_zero_transparency_hides_a_black_one_drawn_first()
     {
         var picture = Pattern(5);
         int w = picture.Width, h = picture.Height;

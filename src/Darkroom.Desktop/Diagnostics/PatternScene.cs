@@ -54,7 +54,9 @@ internal static class PatternScene
 
         var hidden = new Material("Unlit/Transparent") { Color = Color.Black };
         hidden.SetFloat("_Transparency", 0f);
-        Square("Hidden", square, new Vector3(0.5f, 0.5f, -1f), 0.15f, hidden);
+        // drawn before the board although in front of it: a see-through surface must not write depth,
+        // or it would punch a hole in what is drawn behind it afterwards
+        Square("Hidden", square, new Vector3(0.5f, 0.5f, -1f), 0.15f, hidden).GetComponent<MeshRenderer>()!.SortingOrder = -1;
 
         // a black line across the white quarter, drawn from its ribbon mesh with vertex colours
         var line = new SceneObject("Line").AddComponent<Polyline>();

@@ -17,6 +17,9 @@ internal sealed unsafe class WorldPass
     /// <summary>The material float that turns off back-face culling when 0, as in the engine's own rasterizer.</summary>
     public const string CullProperty = "_Cull";
 
+    /// <summary>The shader of blended surfaces (particle dots, fading overlays): they test depth but do not write it.</summary>
+    public const string TransparentShader = "Unlit/Transparent";
+
     // the engine's clip depth runs 0 … 1 and OpenGL's −1 … 1: z' = 2z − w
     private static readonly Matrix4x4 glDepth = new(
         1f, 0f, 0f, 0f,
@@ -30,6 +33,7 @@ internal sealed unsafe class WorldPass
     private readonly UiPass ui;
     private readonly List<(Renderer Renderer, float Distance, int Order)> queue = new();
     private BoundState current;
+    private bool depthTest;
 
     public WorldPass(ShaderLibrary shaders, TextureCache textures, MeshCache meshes, UiPass ui)
     {
@@ -76,7 +80,8 @@ internal sealed unsafe class WorldPass
         }
         var view = camera.ViewMatrix;
         var viewProjection = view * camera.ProjectionMatrix * glDepth;
-        if (camera.DepthTest)
+        depthTest = camera.DepthTest;
+        if (depthTest)
         {
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
@@ -90,6 +95,7 @@ internal sealed unsafe class WorldPass
         current = default;
         foreach (var (renderer, _, _) in queue) DrawRenderer(renderer, viewProjection);
         queue.Clear();
+        Rlgl.EnableDepthMask();
         Rlgl.DisableVertexArray();
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
@@ -150,7 +156,7 @@ internal sealed unsafe class WorldPass
         if (!ReferenceEquals(program, current.Program))
         {
             Rlgl.EnableShader(program.Shader.Id);
-            current = new BoundState { Program = program, Cull = current.Cull };
+            current = new BoundState { Program = program, Cull = current.Cull, DepthWrite = current.DepthWrite };
         }
 
         var texture = source?.MainTexture;
@@ -196,9 +202,24 @@ internal sealed unsafe class WorldPass
             }
             current = current with { Cull = cull };
         }
+        SetDepthWrite(source);
+    }
+
+    // a blended surface writing depth would hide what lies behind its see-through parts, drawn after it
+    private void SetDepthWrite(EngineMaterial? source)
+    {
+        if (!depthTest) return;
+        var blended = source != null && (source.ShaderName == TransparentShader || source.GetFloat(ShaderUniforms.Transparency, 1f) < 1f);
+        var write = blended ? DepthWrite.Off : DepthWrite.On;
+        if (write == current.DepthWrite) return;
+        if (write == DepthWrite.On) Rlgl.EnableDepthMask();
+        else Rlgl.DisableDepthMask();
+        current = current with { DepthWrite = write };
     }
 
     private enum CullState { Unknown, Off, OpenGlFront }
+
+    private enum DepthWrite { Unknown, On, Off }
 
     // what the current program and texture unit hold, so unchanged state is not set again
     private readonly record struct BoundState
@@ -206,6 +227,7 @@ internal sealed unsafe class WorldPass
         public ShaderProgram? Program { get; init; }
         public uint TextureId { get; init; }
         public CullState Cull { get; init; }
+        public DepthWrite DepthWrite { get; init; }
         public bool HasUniforms { get; init; }
         public Vector4 Tint { get; init; }
         public float Brightness { get; init; }
