@@ -67,7 +67,19 @@ public static class ContentLoader
             }
         }
 
+        if (IsWindowsDeviceName(saveName))
+        {
+            return $"must not be '{saveName}', which Windows keeps for a device, so no folder of pictures could have that name";
+        }
+
         return null;
+    }
+
+    private static bool IsWindowsDeviceName(string name)
+    {
+        var upper = name.ToUpperInvariant();
+        return upper is "CON" or "PRN" or "AUX" or "NUL"
+            || (upper.Length == 4 && (upper.StartsWith("COM", StringComparison.Ordinal) || upper.StartsWith("LPT", StringComparison.Ordinal)) && upper[3] is >= '0' and <= '9');
     }
 
     private static List<Book_SO> LoadBooks(string folder, IReadOnlyDictionary<string, PageLayout> pages, IReadOnlyDictionary<string, TemplateDrawing> templates)

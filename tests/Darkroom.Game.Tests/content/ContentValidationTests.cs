@@ -76,6 +76,12 @@ public class ContentValidationTests
     [InlineData("C:", false)]
     [InlineData(" Pets", false)]
     [InlineData("Bücher", false)]
+    [InlineData("CON", false)]
+    [InlineData("nul", false)]
+    [InlineData("Com1", false)]
+    [InlineData("LPT9", false)]
+    [InlineData("Console", true)]
+    [InlineData("COM10", true)]
     public void Save_names_stay_inside_the_pictures_folder(string saveName, bool allowed)
     {
         Assert.Equal(allowed, ContentLoader.SaveNameProblem(saveName) == null);
