@@ -97,7 +97,7 @@ public static class RenderApi
         if (count == 0) throw new ApiError(StatusCodes.Status400BadRequest, "prompt is missing");
         if (count > 1) throw new ApiError(StatusCodes.Status400BadRequest, "prompt is given more than once");
         var prompt = query["prompt"]!;
-        if (string.IsNullOrWhiteSpace(prompt)) throw new ApiError(StatusCodes.Status400BadRequest, "prompt is empty");
+        if (prompt.Length == 0) throw new ApiError(StatusCodes.Status400BadRequest, "prompt is empty");
         if (prompt.EnumerateRunes().Count() > maxLength)
             throw new ApiError(StatusCodes.Status400BadRequest, $"prompt is over {maxLength} characters");
         return prompt;

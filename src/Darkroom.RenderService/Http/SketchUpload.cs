@@ -47,6 +47,11 @@ public static class SketchUpload
             throw new ApiError(StatusCodes.Status400BadRequest,
                 parts == 0 ? "the form has no part named \"file\"" : "the multipart form is malformed");
         }
+        // The reader's refusal of a bad part header (no colon, too many, too long) is the client's fault, not ours.
+        catch (InvalidDataException)
+        {
+            throw new ApiError(StatusCodes.Status400BadRequest, "the multipart form is malformed");
+        }
         catch (BadHttpRequestException error) when (error.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
             throw tooLarge;

@@ -1,4 +1,5 @@
 using System.Net.Http.Headers;
+using System.Text;
 using System.Text.Json;
 using Darkroom.RenderService.Tests.Support;
 
@@ -15,8 +16,10 @@ public sealed class ValidationTests
         { "truncated jpeg header", "cat", 422, "cannot be decoded" },
         { "image too wide", "cat", 422, "2049 × 16" },
         { "not multipart", "cat", 415, "multipart/form-data" },
+        { "part header without a colon", "cat", 400, "malformed" },
+        { "part with too many headers", "cat", 400, "malformed" },
+        { "part header over 16 KB", "cat", 400, "malformed" },
         { "good", "", 400, "prompt is empty" },
-        { "good", "   ", 400, "prompt is empty" },
         { "good", new string('a', 1001), 400, "over 1000 characters" },
     };
 
@@ -29,6 +32,18 @@ public sealed class ValidationTests
         using var reply = await service.Client.PostAsync(TestService.SubmitUrl(prompt), Body(body));
         await AssertError(reply, status, message);
         Assert.Empty(maker.Seen);
+    }
+
+    // A player who types only spaces in a book without an appendix sends a prompt of spaces; it is not empty.
+    [Fact]
+    public async Task A_prompt_of_only_spaces_is_accepted_as_it_stands()
+    {
+        var maker = new StubMaker();
+        await using var service = await TestService.StartAsync(maker);
+        await service.SubmitAsync(Sketches.CircleJpeg(), "  ");
+        Assert.True(SpinWait.SpinUntil(() => !maker.Seen.IsEmpty, 5000));
+        maker.Seen.TryDequeue(out var seen);
+        Assert.Equal("  ", seen.Prompt);
     }
 
     [Fact]
@@ -125,6 +140,12 @@ public sealed class ValidationTests
                 return TestService.SketchForm([0xFF, 0xD8, 0xFF, 0xE0, 0x00, 0x10]);
             case "image too wide":
                 return TestService.SketchForm(Sketches.Png(2049, 16));
+            case "part header without a colon":
+                return RawForm(Disposition + "this is not a header\r\n", jpeg);
+            case "part with too many headers":
+                return RawForm(Disposition + string.Concat(Enumerable.Range(0, 20).Select(i => $"X-Extra-{i}: x\r\n")), jpeg);
+            case "part header over 16 KB":
+                return RawForm($"Content-Disposition: form-data; name=\"file\"; filename=\"{new string('a', 17000)}.jpg\"\r\n", jpeg);
             case "not multipart":
             {
                 var content = new ByteArrayContent(jpeg);
@@ -134,5 +155,20 @@ public sealed class ValidationTests
             default:
                 return TestService.SketchForm(jpeg);
         }
+    }
+
+    private const string Disposition = "Content-Disposition: form-data; name=\"file\"; filename=\"file.jpg\"\r\n";
+
+    // A one-part form written out by hand, for part headers that no form builder would produce.
+    private static HttpContent RawForm(string partHeaders, byte[] file)
+    {
+        const string boundary = "hand-made-boundary";
+        var body = new MemoryStream();
+        body.Write(Encoding.ASCII.GetBytes($"--{boundary}\r\n{partHeaders}\r\n"));
+        body.Write(file);
+        body.Write(Encoding.ASCII.GetBytes($"\r\n--{boundary}--\r\n"));
+        var content = new ByteArrayContent(body.ToArray());
+        content.Headers.TryAddWithoutValidation("Content-Type", $"multipart/form-data; boundary={boundary}");
+        return content;
     }
 }
