@@ -42,6 +42,11 @@ public static class SketchUpload
                 file = await ReadCapped(section.Body, options.MaxUploadBytes, tooLarge, cancel);
             }
         }
+        // First: the server's body limit is itself an IOException, and would otherwise read as a malformed form.
+        catch (BadHttpRequestException error) when (error.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            throw tooLarge;
+        }
         catch (IOException) when (!cancel.IsCancellationRequested)
         {
             throw new ApiError(StatusCodes.Status400BadRequest,
@@ -51,10 +56,6 @@ public static class SketchUpload
         catch (InvalidDataException)
         {
             throw new ApiError(StatusCodes.Status400BadRequest, "the multipart form is malformed");
-        }
-        catch (BadHttpRequestException error) when (error.StatusCode == StatusCodes.Status413PayloadTooLarge)
-        {
-            throw tooLarge;
         }
         if (file is null) throw new ApiError(StatusCodes.Status400BadRequest, "the form has no part named \"file\"");
         return Decode(file, options.MaxImageSide);

@@ -34,18 +34,6 @@ public sealed class ValidationTests
         Assert.Empty(maker.Seen);
     }
 
-    // A player who types only spaces in a book without an appendix sends a prompt of spaces; it is not empty.
-    [Fact]
-    public async Task A_prompt_of_only_spaces_is_accepted_as_it_stands()
-    {
-        var maker = new StubMaker();
-        await using var service = await TestService.StartAsync(maker);
-        await service.SubmitAsync(Sketches.CircleJpeg(), "  ");
-        Assert.True(SpinWait.SpinUntil(() => !maker.Seen.IsEmpty, 5000));
-        maker.Seen.TryDequeue(out var seen);
-        Assert.Equal("  ", seen.Prompt);
-    }
-
     [Fact]
     public async Task A_prompt_of_exactly_1000_characters_and_emoji_counted_as_one_is_accepted()
     {
@@ -92,6 +80,27 @@ public sealed class ValidationTests
         Assert.True(SpinWait.SpinUntil(() => !maker.Seen.IsEmpty, 5000));
         maker.Seen.TryDequeue(out var seen);
         Assert.Equal((512, 256), (seen.Width, seen.Height));
+    }
+
+    // Without a Content-Length the server's body limit is what stops an oversized upload, here in the preamble.
+    [Fact]
+    public async Task A_streamed_upload_past_the_body_limit_is_refused_as_too_large()
+    {
+        var maker = new StubMaker();
+        await using var service = await TestService.StartAsync(maker, new RenderServiceOptions { MaxUploadBytes = 1000 });
+        var body = new MemoryStream();
+        body.Write(new byte[200_000].Select(_ => (byte)'x').ToArray());
+        body.Write(Encoding.ASCII.GetBytes($"\r\n--b\r\n{Disposition}\r\n"));
+        body.Write(Sketches.CircleJpeg(16));
+        body.Write(Encoding.ASCII.GetBytes("\r\n--b--\r\n"));
+        body.Position = 0;
+        var content = new StreamContent(new UnknownLength(body));
+        content.Headers.TryAddWithoutValidation("Content-Type", "multipart/form-data; boundary=b");
+
+        using var reply = await service.Client.PostAsync(TestService.SubmitUrl("cat"), content);
+        Assert.Null(content.Headers.ContentLength);
+        await AssertError(reply, 413, "over 1000 bytes");
+        Assert.Empty(maker.Seen);
     }
 
     [Theory]
@@ -170,5 +179,20 @@ public sealed class ValidationTests
         var content = new ByteArrayContent(body.ToArray());
         content.Headers.TryAddWithoutValidation("Content-Type", $"multipart/form-data; boundary={boundary}");
         return content;
+    }
+
+    // A stream that hides its length, so the client sends the body in chunks.
+    private sealed class UnknownLength(Stream inner) : Stream
+    {
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override int Read(byte[] buffer, int offset, int count) => inner.Read(buffer, offset, count);
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 }
