@@ -30,6 +30,17 @@ public sealed class WindowTests
     }
 
     [DisplayFact]
+    public void On_a_small_screen_the_default_window_shrinks_to_fit_keeping_its_shape()
+    {
+        using var laptop = VirtualDisplay.StartOwn(1366, 768);
+        using var game = GameProcess.Start(laptop.Name, ["--exit-after-frames", "5"]);
+        game.AssertExitsCleanly(TimeSpan.FromSeconds(60));
+        var map = UiMapFile.TryRead(game.UiMapPath)!;
+        Assert.True(map.WindowHeight <= 768 - 64 && map.WindowHeight > 500, $"window {map.WindowWidth} × {map.WindowHeight}");
+        Assert.Equal(540.0 / 960.0, (double)map.WindowWidth / map.WindowHeight, 2);
+    }
+
+    [DisplayFact]
     public void Escape_does_not_close_the_game_but_SIGTERM_closes_it_with_code_0()
     {
         using var game = GameProcess.Start(Display, []);

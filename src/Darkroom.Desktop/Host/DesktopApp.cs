@@ -96,6 +96,7 @@ public sealed class DesktopApp
             // Escape belongs to the game (closing popups), not to quitting
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(160, 160);
+            if (!options.WindowSizeGiven) FitDefaultWindowToScreen();
             return RunFrames(closeRequest);
         }
         finally
@@ -198,6 +199,23 @@ public sealed class DesktopApp
             Log.Info($"Frame times: {frameTimes.Summarize(firstFrameMs, uploaded)?.ToString() ?? "too few frames"}");
         }
         Log.Info(closeRequest.IsRequested ? $"Closing on {closeRequest.Signal ?? "a signal"}" : $"Closing after {frame} frames");
+    }
+
+    // a portrait window 960 pixels tall does not fit every laptop screen: keep its shape, lose its size
+    private static void FitDefaultWindowToScreen()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var screenWidth = Raylib.GetMonitorWidth(monitor);
+        var screenHeight = Raylib.GetMonitorHeight(monitor);
+        if (screenWidth <= 0 || screenHeight <= 0) return;
+        const int margin = 96;
+        var scale = Math.Min(1f, Math.Min((screenWidth - margin) / (float)LaunchOptions.DefaultWidth, (screenHeight - margin) / (float)LaunchOptions.DefaultHeight));
+        if (scale >= 1f || scale <= 0.2f) return;
+        var width = (int)(LaunchOptions.DefaultWidth * scale);
+        var height = (int)(LaunchOptions.DefaultHeight * scale);
+        Raylib.SetWindowSize(width, height);
+        Raylib.SetWindowPosition((screenWidth - width) / 2, (screenHeight - height) / 2);
+        Log.Info($"The screen is {screenWidth} × {screenHeight}: the window opens at {width} × {height}");
     }
 
     // the game asks through the clock; the --fps-cap flag wins over it

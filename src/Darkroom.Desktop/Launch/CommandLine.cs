@@ -120,7 +120,7 @@ public static class CommandLine
                     break;
                 case "--window":
                     var (width, height) = ParseSize(Value(), ref error);
-                    options = options with { WindowWidth = width, WindowHeight = height };
+                    options = options with { WindowWidth = width, WindowHeight = height, WindowSizeGiven = true };
                     break;
                 case "--set":
                     var assignment = Value();

@@ -28,6 +28,9 @@ public sealed record LaunchOptions
 
     public int WindowHeight { get; init; } = DefaultHeight;
 
+    /// <summary>True when --window set the size; the default size shrinks to fit a small screen, a chosen one does not.</summary>
+    public bool WindowSizeGiven { get; init; }
+
     public bool Verbose { get; init; }
 
     /// <summary>A JSON file kept up to date with the controls on screen.</summary>

@@ -6,7 +6,7 @@ namespace Darkroom.EndToEnd.Tests.Harness;
 /// An X virtual frame buffer started by the tests on a free display number, shared by every test of the
 /// run and stopped when the test process exits.
 /// </summary>
-public sealed class VirtualDisplay
+public sealed class VirtualDisplay : IDisposable
 {
     public const int ScreenWidth = 1600;
     public const int ScreenHeight = 1600;
@@ -32,12 +32,27 @@ public sealed class VirtualDisplay
     /// <summary>Why no display could be started, or null when one runs.</summary>
     public static string? Problem => shared.Value.Problem;
 
+    /// <summary>A display of its own with a screen of the given size, for a test that needs one; dispose it after.</summary>
+    public static VirtualDisplay StartOwn(int screenWidth, int screenHeight)
+    {
+        var (display, problem) = Start(screenWidth, screenHeight);
+        return display ?? throw new InvalidOperationException(problem);
+    }
+
+    public void Dispose() => Stop();
+
     private static (VirtualDisplay?, string?) StartShared()
     {
         foreach (var tool in new[] { "Xvfb", "xdotool", "import" })
             if (Tools.Find(tool) == null)
                 return (null, $"{tool} is not installed (the CI script installs xvfb, xdotool and imagemagick), so the game's window cannot be driven");
+        var started = Start(ScreenWidth, ScreenHeight);
+        if (started.Display is { } display) AppDomain.CurrentDomain.ProcessExit += (_, _) => display.Stop();
+        return started;
+    }
 
+    private static (VirtualDisplay? Display, string? Problem) Start(int screenWidth, int screenHeight)
+    {
         string? lastProblem = null;
         for (var attempt = 0; attempt < 8; attempt++)
         {
@@ -48,7 +63,7 @@ public sealed class VirtualDisplay
                 RedirectStandardOutput = true,
                 UseShellExecute = false,
             };
-            foreach (var a in new[] { $":{number}", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp", "-noreset" })
+            foreach (var a in new[] { $":{number}", "-screen", "0", $"{screenWidth}x{screenHeight}x24", "-nolisten", "tcp", "-noreset" })
                 start.ArgumentList.Add(a);
             var process = Process.Start(start)!;
             process.ErrorDataReceived += (_, _) => { };
@@ -58,12 +73,7 @@ public sealed class VirtualDisplay
             var deadline = Stopwatch.StartNew();
             while (deadline.Elapsed < TimeSpan.FromSeconds(10) && !process.HasExited && !File.Exists(socket))
                 Thread.Sleep(20);
-            if (!process.HasExited && File.Exists(socket))
-            {
-                var display = new VirtualDisplay(process, number);
-                AppDomain.CurrentDomain.ProcessExit += (_, _) => display.Stop();
-                return (display, null);
-            }
+            if (!process.HasExited && File.Exists(socket)) return (new VirtualDisplay(process, number), null);
             lastProblem = process.HasExited ? $"Xvfb :{number} exited with code {process.ExitCode}" : $"Xvfb :{number} did not start within 10 s";
             if (!process.HasExited) process.Kill();
         }
