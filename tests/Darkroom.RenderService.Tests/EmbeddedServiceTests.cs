@@ -43,6 +43,15 @@ public sealed class EmbeddedServiceTests : IDisposable
         Assert.Equal(token, again.Token);
     }
 
+    // The game's token setting is a JSON Web Token of three base64url segments, 105 characters as shipped.
+    [Fact]
+    public void The_embedded_token_has_the_shape_of_the_shipped_token()
+    {
+        var token = ServiceCredentials.LoadOrCreate(folder).Token;
+        Assert.Equal(105, token.Length);
+        Assert.Matches("^[A-Za-z0-9_-]+\\.[A-Za-z0-9_-]+\\.[A-Za-z0-9_-]+$", token);
+    }
+
     [Fact]
     public void A_damaged_token_is_issued_anew_and_a_damaged_secret_replaced()
     {

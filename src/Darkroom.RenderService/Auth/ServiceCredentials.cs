@@ -15,7 +15,8 @@ public sealed class ServiceCredentials
     /// <summary>File name of the bearer token inside the config folder.</summary>
     public const string TokenFileName = "render-token";
 
-    private const string TokenSubject = "darkroom-desktop";
+    // Short enough that the token is 105 characters, the length of the game's shipped token setting.
+    private const string TokenSubject = "darkroom";
 
     private ServiceCredentials(JwtHs256 signer, string token)
     {
