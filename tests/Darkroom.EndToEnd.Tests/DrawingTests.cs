@@ -117,6 +117,21 @@ public sealed class DrawingTests
 
     private static int PatternY(Picture picture, double worldY) => (int)((1 - worldY) / 2 * picture.Height);
 
+    [DisplayFact]
+    public void A_key_tapped_between_two_frames_still_reaches_the_game()
+    {
+        // ten frames a second, so a quick tap starts and ends inside one frame
+        using var game = GameProcess.Start(Display, ["--scene", "pattern", "--fps-cap", "10"]);
+        var field = game.WaitForUiMap(m => m.Find("Text Field") != null, what: "the text field").Find("Text Field")!;
+        game.Click(field);
+        game.TypeText("abc", delayMs: 150);
+        game.WaitForUiMap(m => m.Find("Text Field")?.Label == "abc", what: "the typed text");
+        game.TapKey("BackSpace");
+        game.WaitForUiMap(m => m.Find("Text Field")?.Label == "ab", TimeSpan.FromSeconds(5), "the text after a quick backspace");
+        game.Terminate();
+        game.AssertExitsCleanly(TimeSpan.FromSeconds(20));
+    }
+
     private static Picture Pattern(int frame)
     {
         using var game = GameProcess.Start(Display, ["--scene", "pattern", "--exit-after-frames", $"{frame}", "--screenshot", "pattern.png", "--screenshot-after-frames", $"{frame}"]);

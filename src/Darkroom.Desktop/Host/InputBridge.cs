@@ -10,7 +10,7 @@ namespace Darkroom.Desktop.Host;
 /// </summary>
 internal static class InputBridge
 {
-    /// <summary>Feeds one frame's input; <paramref name="quickClicks"/>, when there is one, supplies the clicks the window missed.</summary>
+    /// <summary>Feeds one frame's input; <paramref name="quickClicks"/>, when there is one, supplies the clicks and key taps the window missed.</summary>
     public static void Feed(Runtime runtime, RawClickWatcher? quickClicks)
     {
         var height = Raylib.GetScreenHeight();
@@ -36,7 +36,9 @@ internal static class InputBridge
         pointer.Feed(enginePosition, down);
         // down and up again between two looks of the window: the window saw nothing, but it was a click here
         // (raw events come from anywhere on the screen: only one over this focused window counts)
-        if (quickClicks != null && quickClicks.DrainCompleteClick() && !windowSawButton && Raylib.IsWindowFocused()
+        var quickClick = quickClicks?.DrainCompleteClick() ?? false;
+        var focused = Raylib.IsWindowFocused();
+        if (quickClick && !windowSawButton && focused
             && Raylib.IsCursorOnScreen() && position.X >= 0f && position.Y >= 0f && position.X < Raylib.GetScreenWidth() && position.Y < height)
         {
             pointer.Feed(enginePosition, true);
@@ -55,6 +57,16 @@ internal static class InputBridge
                 keyboard.FeedKey(key, true);
             }
             keyboard.FeedKey(key, Raylib.IsKeyDown(native));
+        }
+        if (quickClicks != null && focused)
+        {
+            foreach (var symbol in quickClicks.TappedKeys)
+            {
+                if (!KeyMap.ByX11Symbol.TryGetValue(symbol, out var tapped)) continue;
+                if (Raylib.IsKeyPressed(tapped.Native) || Raylib.IsKeyReleased(tapped.Native) || Raylib.IsKeyDown(tapped.Native)) continue;
+                keyboard.FeedKey(tapped.Key, true);
+                keyboard.FeedKey(tapped.Key, false);
+            }
         }
 
         for (var codePoint = Raylib.GetCharPressed(); codePoint != 0; codePoint = Raylib.GetCharPressed())

@@ -4,15 +4,17 @@ using Darkroom.Engine.Diagnostics;
 namespace Darkroom.Desktop.Host;
 
 /// <summary>
-/// Sees left-button clicks that begin and end between two frames, which the window library (comparing
-/// button states frame to frame) misses: a quick click, or one during a slow frame. It listens to the X
-/// server's raw button events on a connection of its own. On other systems, or without the input
-/// extension, it sees nothing and the window library's clicks are all there is.
+/// Sees left-button clicks and key taps that begin and end between two frames, which the window library
+/// (comparing states frame to frame) misses: a quick click or tap, or one during a slow frame. It listens
+/// to the X server's raw button and key events on a connection of its own. On other systems, or without
+/// the input extension, it sees nothing and the window library's input is all there is.
 /// </summary>
 internal sealed unsafe class RawClickWatcher : IDisposable
 {
     private const int GenericEvent = 35;
     private const int XiAllMasterDevices = 1;
+    private const int XiRawKeyPress = 13;
+    private const int XiRawKeyRelease = 14;
     private const int XiRawButtonPress = 15;
     private const int XiRawButtonRelease = 16;
     private const int LeftButton = 1;
@@ -32,6 +34,9 @@ internal sealed unsafe class RawClickWatcher : IDisposable
     private readonly delegate* unmanaged<IntPtr, byte*, int> getEventData;
     private readonly delegate* unmanaged<IntPtr, byte*, void> freeEventData;
     private readonly delegate* unmanaged<IntPtr, int> closeDisplay;
+    private readonly delegate* unmanaged<IntPtr, byte, int, int, nuint> keycodeToKeysym;
+    private readonly HashSet<uint> keysDown = new();
+    private readonly List<uint> tappedKeys = new();
     private readonly byte[] buffer = new byte[24 * 8];
 
     private RawClickWatcher(IntPtr x11, IntPtr xi, IntPtr display, int opcode)
@@ -45,7 +50,11 @@ internal sealed unsafe class RawClickWatcher : IDisposable
         getEventData = (delegate* unmanaged<IntPtr, byte*, int>)NativeLibrary.GetExport(x11, "XGetEventData");
         freeEventData = (delegate* unmanaged<IntPtr, byte*, void>)NativeLibrary.GetExport(x11, "XFreeEventData");
         closeDisplay = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+        keycodeToKeysym = (delegate* unmanaged<IntPtr, byte, int, int, nuint>)NativeLibrary.GetExport(x11, "XkbKeycodeToKeysym");
     }
+
+    /// <summary>The X key symbols (unshifted) of the keys that went down and up again in the last <see cref="DrainCompleteClick"/>.</summary>
+    public IReadOnlyList<uint> TappedKeys => tappedKeys;
 
     /// <summary>A watcher on the X display, or null where there is none or it lacks raw input events.</summary>
     public static RawClickWatcher? TryStart()
@@ -81,6 +90,8 @@ internal sealed unsafe class RawClickWatcher : IDisposable
             // raw events: every button of every device, wherever the pointer is
             var bits = stackalloc byte[4];
             new Span<byte>(bits, 4).Clear();
+            bits[XiRawKeyPress >> 3] |= (byte)(1 << (XiRawKeyPress & 7));
+            bits[XiRawKeyRelease >> 3] |= (byte)(1 << (XiRawKeyRelease & 7));
             bits[XiRawButtonPress >> 3] |= (byte)(1 << (XiRawButtonPress & 7));
             bits[XiRawButtonRelease >> 3] |= (byte)(1 << (XiRawButtonRelease & 7));
             var mask = new EventMask { DeviceId = XiAllMasterDevices, MaskLength = 4, Mask = bits };
@@ -98,13 +109,15 @@ internal sealed unsafe class RawClickWatcher : IDisposable
     }
 
     /// <summary>
-    /// Reads the raw button events that came since the last call; true when a left-button press and its
-    /// release both came among them.
+    /// Reads the raw events that came since the last call; true when a left-button press and its release
+    /// both came among them. The keys pressed and released among them are in <see cref="TappedKeys"/>.
     /// </summary>
     public bool DrainCompleteClick()
     {
         var pressed = false;
         var clicked = false;
+        keysDown.Clear();
+        tappedKeys.Clear();
         fixed (byte* e = buffer)
         {
             while (pending(display) > 0)
@@ -116,9 +129,23 @@ internal sealed unsafe class RawClickWatcher : IDisposable
                 {
                     var evType = *(int*)(e + CookieEvType);
                     var data = *(byte**)(e + CookieData);
-                    if (data == null || *(int*)(data + RawDetail) != LeftButton) continue;
-                    if (evType == XiRawButtonPress) pressed = true;
-                    else if (evType == XiRawButtonRelease && pressed) clicked = true;
+                    if (data == null) continue;
+                    var detail = *(int*)(data + RawDetail);
+                    switch (evType)
+                    {
+                        case XiRawButtonPress when detail == LeftButton:
+                            pressed = true;
+                            break;
+                        case XiRawButtonRelease when detail == LeftButton && pressed:
+                            clicked = true;
+                            break;
+                        case XiRawKeyPress:
+                            keysDown.Add((uint)detail);
+                            break;
+                        case XiRawKeyRelease when keysDown.Remove((uint)detail):
+                            tappedKeys.Add((uint)keycodeToKeysym(display, (byte)detail, 0, 0));
+                            break;
+                    }
                 }
                 finally
                 {

@@ -223,6 +223,13 @@ public sealed class GameProcess : IDisposable
         Tools.Run(RequireDisplay(), "xdotool", "type", "--delay", delayMs.ToString(), text);
     }
 
+    /// <summary>Taps a key, down and up at once, as a quick typist does.</summary>
+    public void TapKey(string key)
+    {
+        Tools.Run(RequireDisplay(), "xdotool", "windowfocus", WindowId());
+        Tools.Run(RequireDisplay(), "xdotool", "key", key);
+    }
+
     public void Resize(int width, int height) =>
         Tools.Run(RequireDisplay(), "xdotool", "windowsize", WindowId(), width.ToString(), height.ToString());
 
