@@ -138,7 +138,7 @@ public sealed class DesktopApp
     private void RunLoop(Runtime runtime, FrameRenderer renderer, CloseRequest closeRequest)
     {
         var uiMap = options.UiMapFile == null ? null : new UiMapWriter(options.UiMapFile, renderer.UiMapSources);
-        using var quickClicks = RawClickWatcher.TryStart();
+        using var quickClicks = RawInputWatcher.TryStart();
         var frameTimes = options.FrameTimesFile == null ? null : new FrameTimeRecorder();
         var frameClock = Stopwatch.StartNew();
         var lastFrameEnd = TimeSpan.Zero;

@@ -11,7 +11,7 @@ namespace Darkroom.Desktop.Host;
 internal static class InputBridge
 {
     /// <summary>Feeds one frame's input; <paramref name="quickClicks"/>, when there is one, supplies the clicks and key taps the window missed.</summary>
-    public static void Feed(Runtime runtime, RawClickWatcher? quickClicks)
+    public static void Feed(Runtime runtime, RawInputWatcher? quickClicks)
     {
         var height = Raylib.GetScreenHeight();
         runtime.Screen.Resize(Raylib.GetScreenWidth(), height);

@@ -9,7 +9,7 @@ namespace Darkroom.Desktop.Host;
 /// to the X server's raw button and key events on a connection of its own. On other systems, or without
 /// the input extension, it sees nothing and the window library's input is all there is.
 /// </summary>
-internal sealed unsafe class RawClickWatcher : IDisposable
+internal sealed unsafe class RawInputWatcher : IDisposable
 {
     private const int GenericEvent = 35;
     private const int XiAllMasterDevices = 1;
@@ -39,7 +39,7 @@ internal sealed unsafe class RawClickWatcher : IDisposable
     private readonly List<uint> tappedKeys = new();
     private readonly byte[] buffer = new byte[24 * 8];
 
-    private RawClickWatcher(IntPtr x11, IntPtr xi, IntPtr display, int opcode)
+    private RawInputWatcher(IntPtr x11, IntPtr xi, IntPtr display, int opcode)
     {
         this.x11 = x11;
         this.xi = xi;
@@ -57,7 +57,7 @@ internal sealed unsafe class RawClickWatcher : IDisposable
     public IReadOnlyList<uint> TappedKeys => tappedKeys;
 
     /// <summary>A watcher on the X display, or null where there is none or it lacks raw input events.</summary>
-    public static RawClickWatcher? TryStart()
+    public static RawInputWatcher? TryStart()
     {
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return null;
@@ -97,7 +97,7 @@ internal sealed unsafe class RawClickWatcher : IDisposable
             var mask = new EventMask { DeviceId = XiAllMasterDevices, MaskLength = 4, Mask = bits };
             selectEvents(display, defaultRoot(display), &mask, 1);
             flush(display);
-            return new RawClickWatcher(x11, xi, display, opcode);
+            return new RawInputWatcher(x11, xi, display, opcode);
         }
         catch (Exception e) when (e is InvalidOperationException or EntryPointNotFoundException)
         {
