@@ -15,7 +15,7 @@ internal static class PicturesFileReader
     private static ReadOnlySpan<byte> DrawingName => "DrawingPicture_Safe"u8;
     private static ReadOnlySpan<byte> RenderedName => "RenderedPicture_Safe"u8;
 
-    /// <summary>Arrays of at least this many bytes of text are read on a worker beside the other one.</summary>
+    /// <summary>When both arrays take at least this many bytes of text, they are read side by side.</summary>
     internal const int SideBySideBytes = 16 * 1024;
 
     /// <summary>
@@ -95,13 +95,14 @@ internal static class PicturesFileReader
         }
 
         byte[]? drawingBytes = null, renderedBytes = null;
-        bool drawingRead, renderedRead;
+        bool drawingRead = false, renderedRead = false;
         if (drawing is { } d && rendered is { } r && d.GetOffsetAndLength(length).Length >= SideBySideBytes
             && r.GetOffsetAndLength(length).Length >= SideBySideBytes)
         {
-            var onWorker = Task.Run(() => TryReadArray(file, d, out drawingBytes));
-            renderedRead = TryReadArray(file, r, out renderedBytes);
-            drawingRead = onWorker.GetAwaiter().GetResult();
+            // the calling thread reads one array itself, so a busy thread pool only costs the side-by-side gain
+            Parallel.Invoke(
+                () => drawingRead = TryReadArray(file, d, out drawingBytes),
+                () => renderedRead = TryReadArray(file, r, out renderedBytes));
         }
         else
         {
