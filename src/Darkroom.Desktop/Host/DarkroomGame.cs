@@ -36,6 +36,7 @@ internal sealed class DarkroomGame : IGameEntry
             ConfigOverrides = options.ConfigOverrides,
             RenderServiceAddress = service?.Address.ToString().TrimEnd('/'),
             RenderServiceToken = service?.Token,
+            RenderServiceTokenFile = options.RenderTokenFile,
         });
     }
 

@@ -18,6 +18,7 @@ public static class CommandLine
         ("--config-dir", "DIR", "folder for settings and the remote configuration file"),
         ("--remote-config", "FILE", "read remote configuration values from this JSON file"),
         ("--set", "Name=Value", "set one remote configuration field (repeatable; wins over files)"),
+        ("--render-token-file", "FILE", "read the bearer token of another render service from this file"),
         ("--window", "WxH", "initial window size in pixels (default 540x960)"),
         ("--screenshot", "FILE", "save a PNG of the window after --screenshot-after-frames frames"),
         ("--screenshot-after-frames", "N", "the frame to capture (default 1)"),
@@ -96,6 +97,9 @@ public static class CommandLine
                 case "--remote-config":
                     options = options with { RemoteConfigFile = Value() };
                     break;
+                case "--render-token-file":
+                    options = options with { RenderTokenFile = Value() };
+                    break;
                 case "--screenshot":
                     options = options with { ScreenshotFile = Value() };
                     break;
@@ -135,7 +139,8 @@ public static class CommandLine
         }
 
         foreach (var (flag, path) in new[] { ("--data-dir", options.DataDir), ("--config-dir", options.ConfigDir),
-                     ("--remote-config", options.RemoteConfigFile), ("--screenshot", options.ScreenshotFile),
+                     ("--remote-config", options.RemoteConfigFile), ("--render-token-file", options.RenderTokenFile),
+                     ("--screenshot", options.ScreenshotFile),
                      ("--ui-map", options.UiMapFile), ("--frame-times", options.FrameTimesFile) })
         {
             if (path != null && string.IsNullOrWhiteSpace(path)) return CommandLineResult.Fail($"{flag} needs a path");

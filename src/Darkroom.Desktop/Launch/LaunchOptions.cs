@@ -16,6 +16,9 @@ public sealed record LaunchOptions
     /// <summary>Remote configuration fields set from the command line, applied over every other source, in order given.</summary>
     public IReadOnlyList<KeyValuePair<string, string>> ConfigOverrides { get; init; } = [];
 
+    /// <summary>A file holding the bearer token of another render service, for a ServerAddress set elsewhere.</summary>
+    public string? RenderTokenFile { get; init; }
+
     public string? ScreenshotFile { get; init; }
 
     /// <summary>The frame after whose drawing the screenshot is taken (the first frame is 1).</summary>

@@ -18,6 +18,9 @@ public static class GameSetup
     /// <summary>Environment variable that switches advertisements off ("never") or on ("always").</summary>
     public const string AdsVariable = "DARKROOM_ADS";
 
+    /// <summary>Environment variable with the bearer token of another render service (a token file wins over it).</summary>
+    public const string RenderTokenVariable = "DARKROOM_RENDER_TOKEN";
+
     /// <summary>The remote configuration fields a host may set, in declared order.</summary>
     public static IReadOnlyList<string> ConfigFieldNames => OrvikKitGameConfig.FieldNames;
 
@@ -45,7 +48,7 @@ public static class GameSetup
         ArgumentNullException.ThrowIfNull(options);
         if (options.DataDir != null || options.ConfigDir != null) AppPaths.Configure(options.DataDir, options.ConfigDir);
         if (!SettingsStore.HasCurrent) SettingsStore.Current = SettingsStore.OpenDefault();
-        RenderServiceToken = options.RenderServiceToken ?? "";
+        RenderServiceToken = ChooseRenderToken(options);
 
         OrvikKitHost.Configure(new OrvikKitHostOptions
         {
@@ -66,6 +69,36 @@ public static class GameSetup
     {
         if (SettingsStore.HasCurrent) SettingsStore.Current.FlushIfDirty();
         OrvikKitHost.Shutdown();
+    }
+
+    // a token given for another service wins over the embedded one; a token is a secret, so only its source is logged
+    private static string ChooseRenderToken(GameStartOptions options)
+    {
+        if (options.RenderServiceTokenFile != null)
+        {
+            try
+            {
+                var token = File.ReadAllText(options.RenderServiceTokenFile).Trim();
+                if (token.Length > 0)
+                {
+                    Log.Info($"The render service token comes from {options.RenderServiceTokenFile}");
+                    return token;
+                }
+                Log.Error($"The render token file {options.RenderServiceTokenFile} is empty; drawings will be refused by the service");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"The render token file {options.RenderServiceTokenFile} cannot be read ({e.Message}); drawings will be refused by the service");
+            }
+            return "";
+        }
+        var fromEnvironment = Environment.GetEnvironmentVariable(RenderTokenVariable)?.Trim();
+        if (!string.IsNullOrEmpty(fromEnvironment))
+        {
+            Log.Info($"The render service token comes from {RenderTokenVariable}");
+            return fromEnvironment;
+        }
+        return options.RenderServiceToken ?? "";
     }
 
     private static AdAvailability AdsFromEnvironment()

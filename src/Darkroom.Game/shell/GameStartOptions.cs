@@ -20,8 +20,11 @@ public sealed record GameStartOptions
     /// <summary>The embedded render service's address; it becomes the default ServerAddress.</summary>
     public string? RenderServiceAddress { get; init; }
 
-    /// <summary>The bearer token for the render service.</summary>
+    /// <summary>The embedded render service's bearer token; used unless another token is given.</summary>
     public string? RenderServiceToken { get; init; }
+
+    /// <summary>A file holding the bearer token of another render service; wins over the embedded service's token.</summary>
+    public string? RenderServiceTokenFile { get; init; }
 
     /// <summary>Whether advertisements are available; null reads the DARKROOM_ADS environment variable (always or never), else always.</summary>
     public AdAvailability? Ads { get; init; }
