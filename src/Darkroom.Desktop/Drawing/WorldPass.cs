@@ -31,7 +31,7 @@ internal sealed unsafe class WorldPass
     private readonly TextureCache textures;
     private readonly MeshCache meshes;
     private readonly UiPass ui;
-    private readonly List<(Renderer Renderer, float Distance, int Order)> queue = new();
+    private readonly List<Renderer> queue = new();
     private BoundState current;
     private bool depthTest;
 
@@ -91,9 +91,9 @@ internal sealed unsafe class WorldPass
             Rlgl.DisableDepthTest();
         }
 
-        Collect(camera, view);
+        camera.CollectRenderers(queue);
         current = default;
-        foreach (var (renderer, _, _) in queue) DrawRenderer(renderer, viewProjection);
+        foreach (var renderer in queue) DrawRenderer(renderer, viewProjection);
         queue.Clear();
         Rlgl.EnableDepthMask();
         Rlgl.DisableVertexArray();
@@ -109,27 +109,6 @@ internal sealed unsafe class WorldPass
         ui.DrawWorldCanvases(camera);
         Rlgl.SetMatrixModelView(screenModelView);
         Rlgl.SetMatrixProjection(screenProjection);
-    }
-
-    private void Collect(Camera camera, Matrix4x4 view)
-    {
-        var renderers = Renderer.All;
-        var mask = camera.CullingMask;
-        for (var i = 0; i < renderers.Count; i++)
-        {
-            var renderer = renderers[i];
-            if (!mask.Contains(renderer.SceneObject.Layer) || renderer.DrawnMesh == null) continue;
-            var bounds = renderer.Bounds;
-            var distance = bounds.IsEmpty ? 0f : Vector3.Transform(bounds.Center, view).Z;
-            queue.Add((renderer, distance, i));
-        }
-        queue.Sort(static (a, b) =>
-        {
-            var bySorting = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
-            if (bySorting != 0) return bySorting;
-            var byDistance = b.Distance.CompareTo(a.Distance);
-            return byDistance != 0 ? byDistance : a.Order.CompareTo(b.Order);
-        });
     }
 
     private void DrawRenderer(Renderer renderer, Matrix4x4 viewProjection)
