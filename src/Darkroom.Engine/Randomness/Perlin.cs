@@ -1,3 +1,5 @@
+using Darkroom.Engine.Mathematics;
+
 namespace Darkroom.Engine.Randomness;
 
 /// <summary>
@@ -27,17 +29,15 @@ public static class Perlin
 
         var u = Fade(fx);
         var v = Fade(fy);
-        var bottom = Lerp(Gradient(p[a], fx, fy), Gradient(p[b], fx - 1, fy), u);
-        var top = Lerp(Gradient(p[a + 1], fx, fy - 1), Gradient(p[b + 1], fx - 1, fy - 1), u);
-        var value = Lerp(bottom, top, v);
+        var bottom = MathUtil.LerpUnclamped(Gradient(p[a], fx, fy), Gradient(p[b], fx - 1, fy), u);
+        var top = MathUtil.LerpUnclamped(Gradient(p[a + 1], fx, fy - 1), Gradient(p[b + 1], fx - 1, fy - 1), u);
+        var value = MathUtil.LerpUnclamped(bottom, top, v);
 
         // the raw sum stays within −1 … 1 with these gradients
         return (value + 1f) * 0.5f;
     }
 
     private static float Fade(float t) => t * t * t * (t * (t * 6f - 15f) + 10f);
-
-    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
     // eight gradient directions: the four diagonals and the four axes
     private static float Gradient(int hash, float x, float y) => (hash & 7) switch

@@ -65,9 +65,7 @@ public sealed class LerpKernel : IPassKernel
             var row = context.RegionRow(y);
             for (var i = 0; i < row.Length; i++)
             {
-                var a = context.Read(from, region.X + i, y);
-                var b = context.Read(to, region.X + i, y);
-                row[i] = new Color(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+                row[i] = Color.Lerp(context.Read(from, region.X + i, y), context.Read(to, region.X + i, y), t);
             }
         }
     }

@@ -78,7 +78,7 @@ internal sealed class SplineCurve
                 previous = position;
                 var direction = Direction(p0, p1, p2, p3, s, ref lastDirection);
                 samples[at++] = new SplineSample(position, direction, Blend(na, nb, s), a.Size + (b.Size - a.Size) * s,
-                    LerpColor(a.Color, b.Color, s), distance);
+                    Color.Lerp(a.Color, b.Color, s), distance);
             }
         }
         var last = points[n - 1];
@@ -112,7 +112,7 @@ internal sealed class SplineCurve
         var direction = Vector3.Lerp(a.Direction, b.Direction, t);
         return new SplineSample(Vector3.Lerp(a.Position, b.Position, t),
             direction.LengthSquared() > 1e-12f ? Vector3.Normalize(direction) : b.Direction,
-            Blend(a.Normal, b.Normal, t), a.Size + (b.Size - a.Size) * t, LerpColor(a.Color, b.Color, t), distance);
+            Blend(a.Normal, b.Normal, t), a.Size + (b.Size - a.Size) * t, Color.Lerp(a.Color, b.Color, t), distance);
     }
 
     private void ResolveHandles(ReadOnlySpan<SplinePoint> points)
@@ -199,7 +199,4 @@ internal sealed class SplineCurve
         var lengthSquared = n.LengthSquared();
         return lengthSquared > 1e-12f ? n / MathF.Sqrt(lengthSquared) : a;
     }
-
-    private static Color LerpColor(Color a, Color b, float t) =>
-        new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Darkroom.Engine.Diagnostics;
+using Darkroom.Engine.Mathematics;
 using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Scene;
 
@@ -93,7 +94,7 @@ public sealed class CameraScaler : Component
     {
         if (componentCamera == null || !HasScreen(componentCamera)) return;
         var aspect = componentCamera.Aspect;
-        if (Approximately(aspect, previousUpdateAspect) && Mode == previousUpdateMode && Approximately(MatchWidthOrHeight, previousUpdateMatch)) return;
+        if (MathUtil.Approximately(aspect, previousUpdateAspect) && Mode == previousUpdateMode && MathUtil.Approximately(MatchWidthOrHeight, previousUpdateMatch)) return;
         Recompute();
         // only this check remembers what it framed for: initialisation and zoom writes leave the first frame to recompute again
         previousUpdateAspect = aspect;
@@ -156,7 +157,4 @@ public sealed class CameraScaler : Component
     }
 
     private static bool HasScreen(Camera camera) => camera.PixelWidth > 0 && camera.PixelHeight > 0;
-
-    private static bool Approximately(float x, float y) =>
-        MathF.Abs(x - y) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(x), MathF.Abs(y)), 8f * float.Epsilon);
 }

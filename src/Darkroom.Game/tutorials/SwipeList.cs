@@ -115,12 +115,7 @@ public sealed class SwipeList : Component
             var t = _animationDuration > 0f ? Math.Clamp(elapsed / _animationDuration, 0f, 1f) : 1f;
             if (_camera != null && _backgroundColors.Length > 0)
             {
-                var target = TargetColor();
-                _camera.BackgroundColor = new Color(
-                    startColor.R + (target.R - startColor.R) * t,
-                    startColor.G + (target.G - startColor.G) * t,
-                    startColor.B + (target.B - startColor.B) * t,
-                    startColor.A + (target.A - startColor.A) * t);
+                _camera.BackgroundColor = Color.Lerp(startColor, TargetColor(), t);
             }
 
             var targetX = RowOffset(_pageNumber);
