@@ -31,7 +31,7 @@ internal sealed class FrameRenderer : IDisposable
     /// The display shader names the engine's materials use: the renderers' default and the particles' blended
     /// dots. Others draw with the same program after one warning, since its uniforms cover every property.
     /// </summary>
-    public static readonly string[] KnownShaders = [Renderer.DefaultShaderName, "Unlit/Transparent"];
+    public static readonly string[] KnownShaders = [Renderer.DefaultShaderName, WorldPass.TransparentShader];
 
     public IReadOnlyList<IUiMapSource> UiMapSources => uiMapSources;
 
