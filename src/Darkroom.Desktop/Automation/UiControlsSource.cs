@@ -1,4 +1,3 @@
-using System.Numerics;
 using Darkroom.Engine.Mathematics;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.UI;
@@ -19,7 +18,7 @@ internal sealed class UiControlsSource : IUiMapSource
         system.CollectControls(controls);
         foreach (var control in controls)
         {
-            var shown = Intersect(control.ScreenRect, window);
+            var shown = control.ScreenRect.Intersect(window);
             if (!control.Visible || shown.Width <= 0f || shown.Height <= 0f) continue;
             into.Add(ToWindow(control.Path, control.Kind, control.Text, control.Interactable, shown, height));
         }
@@ -32,19 +31,12 @@ internal sealed class UiControlsSource : IUiMapSource
             {
                 if (item.Label is not { } label) continue;
                 // only the part that shows: inside its clip rectangle and the window
-                var shown = Intersect(item.Bounds, window);
-                if (item.IsClipped) shown = Intersect(shown, item.Clip);
+                var shown = item.Bounds.Intersect(window);
+                if (item.IsClipped) shown = shown.Intersect(item.Clip);
                 if (shown.Width <= 0f || shown.Height <= 0f) continue;
                 into.Add(ToWindow(label.Transform.Path, nameof(Label), label.Text, false, shown, height));
             }
         }
-    }
-
-    private static Rect Intersect(Rect a, Rect b)
-    {
-        var min = Vector2.Max(a.Min, b.Min);
-        var max = Vector2.Min(a.Max, b.Max);
-        return max.X > min.X && max.Y > min.Y ? Rect.FromMinMax(min, max) : default;
     }
 
     private static UiMapControl ToWindow(string path, string kind, string text, bool interactable, Rect screen, int height)

@@ -18,4 +18,12 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
     public bool Contains(Vector2 p) => p.X >= X && p.X < XMax && p.Y >= Y && p.Y < YMax;
 
     public bool Overlaps(Rect other) => other.XMax > X && other.X < XMax && other.YMax > Y && other.Y < YMax;
+
+    /// <summary>The overlap of both; where they do not overlap, a rectangle of zero width or height.</summary>
+    public Rect Intersect(Rect other)
+    {
+        var min = Vector2.Max(Min, other.Min);
+        var max = Vector2.Min(Max, other.Max);
+        return FromMinMax(min, Vector2.Max(min, max));
+    }
 }

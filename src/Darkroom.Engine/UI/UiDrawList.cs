@@ -54,7 +54,7 @@ public sealed class UiDrawList
                     break;
                 case RectMask { Enabled: true } when screenSpace:
                     var maskRect = o.GetComponent<RectTransform>()?.ScreenRect ?? default;
-                    clip = clipped ? UiRaycaster.Intersect(clip, maskRect) : maskRect;
+                    clip = clipped ? clip.Intersect(maskRect) : maskRect;
                     clipped = true;
                     break;
             }

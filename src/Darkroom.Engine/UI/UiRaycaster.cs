@@ -45,7 +45,7 @@ internal static class UiRaycaster
                     return default;
                 case RectMask { Enabled: true } when canvas.RenderMode == CanvasRenderMode.ScreenSpace:
                     var maskRect = o.GetComponent<RectTransform>()?.ScreenRect ?? default;
-                    clip = noClip ? maskRect : Intersect(clip, maskRect);
+                    clip = noClip ? maskRect : clip.Intersect(maskRect);
                     noClip = false;
                     if (!clip.Contains(screenPoint)) return default;
                     break;
@@ -74,12 +74,5 @@ internal static class UiRaycaster
             }
         }
         return default;
-    }
-
-    internal static Rect Intersect(Rect a, Rect b)
-    {
-        var min = Vector2.Max(a.Min, b.Min);
-        var max = Vector2.Min(a.Max, b.Max);
-        return Rect.FromMinMax(min, Vector2.Max(min, max));
     }
 }

@@ -53,4 +53,20 @@ public class MathTests
         Assert.False(MathUtil.Approximately(1f, 1.001f));
         Assert.True(MathUtil.Approximately(0f, 1e-46f));
     }
+
+    [Theory]
+    // overlapping, one inside the other, touching edges, apart
+    [InlineData(0f, 0f, 4f, 4f, 2f, 1f, 4f, 4f, 2f, 1f, 2f, 3f)]
+    [InlineData(0f, 0f, 10f, 10f, 2f, 3f, 1f, 1f, 2f, 3f, 1f, 1f)]
+    [InlineData(0f, 0f, 2f, 2f, 2f, 0f, 2f, 2f, 2f, 0f, 0f, 2f)]
+    [InlineData(0f, 0f, 1f, 1f, 5f, 5f, 1f, 1f, 5f, 5f, 0f, 0f)]
+    public void Rect_intersection_is_the_overlap_or_an_empty_rectangle(
+        float ax, float ay, float aw, float ah, float bx, float by, float bw, float bh,
+        float x, float y, float w, float h)
+    {
+        var a = new Rect(ax, ay, aw, ah);
+        var b = new Rect(bx, by, bw, bh);
+        Assert.Equal(new Rect(x, y, w, h), a.Intersect(b));
+        Assert.Equal(new Rect(x, y, w, h), b.Intersect(a));
+    }
 }
