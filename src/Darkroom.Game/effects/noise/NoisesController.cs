@@ -46,10 +46,10 @@ public sealed class NoisesController : Component
     public void Regenerate()
     {
         material ??= GetComponent<MeshRenderer>()?.SharedMaterial;
+        // the generator is made even without a material: making it seeds the shared random numbers
         var generator = Create();
-        var texture = generator.ToTexture(FilterMode.Bilinear);
         if (material == null) return;
-        material.MainTexture = texture;
+        material.MainTexture = generator.ToTexture(FilterMode.Bilinear);
     }
 
     /// <summary>
