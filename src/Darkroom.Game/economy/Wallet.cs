@@ -53,8 +53,9 @@ public sealed class Wallet : Component
         _tokenCount = newCount;
         var store = SettingsStore.Current;
         store.SetInt(TokenCountKey, newCount);
-        // a failed write is logged by the store and retried by its next flush; the count stays in memory
-        store.Flush();
+        // written at once when the stored count differs; a failed write is logged by the store and stays
+        // dirty, so the next flush retries it, and the count stays in memory
+        store.FlushIfDirty();
         TokenCountChanged?.Invoke(_tokenCount, previous);
     }
 }
