@@ -21,6 +21,10 @@ public abstract class Component
     internal bool EnableCalled;
     internal bool Started;
     internal bool Registered;
+    // membership of the lifecycle's queues, so queueing stays constant-time however many components a scene has
+    internal bool AwakeDeferred;
+    internal bool StartQueued;
+    internal bool DestroyQueued;
 
     /// <summary>The object this component is on.</summary>
     public SceneObject SceneObject => sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not on a scene object");

@@ -32,7 +32,11 @@ internal sealed class Lifecycle
         // Awake and OnEnable run in the order the components were added, as a scene opening would
         var batch = deferred.ToArray();
         deferred.Clear();
-        foreach (var c in batch) Sync(c);
+        foreach (var c in batch)
+        {
+            c.AwakeDeferred = false;
+            Sync(c);
+        }
     }
 
     /// <summary>Brings a component's Awake, OnEnable and OnDisable in line with its object's state.</summary>
@@ -42,7 +46,11 @@ internal sealed class Lifecycle
         var live = o.Scene.IsLoaded && !c.IsDestroyed;
         if (deferDepth > 0 && live && !c.Awakened)
         {
-            if (!deferred.Contains(c)) deferred.Add(c);
+            if (!c.AwakeDeferred)
+            {
+                c.AwakeDeferred = true;
+                deferred.Add(c);
+            }
             return;
         }
 
@@ -61,7 +69,11 @@ internal sealed class Lifecycle
         if (wantEnabled && !c.EnableCalled)
         {
             c.EnableCalled = true;
-            if (!c.Started && !pendingStart.Contains(c)) pendingStart.Add(c);
+            if (!c.Started && !c.StartQueued)
+            {
+                c.StartQueued = true;
+                pendingStart.Add(c);
+            }
             Invoke(c, static x => x.CallOnEnable(), "OnEnable");
         }
         else if (!wantEnabled && c.EnableCalled)
@@ -88,6 +100,7 @@ internal sealed class Lifecycle
         pendingStart.Clear();
         foreach (var c in batch)
         {
+            c.StartQueued = false;
             if (c.Started || !c.IsActiveAndEnabled) continue;
             c.Started = true;
             Invoke(c, static x => x.CallStart(), "Start");
@@ -123,7 +136,9 @@ internal sealed class Lifecycle
 
     public void QueueDestroy(Component c)
     {
-        if (!c.IsDestroyed && !destroyComponents.Contains(c)) destroyComponents.Add(c);
+        if (c.IsDestroyed || c.DestroyQueued) return;
+        c.DestroyQueued = true;
+        destroyComponents.Add(c);
     }
 
     /// <summary>Destroys what was queued this frame; runs at the very end of the frame.</summary>
@@ -210,7 +225,7 @@ internal sealed class Lifecycle
         if (!c.Registered) return;
         c.Registered = false;
         liveCount--;
-        pendingStart.Remove(c);
+        // a queued Start is skipped when it comes up: the component is no longer active and enabled
         liveHasHoles = true;
     }
 
