@@ -8,6 +8,7 @@ public sealed class SceneObject
 {
     private readonly List<Component> components = new();
     private bool activeSelf = true;
+    private int layer;
 
     /// <summary>Creates an active object under a parent (or as a root) in the current runtime.</summary>
     public SceneObject(string name = "Object", Transform? parent = null)
@@ -24,7 +25,12 @@ public sealed class SceneObject
     public string Name { get; set; }
 
     /// <summary>Layer 0 … 31, used by camera culling and ray casts.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        // a layer past 31 would wrap round in a mask and silently match another layer
+        set => layer = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is 0 … 31");
+    }
 
     /// <summary>A free-form tag.</summary>
     public string Tag { get; set; } = "";

@@ -313,4 +313,16 @@ public class LifecycleTests
         Assert.Null(canvas.GetComponentInChildren<Probe>());
         Assert.NotNull(canvas.GetComponentInChildren<Probe>(includeInactive: true));
     }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(32)]
+    [InlineData(40)]
+    public void A_layer_outside_0_to_31_is_refused_rather_than_wrapping_into_another(int layer)
+    {
+        using var host = HeadlessHost.Create();
+        var o = new SceneObject("A") { Layer = 31 };
+        Assert.Throws<ArgumentOutOfRangeException>(() => o.Layer = layer);
+        Assert.Equal(31, o.Layer);
+    }
 }
