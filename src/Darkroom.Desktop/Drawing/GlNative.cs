@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 
 namespace Darkroom.Desktop.Drawing;
 
-/// <summary>The one OpenGL call the window library does not offer: clearing the depth buffer alone.</summary>
+/// <summary>The OpenGL calls the window library does not offer: clearing the depth buffer alone, and the depth comparison.</summary>
 internal static partial class GlNative
 {
     private const string Library = "gl";
@@ -14,10 +14,22 @@ internal static partial class GlNative
         NativeLibrary.SetDllImportResolver(typeof(GlNative).Assembly, Resolve);
     }
 
+    private const uint Less = 0x0201;
+    private const uint LessOrEqual = 0x0203;
+
     public static void ClearDepth() => glClear(DepthBufferBit);
+
+    /// <summary>Depth test passes only nearer fragments: of two at the same depth, the first drawn stays.</summary>
+    public static void DepthTestLess() => glDepthFunc(Less);
+
+    /// <summary>The window library's own depth test: of two fragments at the same depth, the last drawn stays.</summary>
+    public static void DepthTestLessOrEqual() => glDepthFunc(LessOrEqual);
 
     [LibraryImport(Library)]
     private static partial void glClear(uint mask);
+
+    [LibraryImport(Library)]
+    private static partial void glDepthFunc(uint func);
 
     private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path)
     {

@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
 using Darkroom.Engine.Mathematics;
 using Darkroom.Engine.Rendering;
 using Raylib_cs;
@@ -75,6 +77,27 @@ internal sealed class TextureCache : IDisposable
         return entry.Texture;
     }
 
+    /// <summary>
+    /// Whether every pixel of a surface has full alpha, so a surface drawn with it covers what lies behind;
+    /// measured once per version of the surface. Called while drawing.
+    /// </summary>
+    public bool IsOpaque(TextureSurface surface)
+    {
+        if (!entries.TryGetValue(surface, out var entry))
+        {
+            entry = new Entry();
+            entries[surface] = entry;
+        }
+        entry.LastUsedFrame = frame;
+        if (entry.OpaqueVersion != surface.Version || !entry.OpaqueKnown)
+        {
+            entry.Opaque = AllAlphaFull(surface.Pixels);
+            entry.OpaqueVersion = surface.Version;
+            entry.OpaqueKnown = true;
+        }
+        return entry.Opaque;
+    }
+
     /// <summary>Runs once per frame after drawing: frees the copies of surfaces no longer drawn.</summary>
     public void EndFrame()
     {
@@ -142,6 +165,26 @@ internal sealed class TextureCache : IDisposable
         if (texture.Mipmaps > 1) Raylib.GenTextureMipmaps(ref texture);
     }
 
+    private static bool AllAlphaFull(ReadOnlySpan<Color32> pixels)
+    {
+        // a pixel is four bytes, alpha last: the highest byte of a little-endian word
+        var alphaMask = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+        var words = MemoryMarshal.Cast<Color32, uint>(pixels);
+        var i = 0;
+        if (Vector.IsHardwareAccelerated && words.Length >= Vector<uint>.Count)
+        {
+            var mask = new Vector<uint>(alphaMask);
+            var all = mask;
+            var vectors = MemoryMarshal.Cast<uint, Vector<uint>>(words);
+            foreach (var vector in vectors) all &= vector;
+            if (!Vector.EqualsAll(all, mask)) return false;
+            i = vectors.Length * Vector<uint>.Count;
+        }
+        for (; i < words.Length; i++)
+            if ((words[i] & alphaMask) != alphaMask) return false;
+        return true;
+    }
+
     private static void ApplySampling(Entry entry, TextureSurface surface)
     {
         if (entry.Filter != surface.FilterMode)
@@ -165,5 +208,8 @@ internal sealed class TextureCache : IDisposable
         public int LastUsedFrame;
         public FilterMode? Filter;
         public WrapMode? Wrap;
+        public bool OpaqueKnown;
+        public bool Opaque;
+        public int OpaqueVersion;
     }
 }

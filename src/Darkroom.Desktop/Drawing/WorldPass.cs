@@ -93,7 +93,7 @@ internal sealed unsafe class WorldPass
 
         camera.CollectRenderers(queue);
         current = default;
-        foreach (var renderer in queue) DrawRenderer(renderer, viewProjection);
+        DrawQueue(viewProjection);
         queue.Clear();
         Rlgl.EnableDepthMask();
         Rlgl.DisableVertexArray();
@@ -111,13 +111,54 @@ internal sealed unsafe class WorldPass
         Rlgl.SetMatrixProjection(screenProjection);
     }
 
-    private void DrawRenderer(Renderer renderer, Matrix4x4 viewProjection)
+    // Opaque surfaces that write depth hide one another by depth alone. A run of them drawn in the reverse
+    // order, with ties at equal depth going to the first drawn instead of the last, leaves exactly the pixels
+    // of the queue's farthest-first order, and the rasterizer skips shading the pixels nearer ones hide.
+    private void DrawQueue(Matrix4x4 viewProjection)
+    {
+        var start = 0;
+        while (start < queue.Count)
+        {
+            var end = start;
+            while (depthTest && end < queue.Count && HidesWhatIsBehind(queue[end])) end++;
+            if (end - start < 2)
+            {
+                DrawRenderer(queue[start], viewProjection, reversed: false);
+                start++;
+                continue;
+            }
+            GlNative.DepthTestLess();
+            for (var i = end - 1; i >= start; i--) DrawRenderer(queue[i], viewProjection, reversed: true);
+            GlNative.DepthTestLessOrEqual();
+            start = end;
+        }
+    }
+
+    // every fragment it draws has full alpha (so blending leaves it as it is) and writes depth
+    private bool HidesWhatIsBehind(Renderer renderer)
+    {
+        var mesh = renderer.DrawnMesh!;
+        if (mesh.HasColors) return false;
+        for (var submesh = 0; submesh < mesh.SubMeshCount; submesh++)
+        {
+            var source = renderer.GetSharedMaterial(submesh);
+            if (source == null) continue;
+            if (source.ShaderName == TransparentShader) return false;
+            if (!(source.GetColor(EngineMaterial.ColorProperty).A >= 1f) || !(source.GetFloat(ShaderUniforms.Transparency, 1f) >= 1f)) return false;
+            if (source.MainTexture is { } texture && !textures.IsOpaque(texture)) return false;
+        }
+        return true;
+    }
+
+    private void DrawRenderer(Renderer renderer, Matrix4x4 viewProjection, bool reversed)
     {
         var mesh = renderer.DrawnMesh!;
         // OpenGL reads the uniform column by column: the transpose of the engine's row-vector matrix
         var mvp = Matrix4x4.Transpose(renderer.Transform.LocalToWorld * viewProjection);
-        for (var submesh = 0; submesh < mesh.SubMeshCount; submesh++)
+        var count = mesh.SubMeshCount;
+        for (var i = 0; i < count; i++)
         {
+            var submesh = reversed ? count - 1 - i : i;
             var gpu = meshes.Get(mesh, submesh);
             if (gpu == null) continue;
             var source = renderer.GetSharedMaterial(submesh);
