@@ -43,11 +43,12 @@ public sealed class DrawingTests
     [DisplayFact]
     public void Textures_upload_once_and_then_only_their_painted_rectangle()
     {
-        // the pattern's one texture is 64 × 64 RGBA; at frame 20 a 16 × 16 square is painted into it
+        // the pattern's board texture is 64 × 64 RGBA, and a half-black square's is 2 × 2; at frame 20 a
+        // 16 × 16 square is painted into the board's
         using var game = GameProcess.Start(Display, ["--scene", "pattern", "--exit-after-frames", "60", "--frame-times", "times.json"]);
         game.AssertExitsCleanly(TimeSpan.FromSeconds(60));
         using var times = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(game.Folder, "times.json")));
-        Assert.Equal(64 * 64 * 4 + 16 * 16 * 4, times.RootElement.GetProperty("TextureUploadBytes").GetInt64());
+        Assert.Equal(64 * 64 * 4 + 2 * 2 * 4 + 16 * 16 * 4, times.RootElement.GetProperty("TextureUploadBytes").GetInt64());
     }
 
     [DisplayFact]
@@ -61,6 +62,20 @@ public sealed class DrawingTests
         AssertColour(picture, ScreenX(0.5), h / 4, 255, 255, 255);
         // beside them the quarters show as they are
         AssertColour(picture, ScreenX(-0.5) + w / 4, h / 4, 0, 0, 255);
+    }
+
+    [DisplayFact]
+    public void Opaque_squares_at_one_depth_keep_the_later_on_top_and_a_see_through_texture_shows_what_is_behind()
+    {
+        var picture = Pattern(5);
+        int ScreenX(double worldX) => PatternX(picture, worldX);
+        int ScreenY(double worldY) => PatternY(picture, worldY);
+        // red spans world x −0.4 … −0.2 and green −0.3 … −0.1, both at y 0.05 … 0.25
+        AssertColour(picture, ScreenX(-0.35), ScreenY(0.15), 255, 0, 0);
+        AssertColour(picture, ScreenX(-0.25), ScreenY(0.15), 0, 255, 0);
+        AssertColour(picture, ScreenX(-0.15), ScreenY(0.15), 0, 255, 0);
+        // half black over the white quarter
+        AssertColour(picture, ScreenX(0.12), ScreenY(0.55), 128, 128, 128);
     }
 
     [DisplayFact]

@@ -13,7 +13,9 @@ namespace Darkroom.Desktop.Diagnostics;
 /// frame <see cref="PaintFrame"/> a yellow square is painted into the red quarter through a dirty
 /// rectangle. Two small squares check the shader properties: a dark grey one brightened 4 × over the blue
 /// quarter shows white, a black one with "_Transparency" 0 over the white quarter does not show, and a
-/// black polyline crosses the white quarter. A
+/// black polyline crosses the white quarter. Two squares at the same depth overlap over the blue quarter,
+/// the one made second (green) on top; a black square whose texture is half transparent shows grey over
+/// the white quarter, though its material is opaque and writes depth. A
 /// world-space canvas puts a magenta panel with a black "W" over the green quarter; a text field runs
 /// along the top edge.
 /// </summary>
@@ -57,6 +59,18 @@ internal static class PatternScene
         // drawn before the board although in front of it: a see-through surface must not write depth,
         // or it would punch a hole in what is drawn behind it afterwards
         Square("Hidden", square, new Vector3(0.5f, 0.5f, -1f), 0.15f, hidden).GetComponent<MeshRenderer>()!.SortingOrder = -1;
+
+        // equal depth and sorting order: the one made later draws later and stays on top where they overlap
+        Square("Tie First", square, new Vector3(-0.3f, 0.15f, -1f), 0.1f, new Material("Unlit/Texture") { Color = Color.Red });
+        Square("Tie Second", square, new Vector3(-0.2f, 0.15f, -1f), 0.1f, new Material("Unlit/Texture") { Color = Color.Green });
+
+        // see-through by its texture alone: the board behind it must still show through
+        var halfBlack = new Texture(2, 2) { Name = "Half black", FilterMode = FilterMode.Point };
+        for (var y = 0; y < 2; y++)
+        for (var x = 0; x < 2; x++)
+            halfBlack.SetPixel(x, y, new Color(0f, 0f, 0f, 0.5f));
+        halfBlack.Apply();
+        Square("Half Black", square, new Vector3(0.12f, 0.55f, -1f), 0.06f, new Material("Unlit/Texture") { MainTexture = halfBlack });
 
         // a black line across the white quarter, drawn from its ribbon mesh with vertex colours
         var line = new SceneObject("Line").AddComponent<Polyline>();
