@@ -8,18 +8,8 @@ frames=${FRAMES:-1200}
 threads=${UNCAPPED_THREADS:-8}
 out=$(mktemp -d)
 
-dotnet build -c Release src/Darkroom.Desktop -v q -nologo >/dev/null
-game=src/Darkroom.Desktop/bin/Release/net10.0/Darkroom.Desktop.dll
-
-display=""
-for n in $(seq 140 400); do
-  if [ ! -e "/tmp/.X$n-lock" ] && [ ! -e "/tmp/.X11-unix/X$n" ]; then display=$n; break; fi
-done
-Xvfb ":$display" -screen 0 1280x1280x24 -nolisten tcp -noreset >/dev/null 2>&1 &
-xvfb=$!
-trap 'kill $xvfb 2>/dev/null || true; rm -rf "$out"' EXIT
-for _ in $(seq 100); do [ -e "/tmp/.X11-unix/X$display" ] && break; sleep 0.05; done
-export DISPLAY=":$display"
+cleanup='rm -rf "$out"'
+. bench/FrameTime/setup.sh
 
 for i in $(seq "$runs"); do
   dir=$(mktemp -d)
