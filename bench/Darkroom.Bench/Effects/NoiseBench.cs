@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Darkroom.Game.Effects;
+using Darkroom.Game.Effects.Noise;
 
 namespace Darkroom.Bench.Effects;
 

@@ -5,7 +5,7 @@ using Darkroom.Engine.Mathematics;
 using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.Testing;
-using Darkroom.Game.Effects;
+using Darkroom.Game.Effects.Paint;
 
 namespace Darkroom.Bench.Effects;
 

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Darkroom.Engine.Mathematics;
+using Darkroom.Engine.Rendering;
+
+namespace Darkroom.Game.Effects.Paint;
+
+/// <summary>
+/// The brush pass: its input is the current mask (the source, or "_MainTex"). Where the stamp covers, the
+/// mask moves towards "_BrushColor" (all four channels) by the brush weight; everywhere else it passes
+/// through unchanged, so the pass may run over any region. The stamp is "_BrushTexture" scaled to a
+/// square of side "_BrushScale" in texture coordinates, centred on "_PaintUV" (x, y), turned by
+/// "_BrushAngle" degrees. The weight at a point is the brush's alpha times its brightest colour channel;
+/// without a brush texture the whole square paints at full weight.
+/// </summary>
+public sealed class BrushKernel : IPassKernel
+{
+    public const string PaintUvProperty = "_PaintUV";
+    public const string BrushTextureProperty = "_BrushTexture";
+    public const string BrushScaleProperty = "_BrushScale";
+    public const string BrushAngleProperty = "_BrushAngle";
+    public const string BrushColorProperty = "_BrushColor";
+
+    /// <summary>
+    /// The texture-coordinate box around a stamp of side <paramref name="scale"/> turned by
+    /// <paramref name="angleDegrees"/>: every point the stamp can change lies inside it.
+    /// </summary>
+    public static Rect Footprint(Vector2 centre, float scale, float angleDegrees)
+    {
+        var radians = angleDegrees * (MathF.PI / 180f);
+        var half = MathF.Abs(scale) * 0.5f * (MathF.Abs(MathF.Cos(radians)) + MathF.Abs(MathF.Sin(radians)));
+        return new Rect(centre.X - half, centre.Y - half, half * 2f, half * 2f);
+    }
+
+    public void Run(in PassContext context)
+    {
+        var material = context.Material;
+        var mask = context.SourceOr(Material.MainTextureProperty);
+        var brush = material.GetTexture(BrushTextureProperty);
+        var centre = material.GetVector(PaintUvProperty);
+        var scale = material.GetFloat(BrushScaleProperty);
+        var radians = material.GetFloat(BrushAngleProperty) * (MathF.PI / 180f);
+        var color = Color.FromVector4(material.GetVector(BrushColorProperty));
+        var (sin, cos) = MathF.SinCos(radians);
+        var paints = scale > 0f && float.IsFinite(scale) && float.IsFinite(centre.X) && float.IsFinite(centre.Y) && float.IsFinite(radians);
+        var inverseScale = paints ? 1f / scale : 0f;
+        var sameSize = mask.Width == context.Destination.Width && mask.Height == context.Destination.Height;
+        var region = context.Region;
+
+        for (var y = region.Y; y < region.YMax; y++)
+        {
+            var row = context.RegionRow(y);
+            for (var i = 0; i < row.Length; i++)
+            {
+                var x = region.X + i;
+                Color32 input = sameSize ? mask.Pixels[y * mask.Width + x] : (Color32)context.Read(mask, x, y);
+                var weight = 0f;
+                if (paints)
+                {
+                    var uv = context.UvAt(x, y);
+                    var dx = uv.X - centre.X;
+                    var dy = uv.Y - centre.Y;
+                    // into the brush's own frame: undo the turn, then map the square onto 0 … 1
+                    var bu = (dx * cos + dy * sin) * inverseScale + 0.5f;
+                    var bv = (dy * cos - dx * sin) * inverseScale + 0.5f;
+                    if (bu >= 0f && bu < 1f && bv >= 0f && bv < 1f) weight = Weight(brush, bu, bv);
+                }
+                row[i] = weight <= 0f ? input : Color.Lerp(input, color, weight);
+            }
+        }
+    }
+
+    private static float Weight(TextureSurface? brush, float u, float v)
+    {
+        if (brush == null) return 1f;
+        var c = brush.Sample(u, v);
+        return MathUtil.Clamp01(c.A * MathF.Max(c.R, MathF.Max(c.G, c.B)));
+    }
+}
