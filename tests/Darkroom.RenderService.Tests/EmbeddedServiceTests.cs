@@ -43,6 +43,26 @@ public sealed class EmbeddedServiceTests : IDisposable
         Assert.Equal(token, again.Token);
     }
 
+    [Fact]
+    public async Task Credentials_written_by_the_earlier_code_are_kept_and_their_token_is_accepted()
+    {
+        Directory.CreateDirectory(folder);
+        var fixtures = Path.Combine(AppContext.BaseDirectory, "Fixtures", "TokensBefore");
+        foreach (var name in new[] { ServiceCredentials.SecretFileName, ServiceCredentials.TokenFileName })
+        {
+            File.Copy(Path.Combine(fixtures, name), Path.Combine(folder, name));
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(Path.Combine(folder, name), UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+        var written = File.ReadAllText(Path.Combine(fixtures, ServiceCredentials.TokenFileName)).Trim();
+
+        await using var service = await EmbeddedRenderService.StartAsync(folder, new RenderServiceOptions(), logging => { });
+        Assert.Equal(written, service.Token);
+        using var client = new HttpClient { BaseAddress = service.Address };
+        client.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", written);
+        using var reply = await client.PostAsync(TestService.SubmitUrl("a green frog"), TestService.SketchForm(Sketches.CircleJpeg()));
+        Assert.True(reply.IsSuccessStatusCode);
+    }
+
     // The game's token setting is a JSON Web Token of three base64url segments, 105 characters as shipped.
     [Fact]
     public void The_embedded_token_has_the_shape_of_the_shipped_token()

@@ -6,6 +6,7 @@ return args switch
     ["gallery"] => GalleryCommand.Run("docs/gallery"),
     ["loadtest", .. var rest] => await LoadTestCommand.RunAsync(rest),
     ["serve", .. var rest] => await LoadTestCommand.ServeAsync(rest),
+    ["startup", .. var rest] => await StartupCommand.RunAsync(rest),
     _ => Usage(),
 };
 
@@ -15,6 +16,7 @@ static int Usage()
         Usage:
           Darkroom.RenderTools gallery [FOLDER]                   writes the example gallery (default docs/gallery)
           Darkroom.RenderTools loadtest [--jobs 200] [--clients 16]  load-tests a service it starts on loopback
+          Darkroom.RenderTools startup [--runs 10]                times the service from start to its first answer
         """);
     return 2;
 }

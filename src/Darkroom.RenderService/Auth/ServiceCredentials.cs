@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -46,7 +47,7 @@ public sealed class ServiceCredentials
         var signer = ReadSigner(secretPath);
         if (signer is null)
         {
-            var secretText = Base64Url.Encode(RandomNumberGenerator.GetBytes(32));
+            var secretText = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
             WritePrivateFile(secretPath, secretText);
             signer = SignerFromSecretText(secretText);
         }

@@ -13,8 +13,8 @@ public sealed class AuthTests
         var other = new JwtHs256(Encoding.UTF8.GetBytes("another secret that is just as long as the first one"));
         var valid = right.Issue("player");
         var parts = valid.Split('.');
-        var unsigned = Base64Url.Encode("{\"alg\":\"none\",\"typ\":\"JWT\"}"u8) + "." + parts[1] + ".";
-        var forged = parts[0] + "." + Base64Url.Encode("{\"sub\":\"admin\"}"u8) + "." + parts[2];
+        var unsigned = Tokens.Segment("{\"alg\":\"none\",\"typ\":\"JWT\"}"u8) + "." + parts[1] + ".";
+        var forged = parts[0] + "." + Tokens.Segment("{\"sub\":\"admin\"}"u8) + "." + parts[2];
         return new()
         {
             { "no header", null, "missing bearer token" },
