@@ -5,7 +5,8 @@ namespace Darkroom.Engine.Physics;
 
 /// <summary>
 /// A collider shaped like a mesh's triangles (both faces). It uses <see cref="SharedMesh"/>, or, when that is
-/// null, the mesh of a <see cref="MeshFilter"/> on the same object. Its search tree is rebuilt on the first
+/// null, the mesh of a <see cref="MeshFilter"/> on the same object, or else the bent mesh of a
+/// <see cref="SkinnedMeshRenderer"/> on it, so rays meet the skinned shape as it is drawn. Its search tree is rebuilt on the first
 /// ray cast after the mesh or its <see cref="Mesh.Version"/> changes. A hit carries the triangle and the
 /// texture coordinate interpolated from the mesh's UVs.
 /// </summary>
@@ -17,11 +18,11 @@ public sealed class MeshCollider : Collider
     private int[] builtIndices = [];
     private Vector2[] builtUv = [];
 
-    /// <summary>The mesh to collide with; null falls back to the object's <see cref="MeshFilter"/>.</summary>
+    /// <summary>The mesh to collide with; null falls back to the object's <see cref="MeshFilter"/> or skinned renderer.</summary>
     public Mesh? SharedMesh { get; set; }
 
-    /// <summary>The mesh in use now: <see cref="SharedMesh"/> or the object's filter mesh.</summary>
-    public Mesh? ActiveMesh => SharedMesh ?? GetComponent<MeshFilter>()?.Mesh;
+    /// <summary>The mesh in use now: <see cref="SharedMesh"/>, the object's filter mesh, or its skinned renderer's drawn mesh.</summary>
+    public Mesh? ActiveMesh => SharedMesh ?? GetComponent<MeshFilter>()?.Mesh ?? GetComponent<SkinnedMeshRenderer>()?.DrawnMesh;
 
     protected override Bounds LocalBounds => ActiveMesh?.Bounds ?? Bounds.Empty;
 

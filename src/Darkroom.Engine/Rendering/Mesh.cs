@@ -18,6 +18,8 @@ public sealed class Mesh
     private Vector3[] normals = [];
     private Vector2[] uv = [];
     private Color32[] colors = [];
+    private BoneWeight[] boneWeights = [];
+    private Matrix4x4[] bindPoses = [];
 
     public string Name { get; set; } = "";
 
@@ -53,6 +55,28 @@ public sealed class Mesh
         get => colors;
         set { colors = value ?? []; Version++; }
     }
+
+    /// <summary>
+    /// Per vertex, the bones that move it when a <see cref="SkinnedMeshRenderer"/> draws this mesh; used when
+    /// its length equals the vertex count.
+    /// </summary>
+    public BoneWeight[] BoneWeights
+    {
+        get => boneWeights;
+        set { boneWeights = value ?? []; Version++; }
+    }
+
+    /// <summary>
+    /// Per bone, the matrix from this mesh's local space into the bone's local space in the pose the mesh
+    /// was modelled in (row-vector form, as <see cref="Scene.Transform.LocalToWorld"/>).
+    /// </summary>
+    public Matrix4x4[] BindPoses
+    {
+        get => bindPoses;
+        set { bindPoses = value ?? []; Version++; }
+    }
+
+    public bool HasBoneWeights => boneWeights.Length == vertices.Length && vertices.Length > 0;
 
     public bool HasNormals => normals.Length == vertices.Length && vertices.Length > 0;
     public bool HasUv => uv.Length == vertices.Length && vertices.Length > 0;
@@ -169,6 +193,8 @@ public sealed class Mesh
         normals = [];
         uv = [];
         colors = [];
+        boneWeights = [];
+        bindPoses = [];
         submeshes.Clear();
         submeshes.Add([]);
         Bounds = Bounds.Empty;
