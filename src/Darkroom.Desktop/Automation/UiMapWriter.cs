@@ -46,7 +46,7 @@ internal sealed class UiMapWriter
         if (json == lastWritten) return;
         try
         {
-            AtomicFile.WriteAllText(path, json);
+            ToolFile.WriteAllText(path, json);
             lastWritten = json;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

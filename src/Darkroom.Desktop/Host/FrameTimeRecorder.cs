@@ -46,7 +46,7 @@ internal sealed class FrameTimeRecorder
             ?? new FrameTimeSummary(0, 0, 0, 0, 0, firstFrameMilliseconds, GC.CollectionCount(0), GC.CollectionCount(2), textureUploadBytes);
         var json = JsonSerializer.Serialize(summary,
             new JsonSerializerOptions { WriteIndented = true });
-        AtomicFile.WriteAllText(path, json);
+        ToolFile.WriteAllText(path, json);
     }
 
     // nearest-rank percentile, so p99 of 100 frames is the 99th slowest

@@ -1,4 +1,5 @@
 using Darkroom.Engine.Diagnostics;
+using Darkroom.Engine.Storage;
 using Raylib_cs;
 
 namespace Darkroom.Desktop.Host;
@@ -10,7 +11,7 @@ internal static class Screenshot
     {
         var full = Path.GetFullPath(path);
         // the file format follows the extension, so the temporary file keeps ".png"
-        var temporary = AtomicFile.TemporaryBeside(full, ".png");
+        var temporary = AtomicFile.ProcessTemporaryPath(full, ".png");
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
@@ -28,7 +29,7 @@ internal static class Screenshot
             if (!written)
             {
                 Log.Error($"Could not write the screenshot '{full}'");
-                AtomicFile.TryDelete(temporary);
+                AtomicFile.DeleteQuietly(temporary);
                 return false;
             }
             File.Move(temporary, full, overwrite: true);
@@ -38,7 +39,7 @@ internal static class Screenshot
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Could not save the screenshot '{full}': {e.Message}");
-            AtomicFile.TryDelete(temporary);
+            AtomicFile.DeleteQuietly(temporary);
             return false;
         }
     }

@@ -128,17 +128,9 @@ public sealed class SettingsStore
                 return false;
             }
 
-            var temporary = FilePath + ".tmp";
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-                using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-                {
-                    stream.Write(Serialize());
-                    stream.Flush(flushToDisk: true);
-                }
-
-                File.Move(temporary, FilePath, overwrite: true);
+                AtomicFile.Replace(FilePath, Serialize());
                 dirty = false;
                 if (lastFlushFailed)
                 {
@@ -150,7 +142,6 @@ public sealed class SettingsStore
             }
             catch (Exception e) when (IsFileFault(e))
             {
-                TryDelete(temporary);
                 // one warning per run of failures: a host that flushes every frame must not flood the log
                 if (!lastFlushFailed)
                 {
@@ -190,7 +181,7 @@ public sealed class SettingsStore
     private bool Load()
     {
         // a write interrupted before its rename leaves only this; the real file is still whole
-        TryDelete(FilePath + ".tmp");
+        AtomicFile.DeleteQuietly(AtomicFile.DefaultTemporaryPath(FilePath));
 
         byte[] bytes;
         try
@@ -314,18 +305,6 @@ public sealed class SettingsStore
 
     private static bool IsFileFault(Exception e) =>
         e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException;
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (IsFileFault(e))
-        {
-            // a leftover temporary file is harmless; the next write replaces it
-        }
-    }
 
     // an integer when Text is null, otherwise a text
     private readonly record struct Setting(int Number, string? Text);

@@ -25,30 +25,23 @@ public static class SaveLoad
         Converters = { new ByteArrayAsNumbers() },
     };
 
-    /// <summary>How a save opens its temporary file; tests swap it to make a write fail part-way.</summary>
-    internal static Func<string, Stream> OpenForWrite = path => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+    /// <summary>What a save writes its temporary file through; tests swap it to make a write fail part-way.</summary>
+    internal static Func<Stream, Stream> WrapForWrite = stream => stream;
 
     /// <summary>Writes <paramref name="data"/> to data/<paramref name="folder"/>/<paramref name="file"/>.txt, replacing the file whole.</summary>
     public static void Save<T>(T data, string folder, string file)
     {
         var path = GetFilePath(folder, file);
-        var temporary = path + ".tmp";
         try
         {
             var bytes = JsonSerializer.SerializeToUtf8Bytes(data, options);
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var stream = OpenForWrite(temporary))
-            {
-                stream.Write(bytes);
-                stream.Flush();
-                if (stream is FileStream fileStream)
-                {
-                    fileStream.Flush(flushToDisk: true);
-                }
-            }
-
             // the rename is the moment the new picture replaces the old one; until then the old file is intact
-            File.Move(temporary, path, overwrite: true);
+            AtomicFile.Replace(path, stream =>
+            {
+                var target = WrapForWrite(stream);
+                target.Write(bytes);
+                target.Flush();
+            });
             if (debug)
             {
                 Log.Info("Save data to: " + path);
@@ -56,7 +49,6 @@ public static class SaveLoad
         }
         catch (Exception e) when (IsFileOrDataFault(e))
         {
-            TryDelete(temporary);
             if (debug)
             {
                 Log.Error("Failed to save data to: " + path);
@@ -185,16 +177,4 @@ public static class SaveLoad
     private static bool IsFileOrDataFault(Exception e) =>
         e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException
             or System.Security.SecurityException or JsonException;
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (IsFileOrDataFault(e))
-        {
-            // a leftover temporary file is never read; the next save of the slot replaces it
-        }
-    }
 }

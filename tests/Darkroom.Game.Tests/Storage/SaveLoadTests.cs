@@ -94,15 +94,15 @@ public class SaveLoadTests
         SaveLoad.Save(Pair(1), "B", "3");
         var before = File.ReadAllBytes(Path.Combine(data.Book("B"), "3.txt"));
 
-        var original = SaveLoad.OpenForWrite;
-        SaveLoad.OpenForWrite = path => new FailingStream(new FileStream(path, FileMode.Create), failAfterBytes: 100);
+        var original = SaveLoad.WrapForWrite;
+        SaveLoad.WrapForWrite = stream => new FailingStream(stream, failAfterBytes: 100);
         try
         {
             SaveLoad.Save(Pair(50, 5000), "B", "3");
         }
         finally
         {
-            SaveLoad.OpenForWrite = original;
+            SaveLoad.WrapForWrite = original;
         }
 
         Assert.Equal(before, File.ReadAllBytes(Path.Combine(data.Book("B"), "3.txt")));
