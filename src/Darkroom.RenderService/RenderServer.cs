@@ -84,7 +84,11 @@ public sealed class RenderServer : IAsyncDisposable
 
         var options = setup.Options ?? builder.Configuration.GetSection(RenderServiceOptions.Section).Get<RenderServiceOptions>() ?? new RenderServiceOptions();
         options.Validate();
-        builder.WebHost.ConfigureKestrel(kestrel => kestrel.AddServerHeader = false);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestLineSize = options.MaxRequestLineBytes;
+        });
         // A game closing its window should not wait long for a slow client to finish a poll.
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(3));
 

@@ -33,6 +33,9 @@ public sealed class RenderServiceOptions
     /// <summary>Seconds a client is told to wait (Retry-After) when the queue is full.</summary>
     public int RetryAfterSeconds { get; set; } = 2;
 
+    // The longest prompt with every character four UTF-8 bytes, each byte "%XX", plus the path and the rest of the line.
+    internal int MaxRequestLineBytes => Math.Max(8 * 1024, MaxPromptLength * 12 + 1024);
+
     internal int EffectiveWorkers => Workers > 0 ? Workers : Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
 
     internal void Validate()

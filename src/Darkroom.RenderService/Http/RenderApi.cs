@@ -108,7 +108,10 @@ public static class RenderApi
         var count = query.CountOf("ddim_steps");
         if (count == 0) throw new ApiError(StatusCodes.Status400BadRequest, "ddim_steps is missing");
         if (count > 1) throw new ApiError(StatusCodes.Status400BadRequest, "ddim_steps is given more than once");
-        if (!int.TryParse(query["ddim_steps"], NumberStyles.None, CultureInfo.InvariantCulture, out var steps)
+        // Digits only: the number parser would also take trailing NUL characters ("5%00" as 5).
+        var text = query["ddim_steps"]!;
+        if (text.Length is 0 or > 9 || !text.All(char.IsAsciiDigit)
+            || !int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var steps)
             || steps < MinSteps || steps > MaxSteps)
             throw new ApiError(StatusCodes.Status400BadRequest, $"ddim_steps must be a whole number from {MinSteps} to {MaxSteps}");
         return steps;

@@ -129,6 +129,20 @@ public sealed class GameClientTests
         Assert.Equal((prompt, 20), (seen.Prompt, seen.Steps));
     }
 
+    // Each four-byte character is twelve characters of the request line once percent-encoded.
+    [Fact]
+    public async Task A_prompt_of_1000_four_byte_characters_is_sent_by_the_game_and_arrives_intact()
+    {
+        var maker = new StubMaker();
+        await using var service = await TestService.StartAsync(maker);
+        var prompt = string.Concat(Enumerable.Repeat("🚀", 1000));
+        var outcome = await Client(service, noiseDevelopment: 1).RunAsync(prompt, Sketches.CircleJpeg());
+
+        Assert.Equal(Ending.ImageList, outcome.Ending);
+        Assert.True(maker.Seen.TryDequeue(out var seen));
+        Assert.Equal(prompt, seen.Prompt);
+    }
+
     // The game waits a second between polls and tests wait 20 ms, so the budget is raised to match the game's 20 seconds.
     private static GameRenderClient Client(TestService service, int noiseDevelopment = 0, int counter = 1000) =>
         new(service.Server.Address.ToString().TrimEnd('/'), service.Token)

@@ -21,6 +21,7 @@ public sealed class ValidationTests
         { "part header over 16 KB", "cat", 400, "malformed" },
         { "good", "", 400, "prompt is empty" },
         { "good", new string('a', 1001), 400, "over 1000 characters" },
+        { "good", string.Concat(Enumerable.Repeat("🚀", 1001)), 400, "over 1000 characters" },
     };
 
     [Theory]
@@ -48,6 +49,16 @@ public sealed class ValidationTests
     [InlineData("?prompt=cat&ddim_steps=-3", "from 1 to 50")]
     [InlineData("?prompt=cat&ddim_steps=ten", "from 1 to 50")]
     [InlineData("?prompt=cat&ddim_steps=2.5", "from 1 to 50")]
+    [InlineData("?prompt=cat&ddim_steps=5%00", "from 1 to 50")]
+    [InlineData("?prompt=cat&ddim_steps=5%00%00", "from 1 to 50")]
+    [InlineData("?prompt=cat&ddim_steps=%005", "from 1 to 50")]
+    [InlineData("?prompt=cat&ddim_steps=5%20", "from 1 to 50")]
+    [InlineData("?prompt=cat&ddim_steps=%205", "from 1 to 50")]
+    [InlineData("?prompt=cat&ddim_steps=5%0A", "from 1 to 50")]
+    [InlineData("?prompt=cat&ddim_steps=5x", "from 1 to 50")]
+    [InlineData("?prompt=cat&ddim_steps=%2B5", "from 1 to 50")]
+    [InlineData("?prompt=cat&ddim_steps=%D9%A5", "from 1 to 50")]
+    [InlineData("?prompt=cat&ddim_steps=", "from 1 to 50")]
     [InlineData("?ddim_steps=20", "prompt is missing")]
     [InlineData("?prompt=a&prompt=b&ddim_steps=20", "more than once")]
     public async Task Bad_queries_get_a_clear_error(string query, string message)
