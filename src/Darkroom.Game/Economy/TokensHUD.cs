@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Darkroom.Engine.Routines;
 using Darkroom.Engine.Scene;
@@ -32,7 +31,9 @@ public sealed class TokensHUD : Component
     /// <summary>Opens the more-tokens popup.</summary>
     public Button? _button;
 
-    private Routine? _lastCoroutine;
+    private readonly SnapAnimation pulse;
+
+    public TokensHUD() => pulse = new SnapAnimation(this);
 
     /// <summary>Whether the counter's button accepts presses; the first-drawing tutorial turns it off for its run.</summary>
     public bool IsButtonInteractable
@@ -45,7 +46,7 @@ public sealed class TokensHUD : Component
     }
 
     /// <summary>True while a pulse runs.</summary>
-    public bool IsPulsing => _lastCoroutine is { IsRunning: true };
+    public bool IsPulsing => pulse.IsRunning;
 
     protected override void OnEnable()
     {
@@ -69,16 +70,15 @@ public sealed class TokensHUD : Component
     private void OnTokensCountChanged(int newValue, int previousValue)
     {
         var newText = GameManager.LetterizeZeros(newValue);
-        if (_lastCoroutine is { IsRunning: true })
+        if (pulse.IsRunning)
         {
-            StopRoutine(_lastCoroutine);
+            pulse.Stop();
             Transform.LocalScale = Vector3.One;
         }
 
-        _lastCoroutine = null;
         if (newValue != previousValue && SceneObject.ActiveInHierarchy)
         {
-            _lastCoroutine = StartRoutine(ScaleAnimationCoroutine(newText));
+            Pulse(newText);
             return;
         }
 
@@ -87,22 +87,12 @@ public sealed class TokensHUD : Component
 
     private void OnButtonClicked() => _moreTokensPopup?.Open(OpenMessage);
 
-    private IEnumerator ScaleAnimationCoroutine(string newText)
+    // the count changes half-way, at the pulse's widest
+    private void Pulse(string newText)
     {
-        var startTime = Clock.Time;
         var textUpdated = false;
-        while (true)
+        pulse.Start(PulseDuration, t =>
         {
-            var elapsed = Clock.Time - startTime;
-            if (elapsed > PulseDuration)
-            {
-                Transform.LocalScale = Vector3.One;
-                // a pulse cut short of its middle by a frame longer than half the pulse still shows the count
-                if (!textUpdated && _countText != null) _countText.Text = newText;
-                yield break;
-            }
-
-            var t = elapsed / PulseDuration;
             if (!textUpdated && t >= 0.5f)
             {
                 if (_countText != null) _countText.Text = newText;
@@ -113,7 +103,11 @@ public sealed class TokensHUD : Component
             var p = Math.Clamp(0.5f - MathF.Abs(f - 0.5f), 0f, 1f);
             var scale = 1f + (PulseScale - 1f) * p;
             Transform.LocalScale = new Vector3(scale, scale, scale);
-            yield return Wait.Frame;
-        }
+        }, () =>
+        {
+            Transform.LocalScale = Vector3.One;
+            // a pulse cut short of its middle by a frame longer than half the pulse still shows the count
+            if (!textUpdated && _countText != null) _countText.Text = newText;
+        });
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Darkroom.Engine.Routines;
 using Darkroom.Engine.Scene;
@@ -18,58 +17,47 @@ public sealed class DotMinimap : Component
     /// <summary>Size of the selected dot, in canvas units.</summary>
     public Vector2 _selectedDotSize = new(90f, 30f);
 
-    private float _animationDuration = 1f;
-    private int _pageNumber;
-    private Routine? _lastCoroutine;
+    private readonly SnapAnimation resize;
+    private float animationDuration = 1f;
+    private int pageNumber;
+
+    public DotMinimap() => resize = new SnapAnimation(this);
 
     /// <summary>The selected dot; writing clamps to the dots and resizes them over <see cref="AnimationDuration"/>.</summary>
     public int PageNumber
     {
-        get => _pageNumber;
+        get => pageNumber;
         set
         {
-            _pageNumber = Math.Clamp(value, 0, Math.Max(0, _dots.Length - 1));
-            StopRoutine(_lastCoroutine);
-            _lastCoroutine = StartRoutine(UpdateViewSmoothlyCoroutine());
+            pageNumber = Math.Clamp(value, 0, Math.Max(0, _dots.Length - 1));
+            UpdateViewSmoothly();
         }
     }
 
     /// <summary>Seconds a resize takes.</summary>
     public float AnimationDuration
     {
-        get => _animationDuration;
-        set => _animationDuration = value;
+        get => animationDuration;
+        set => animationDuration = value;
     }
 
     protected override void Start() => UpdateViewImmediately();
 
     private void UpdateViewImmediately()
     {
-        StopRoutine(_lastCoroutine);
+        resize.Stop();
         for (var i = 0; i < _dots.Length; i++) _dots[i].SizeDelta = TargetSize(i);
     }
 
-    private IEnumerator UpdateViewSmoothlyCoroutine()
+    private void UpdateViewSmoothly()
     {
-        var startTime = Clock.Time;
         var startSizes = new Vector2[_dots.Length];
         for (var i = 0; i < _dots.Length; i++) startSizes[i] = _dots[i].SizeDelta;
-
-        while (true)
+        resize.Start(animationDuration, t =>
         {
-            var elapsed = Clock.Time - startTime;
-            if (elapsed > _animationDuration)
-            {
-                _lastCoroutine = null;
-                UpdateViewImmediately();
-                yield break;
-            }
-
-            var t = _animationDuration > 0f ? Math.Clamp(elapsed / _animationDuration, 0f, 1f) : 1f;
             for (var i = 0; i < _dots.Length; i++) _dots[i].SizeDelta = startSizes[i] + (TargetSize(i) - startSizes[i]) * t;
-            yield return Wait.Frame;
-        }
+        }, UpdateViewImmediately);
     }
 
-    private Vector2 TargetSize(int index) => index == _pageNumber ? _selectedDotSize : _defaultDotSize;
+    private Vector2 TargetSize(int index) => index == pageNumber ? _selectedDotSize : _defaultDotSize;
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Darkroom.Engine.Mathematics;
 using Darkroom.Engine.Rendering;
@@ -36,19 +35,20 @@ public sealed class SwipeList : Component
 
     public Camera? _camera;
 
-    private int _pageNumber;
-    private Routine? _lastCoroutine;
+    private readonly SnapAnimation slide;
+    private int pageNumber;
     private SceneLoadOperation? mainSceneLoad;
+
+    public SwipeList() => slide = new SnapAnimation(this);
 
     /// <summary>The current card from 0; writing clamps to the cards and slides there.</summary>
     public int PageNumber
     {
-        get => _pageNumber;
+        get => pageNumber;
         set
         {
-            _pageNumber = Math.Clamp(value, 0, Math.Max(0, _cards.Length - 1));
-            StopRoutine(_lastCoroutine);
-            _lastCoroutine = StartRoutine(UpdateViewSmoothlyCoroutine());
+            pageNumber = Math.Clamp(value, 0, Math.Max(0, _cards.Length - 1));
+            UpdateViewSmoothly();
         }
     }
 
@@ -58,9 +58,9 @@ public sealed class SwipeList : Component
     /// <summary>The Next button: the following card, or past the last one the main scene.</summary>
     public void Next()
     {
-        if (_pageNumber < _cards.Length - 1)
+        if (pageNumber < _cards.Length - 1)
         {
-            PageNumber = _pageNumber + 1;
+            PageNumber = pageNumber + 1;
             return;
         }
 
@@ -88,44 +88,31 @@ public sealed class SwipeList : Component
 
     private void UpdateViewImmediately()
     {
-        StopRoutine(_lastCoroutine);
-        if (_dotMinimap != null) _dotMinimap.PageNumber = _pageNumber;
+        slide.Stop();
+        if (_dotMinimap != null) _dotMinimap.PageNumber = pageNumber;
         if (_camera != null && _backgroundColors.Length > 0) _camera.BackgroundColor = TargetColor();
-        SetRowX(RowOffset(_pageNumber));
+        SetRowX(RowOffset(pageNumber));
     }
 
-    private IEnumerator UpdateViewSmoothlyCoroutine()
+    private void UpdateViewSmoothly()
     {
-        var startTime = Clock.Time;
         var startX = RowX();
         var startColor = _camera?.BackgroundColor ?? Color.Black;
-        if (_dotMinimap != null) _dotMinimap.PageNumber = _pageNumber;
-
-        while (true)
+        if (_dotMinimap != null) _dotMinimap.PageNumber = pageNumber;
+        slide.Start(_animationDuration, t =>
         {
-            var elapsed = Clock.Time - startTime;
-            if (elapsed > _animationDuration)
-            {
-                // this task is the one recorded; it ends here instead of stopping itself
-                _lastCoroutine = null;
-                UpdateViewImmediately();
-                yield break;
-            }
-
-            var t = _animationDuration > 0f ? Math.Clamp(elapsed / _animationDuration, 0f, 1f) : 1f;
             if (_camera != null && _backgroundColors.Length > 0)
             {
                 _camera.BackgroundColor = Color.Lerp(startColor, TargetColor(), t);
             }
 
-            var targetX = RowOffset(_pageNumber);
+            var targetX = RowOffset(pageNumber);
             SetRowX(startX + (targetX - startX) * t);
-            yield return Wait.Frame;
-        }
+        }, UpdateViewImmediately);
     }
 
     // a page without its own colour keeps the last one given
-    private Color TargetColor() => _backgroundColors[Math.Min(_pageNumber, _backgroundColors.Length - 1)];
+    private Color TargetColor() => _backgroundColors[Math.Min(pageNumber, _backgroundColors.Length - 1)];
 
     private float RowX() => _listLayoutGroup?.RectTransform.AnchoredPosition.X ?? 0f;
 
