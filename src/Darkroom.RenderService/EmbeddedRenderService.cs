@@ -39,6 +39,11 @@ public sealed class EmbeddedRenderService : IAsyncDisposable
             Options = options,
             Logging = logging,
         }, ct);
+        if (credentials.KeptOnlyInMemory is { } reason)
+        {
+            server.Logs.CreateLogger("Darkroom.RenderService").LogWarning(
+                "The render service runs with a secret and token made for this run only: {Reason}", reason);
+        }
         return new EmbeddedRenderService(server, credentials.Token);
     }
 

@@ -59,6 +59,9 @@ public sealed class RenderServer : IAsyncDisposable
     /// <summary>The queue and results behind the API.</summary>
     public JobBoard Jobs { get; }
 
+    /// <summary>The server's log, for those who start it to report through.</summary>
+    public ILoggerFactory Logs => app.Services.GetRequiredService<ILoggerFactory>();
+
     /// <summary>Builds the app and starts listening; returns once the server accepts connections.</summary>
     public static async Task<RenderServer> StartAsync(RenderServerSetup setup, CancellationToken cancel = default)
     {

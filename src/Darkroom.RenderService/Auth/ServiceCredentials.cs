@@ -19,10 +19,11 @@ public sealed class ServiceCredentials
     // Short enough that the token is 105 characters, the length of the game's shipped token setting.
     private const string TokenSubject = "darkroom";
 
-    private ServiceCredentials(JwtHs256 signer, string token)
+    private ServiceCredentials(JwtHs256 signer, string token, string? keptOnlyInMemory)
     {
         Signer = signer;
         Token = token;
+        KeptOnlyInMemory = keptOnlyInMemory;
     }
 
     /// <summary>Signs and checks tokens with the secret.</summary>
@@ -31,43 +32,75 @@ public sealed class ServiceCredentials
     /// <summary>A token without expiry, valid for <see cref="Signer"/>.</summary>
     public string Token { get; }
 
+    /// <summary>
+    /// Why the credentials could not be kept in the config folder and hold for this run only; null when
+    /// they are kept there.
+    /// </summary>
+    public string? KeptOnlyInMemory { get; }
+
     /// <summary>The signing key for a secret given as text (environment variable or secret file): its UTF-8 bytes, trimmed.</summary>
     public static JwtHs256 SignerFromSecretText(string secretText) => new(Encoding.UTF8.GetBytes(secretText.Trim()));
 
     /// <summary>
     /// Reads the secret and token from <paramref name="configFolder"/>, creating whichever is missing or
-    /// unusable. A token that no longer matches the secret is issued anew.
+    /// unusable. A token that no longer matches the secret is issued anew. A folder that cannot be read or
+    /// written does not stop the service: what cannot be kept there is made for this run only, and
+    /// <see cref="KeptOnlyInMemory"/> says why.
     /// </summary>
     public static ServiceCredentials LoadOrCreate(string configFolder)
     {
-        Directory.CreateDirectory(configFolder);
         var secretPath = Path.Combine(configFolder, SecretFileName);
         var tokenPath = Path.Combine(configFolder, TokenFileName);
 
-        var signer = ReadSigner(secretPath);
+        JwtHs256? signer;
+        try
+        {
+            Directory.CreateDirectory(configFolder);
+            signer = ReadSigner(secretPath);
+            if (signer is not null) RestrictToUser(secretPath);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // A secret that cannot be read, or not kept private, is not used.
+            return ForThisRun(SignerFromSecretText(NewSecretText()), $"the secret in {configFolder} cannot be read or kept private ({error.Message})");
+        }
         if (signer is null)
         {
-            var secretText = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
-            WritePrivateFile(secretPath, secretText);
+            var secretText = NewSecretText();
             signer = SignerFromSecretText(secretText);
-        }
-        else
-        {
-            RestrictToUser(secretPath);
+            try
+            {
+                WritePrivateFile(secretPath, secretText);
+            }
+            catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+            {
+                return ForThisRun(signer, $"the secret cannot be written to {configFolder} ({error.Message})");
+            }
         }
 
-        var token = File.Exists(tokenPath) ? File.ReadAllText(tokenPath).Trim() : "";
-        if (signer.Check(token, DateTimeOffset.UtcNow) != TokenCheck.Valid)
+        try
         {
-            token = signer.Issue(TokenSubject);
-            WritePrivateFile(tokenPath, token);
+            var token = File.Exists(tokenPath) ? File.ReadAllText(tokenPath).Trim() : "";
+            if (signer.Check(token, DateTimeOffset.UtcNow) != TokenCheck.Valid)
+            {
+                token = signer.Issue(TokenSubject);
+                WritePrivateFile(tokenPath, token);
+            }
+            else
+            {
+                RestrictToUser(tokenPath);
+            }
+            return new ServiceCredentials(signer, token, null);
         }
-        else
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            RestrictToUser(tokenPath);
+            return ForThisRun(signer, $"the token cannot be read or written in {configFolder} ({error.Message})");
         }
-        return new ServiceCredentials(signer, token);
     }
+
+    private static ServiceCredentials ForThisRun(JwtHs256 signer, string reason) => new(signer, signer.Issue(TokenSubject), reason);
+
+    private static string NewSecretText() => Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
 
     // Null when the file is missing or holds a secret too short to sign with.
     private static JwtHs256? ReadSigner(string path)
@@ -84,17 +117,38 @@ public sealed class ServiceCredentials
         var temporary = path + ".tmp";
         var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using (var stream = new FileStream(temporary, options))
+        try
         {
-            stream.Write(Encoding.UTF8.GetBytes(text));
-            stream.Flush(flushToDisk: true);
+            using (var stream = new FileStream(temporary, options))
+            {
+                stream.Write(Encoding.UTF8.GetBytes(text));
+                stream.Flush(flushToDisk: true);
+            }
+            RestrictToUser(temporary);
+            File.Move(temporary, path, overwrite: true);
         }
-        RestrictToUser(temporary);
-        File.Move(temporary, path, overwrite: true);
+        catch
+        {
+            TryDelete(temporary);
+            throw;
+        }
     }
 
+    // Only a mode that is wrong is changed: on a read-only file system even a change to the same mode fails.
     private static void RestrictToUser(string path)
     {
-        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        const UnixFileMode userOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        if (!OperatingSystem.IsWindows() && File.GetUnixFileMode(path) != userOnly) File.SetUnixFileMode(path, userOnly);
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 }
