@@ -8,7 +8,9 @@ namespace Darkroom.Engine.Storage;
 /// The persistent key-value settings: string keys holding integers or texts, kept in memory and written
 /// to a JSON file by <see cref="Flush"/>. A write goes to a temporary file in the same folder, reaches the
 /// disk, and is then renamed over the old file, so a crash leaves either the old or the new settings,
-/// never half of them. A damaged file is moved aside and the game starts from defaults.
+/// never half of them. A damaged file (one that is not UTF-8, not a JSON object, or holds a text that does
+/// not decode) is moved aside and the game starts from defaults. Values of other kinds (fractions, booleans,
+/// lists) are not read but written back as they were, so keys of another build of the game survive.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -56,7 +58,7 @@ public sealed class SettingsStore
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
         {
-            return values.TryGetValue(key, out var setting) && setting.Text == null ? setting.Number : defaultValue;
+            return values.TryGetValue(key, out var setting) && setting.IsNumber ? setting.Number : defaultValue;
         }
     }
 
@@ -85,13 +87,13 @@ public sealed class SettingsStore
         Set(key, new Setting(0, value));
     }
 
-    /// <summary>True when <paramref name="key"/> holds a value of either kind.</summary>
+    /// <summary>True when <paramref name="key"/> holds an integer or a text (a value of another kind in the file does not count).</summary>
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
         {
-            return values.ContainsKey(key);
+            return values.TryGetValue(key, out var setting) && (setting.IsNumber || setting.Text != null);
         }
     }
 
@@ -212,21 +214,14 @@ public sealed class SettingsStore
     // null on success, else what is wrong with the file
     private string? Parse(byte[] bytes)
     {
-        ReadOnlyMemory<byte> text = bytes;
-        // a file saved by a text editor may start with a byte-order mark
-        if (text.Span.StartsWith("\uFEFF"u8))
+        var problem = StoredJson.TryParse(bytes, default, out var document);
+        if (document == null)
         {
-            text = text[3..];
+            return problem;
         }
 
-        if (!System.Text.Unicode.Utf8.IsValid(text.Span))
+        using (document)
         {
-            return "not UTF-8 text";
-        }
-
-        try
-        {
-            using var document = JsonDocument.Parse(text);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 return $"expected a JSON object, found {document.RootElement.ValueKind}";
@@ -244,16 +239,14 @@ public sealed class SettingsStore
                 }
                 else
                 {
-                    Log.Warning($"The settings file '{FilePath}' has a value of key '{property.Name}' that is neither a whole number nor a text; it is ignored.");
+                    // another build of the game may own the key: it is not read, but written back as it was
+                    values[property.Name] = new Setting(0, null, property.Value.GetRawText());
+                    Log.Warning($"The settings file '{FilePath}' has a value of key '{property.Name}' that is neither a whole number nor a text; it is not read, and kept in the file as it is.");
                 }
             }
+        }
 
-            return null;
-        }
-        catch (JsonException e)
-        {
-            return e.Message;
-        }
+        return null;
     }
 
     private void MoveAside(string problem)
@@ -290,6 +283,11 @@ public sealed class SettingsStore
                 {
                     writer.WriteString(key, setting.Text);
                 }
+                else if (setting.Json != null)
+                {
+                    writer.WritePropertyName(key);
+                    writer.WriteRawValue(setting.Json);
+                }
                 else
                 {
                     writer.WriteNumber(key, setting.Number);
@@ -306,6 +304,9 @@ public sealed class SettingsStore
     private static bool IsFileFault(Exception e) =>
         e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException;
 
-    // an integer when Text is null, otherwise a text
-    private readonly record struct Setting(int Number, string? Text);
+    // a text when Text is set; a value of another kind, kept as its JSON, when Json is set; otherwise an integer
+    private readonly record struct Setting(int Number, string? Text, string? Json = null)
+    {
+        public bool IsNumber => Text == null && Json == null;
+    }
 }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Darkroom.Engine.Diagnostics;
+using Darkroom.Engine.Storage;
 
 namespace Orvik.Config;
 
@@ -68,10 +69,17 @@ public static class GameConfigLoader
             return false;
         }
 
-        var values = new List<(string Name, JsonElement Value)>();
-        try
+        // the same reader as the settings file's: text that does not decode makes the whole file unusable
+        var problem = StoredJson.TryParse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }, out var document);
+        if (document == null)
         {
-            using var document = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            Log.Warning($"The remote configuration file '{filePath}' is malformed: {problem}; the defaults are used.");
+            return false;
+        }
+
+        var values = new List<(string Name, JsonElement Value)>();
+        using (document)
+        {
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
@@ -93,19 +101,14 @@ public static class GameConfigLoader
 
             foreach (var property in root.EnumerateObject()) values.Add((property.Name, property.Value.Clone()));
         }
-        catch (JsonException e)
-        {
-            Log.Warning($"The remote configuration file '{filePath}' is malformed: {e.Message}; the defaults are used.");
-            return false;
-        }
 
         foreach (var (name, value) in values)
         {
             var text = ValueText(value);
-            var problem = text == null
+            var fieldProblem = text == null
                 ? (OrvikKitGameConfig.FieldNames.Contains(name) ? $"{value.ValueKind} is not a value for {name}" : $"there is no configuration field '{name}'")
                 : config.TrySet(name, text);
-            if (problem != null) Log.Warning($"The remote configuration file '{filePath}': {problem}; it is ignored.");
+            if (fieldProblem != null) Log.Warning($"The remote configuration file '{filePath}': {fieldProblem}; it is ignored.");
         }
 
         return true;

@@ -107,6 +107,11 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("\0\0\0\0\0\0\0\0")]
     [InlineData("{\"PlayerExperience\": 5,}")]
     [InlineData("{\"PlayerExperience\": 5} trailing")]
+    // lone halves of a surrogate pair: valid JSON, but no text the store can hold
+    [InlineData("{\"PlayerExperience\": 5, \"X\": \"a\\ud800b\"}")]
+    [InlineData("{\"\\udc00\": 1, \"PlayerExperience\": 5}")]
+    [InlineData("{\"PlayerExperience\": 5, \"X\": \"\\udbff\\udbff\"}")]
+    [InlineData("{\"PlayerExperience\": 5, \"Nested\": {\"\\ud800\": [\"\\udfff\"]}}")]
     public void A_damaged_file_is_moved_aside_and_defaults_are_used(string contents)
     {
         WriteRaw(contents);
@@ -115,7 +120,8 @@ public sealed class SettingsStoreTests : IDisposable
         var store = new SettingsStore(path);
 
         Assert.Equal(0, store.GetInt("PlayerExperience"));
-        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!, "settings.json.corrupt-*"));
+        var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!, "settings.json.corrupt-*"));
+        Assert.Equal(Encoding.UTF8.GetBytes(contents), File.ReadAllBytes(aside));
         Assert.True(log.Contains(LogLevel.Warning, path));
         store.SetInt("PlayerExperience", 3);
         Assert.True(store.Flush());
@@ -148,18 +154,38 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void Values_of_other_kinds_are_skipped_and_the_rest_is_kept()
+    public void Values_of_other_kinds_are_not_read_but_written_back_as_they_were()
     {
-        WriteRaw("\uFEFF{\"Coins\": 12, \"Ratio\": 0.5, \"On\": true, \"Nested\": {\"a\": 1}, \"Huge\": 99999999999, \"Name\": \"Bo\"}");
+        WriteRaw("\uFEFF{\"Coins\": 12, \"Ratio\": 0.5, \"On\": true, \"Nested\": {\"a\": [1, \"\\u00e9\"]}, \"Huge\": 99999999999, \"Gone\": null, \"Name\": \"Bo\"}");
         using var log = Log.Capture();
 
         var store = new SettingsStore(path);
 
         Assert.Equal(12, store.GetInt("Coins"));
         Assert.Equal("Bo", store.GetString("Name"));
-        Assert.False(store.HasKey("Ratio") || store.HasKey("On") || store.HasKey("Nested") || store.HasKey("Huge"));
+        Assert.False(store.HasKey("Ratio") || store.HasKey("On") || store.HasKey("Nested") || store.HasKey("Huge") || store.HasKey("Gone"));
+        Assert.Equal(5, store.GetInt("Huge", 5));
+        Assert.Equal("none", store.GetString("On", "none"));
         Assert.True(File.Exists(path));
         Assert.True(log.Contains(LogLevel.Warning, "'Huge'"));
+
+        // a newer or older build may own these keys: a write keeps them, and a set replaces one
+        store.SetInt("Coins", 13);
+        store.SetString("On", "now a text");
+        Assert.True(store.Flush());
+        using var written = JsonDocument.Parse(File.ReadAllBytes(path));
+        var root = written.RootElement;
+        Assert.Equal(13, root.GetProperty("Coins").GetInt32());
+        Assert.Equal("now a text", root.GetProperty("On").GetString());
+        Assert.Equal("0.5", root.GetProperty("Ratio").GetRawText());
+        Assert.Equal("99999999999", root.GetProperty("Huge").GetRawText());
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("Gone").ValueKind);
+        Assert.Equal("[1, \"\\u00e9\"]", root.GetProperty("Nested").GetProperty("a").GetRawText());
+
+        store.DeleteKey("Ratio");
+        Assert.True(store.IsDirty);
+        store.Flush();
+        Assert.False(JsonDocument.Parse(File.ReadAllBytes(path)).RootElement.TryGetProperty("Ratio", out _));
     }
 
     [Fact]

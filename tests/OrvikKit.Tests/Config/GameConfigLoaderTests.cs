@@ -44,6 +44,9 @@ public class GameConfigLoaderTests
     [InlineData("[1, 2]", "expected a JSON object")]
     [InlineData("""{"game_settings": 7, "TokensRole": 2}""", "not an object")]
     [InlineData("", "malformed")]
+    [InlineData("""{"TokensRole": 2, "ServerAddress": "http://a\ud800b"}""", "malformed")]
+    [InlineData("""{"\udc00": 1, "TokensRole": 2}""", "malformed")]
+    [InlineData("""{"game_settings": {"TokensRole": 2, "X": ["\udbff"]}}""", "malformed")]
     public void A_malformed_file_is_logged_with_its_reason_and_no_value_of_it_is_used(string json, string reason)
     {
         using var folder = new TempFolder();
