@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Darkroom.Engine.UI;
+using Darkroom.Engine.UI.Kit;
 using Raylib_cs;
 using EngineColor = Darkroom.Engine.Mathematics.Color;
 using EngineRect = Darkroom.Engine.Mathematics.Rect;
@@ -38,7 +39,96 @@ internal sealed class CanvasItemDrawer
     public void Draw(in UiDrawItem item, Matrix4x4 toTarget, float labelPixelSize, bool inWorld)
     {
         if (item.Label is { } label) DrawLabel(label, item, toTarget, labelPixelSize, inWorld);
+        else if (item.Graphic is RoundedBox box) DrawRoundedBox(box, item, toTarget, inWorld);
         else DrawImage(item, toTarget);
+    }
+
+    // quarter pixels, as the interface shader unpacks them: radius below 4096 px, blur below 1024 px
+    private const float PackSteps = 4f;
+    private const float RadiusSlots = 16384f;
+
+    private void DrawRoundedBox(RoundedBox box, in UiDrawItem item, Matrix4x4 toTarget, bool inWorld)
+    {
+        Span<ShapeQuad> quads = stackalloc ShapeQuad[RoundedBox.MaxQuads];
+        var count = box.BuildQuads(item.Rect, item.Color, item.Opacity, quads);
+        if (count == 0) return;
+        if (inWorld)
+        {
+            for (var q = 0; q < count; q++) DrawShapePolygon(quads[q], item, toTarget);
+            return;
+        }
+        var unit = item.Scale;
+        Span<Vector2> local = stackalloc Vector2[4];
+        Rlgl.SetTexture(textures.White.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        for (var q = 0; q < count; q++)
+        {
+            ref readonly var quad = ref quads[q];
+            var colour = ToNative(quad.Color);
+            var half = quad.HalfSize * unit;
+            var radius = MathF.Min(MathF.Round(quad.Radius * unit * PackSteps), RadiusSlots - 1f);
+            var blur = MathF.Min(MathF.Round(quad.Softness * unit * PackSteps), 4095f);
+            var packed = radius + blur * RadiusSlots;
+            Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+            Rlgl.Normal3f(half.X, half.Y, -1f);
+            var b = quad.Bounds;
+            local[0] = new Vector2(b.X, b.Y);
+            local[1] = new Vector2(b.X, b.YMax);
+            local[2] = new Vector2(b.XMax, b.YMax);
+            local[3] = new Vector2(b.XMax, b.Y);
+            for (var i = 0; i < 4; i++)
+            {
+                var fromCentre = (local[i] - quad.Centre) * unit;
+                var at = Vector3.Transform(item.ToWorld(local[i]), toTarget);
+                Rlgl.TexCoord2f(fromCentre.X, fromCentre.Y);
+                Rlgl.Vertex3f(at.X, at.Y, packed);
+            }
+        }
+        Rlgl.End();
+        // what the window library draws next must not read as a shape
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Rlgl.SetTexture(0);
+    }
+
+    // on a world-space canvas the position's z is needed: the shape goes as a polygon with round corners
+    private void DrawShapePolygon(in ShapeQuad quad, in UiDrawItem item, Matrix4x4 toTarget)
+    {
+        const int segments = 8;
+        var colour = ToNative(quad.Softness > 0f ? quad.Color with { A = quad.Color.A * 0.5f } : quad.Color);
+        var half = quad.HalfSize;
+        var r = quad.Radius;
+        var centre = Vector3.Transform(item.ToWorld(quad.Centre), toTarget);
+        Rlgl.SetTexture(textures.White.Id);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Vector3 previous = default;
+        for (var corner = 0; corner < 4; corner++)
+        {
+            var sx = corner is 0 or 3 ? 1f : -1f;
+            var sy = corner is 0 or 1 ? 1f : -1f;
+            var arcCentre = quad.Centre + new Vector2(sx * (half.X - r), sy * (half.Y - r));
+            for (var s = 0; s <= segments; s++)
+            {
+                var angle = (corner * 90f + s * 90f / segments) * MathF.PI / 180f;
+                var point = arcCentre + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * r;
+                var at = Vector3.Transform(item.ToWorld(point), toTarget);
+                if (corner > 0 || s > 0) Triangle(centre, previous, at);
+                previous = at;
+            }
+        }
+        var first = Vector3.Transform(item.ToWorld(quad.Centre + new Vector2(half.X, half.Y - r)), toTarget);
+        Triangle(centre, previous, first);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Triangle(Vector3 a, Vector3 b, Vector3 c)
+    {
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.Vertex3f(c.X, c.Y, c.Z);
     }
 
     private void DrawImage(in UiDrawItem item, Matrix4x4 toTarget)
@@ -53,6 +143,7 @@ internal sealed class CanvasItemDrawer
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
         // lower left, upper left, upper right, lower right, as the corners come
         Rlgl.TexCoord2f(uv.X, uv.Y);
         Rlgl.Vertex3f(corners[0].X, corners[0].Y, corners[0].Z);

@@ -52,6 +52,7 @@ internal sealed class FrameRenderer : IDisposable
 
     public void Dispose()
     {
+        ui.Dispose();
         meshes.Dispose();
         textures.Dispose();
         shaders.Dispose();

@@ -12,18 +12,25 @@ namespace Darkroom.Desktop.Drawing;
 /// ones over everything in the engine's draw order, with clip rectangles as scissor boxes. Installs the
 /// font's metrics into the engine's text layout.
 /// </summary>
-internal sealed class UiPass
+internal sealed class UiPass : IDisposable
 {
     private readonly CanvasItemDrawer items;
     private readonly FontMetrics metrics;
     private readonly UiDrawList drawList = new();
+    private readonly Shader shader;
     private Rect? scissor;
 
     public UiPass(FontLibrary fonts, TextureCache textures)
     {
         items = new CanvasItemDrawer(fonts, textures);
         metrics = new FontMetrics(fonts);
+        shader = Raylib.LoadShaderFromMemory(ShaderSources.UiVertex, ShaderSources.UiFragment);
+        // a program that fails to compile comes back silently as id 0 or the default
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("The interface shader did not compile; see the log for the compiler's message");
     }
+
+    public void Dispose() => Raylib.UnloadShader(shader);
 
     /// <summary>Makes the engine lay text out with this font; runs before the first frame.</summary>
     public void Install(Runtime runtime) => UiSystem.Of(runtime).FontMetrics = metrics;
@@ -46,12 +53,15 @@ internal sealed class UiPass
             if (!any)
             {
                 Rlgl.DisableBackfaceCulling();
+                Raylib.BeginShaderMode(shader);
                 any = true;
             }
             foreach (ref readonly var item in drawList.ItemsOf(canvas))
                 items.Draw(item, System.Numerics.Matrix4x4.Identity, item.Label is { } label ? PixelSizeOn(camera, item, label) : 0f, inWorld: true);
         }
-        if (any) Rlgl.DrawRenderBatchActive();
+        if (!any) return;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
     }
 
     public void Draw(Runtime runtime)
@@ -62,6 +72,7 @@ internal sealed class UiPass
         Rlgl.DrawRenderBatchActive();
         // mirrored or turned graphics must not vanish to face culling
         Rlgl.DisableBackfaceCulling();
+        Raylib.BeginShaderMode(shader);
         foreach (var canvas in drawList.Canvases)
         {
             if (canvas.RenderMode != CanvasRenderMode.ScreenSpace) continue;
@@ -73,6 +84,7 @@ internal sealed class UiPass
         }
         SetScissor(null, height);
         Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
     }
 

@@ -11,4 +11,10 @@ public interface IFontMetrics
 
     /// <summary>Distance between two baselines at the font size.</summary>
     float LineHeight(float fontSize);
+
+    /// <summary>Width of the text on one line in a typeface; metrics with one face measure every face alike.</summary>
+    float MeasureWidth(FontFace face, ReadOnlySpan<char> text, float fontSize) => MeasureWidth(text, fontSize);
+
+    /// <summary>Distance between two baselines in a typeface.</summary>
+    float LineHeight(FontFace face, float fontSize) => LineHeight(fontSize);
 }

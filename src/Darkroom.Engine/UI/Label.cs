@@ -26,6 +26,9 @@ public sealed class Label : Graphic
         set => text = value ?? "";
     }
 
+    /// <summary>The typeface: the body face unless set to the rounded title face.</summary>
+    public FontFace Face { get; set; }
+
     /// <summary>Font size in canvas units (the maximum when <see cref="AutoSize"/> is on).</summary>
     public float FontSize { get; set; } = 36f;
 
@@ -57,7 +60,7 @@ public sealed class Label : Graphic
     }
 
     /// <summary>Height of one line at the resolved font size, in local units.</summary>
-    public float LineHeight => Metrics.LineHeight(ResolvedFontSize) * LineSpacing;
+    public float LineHeight => Metrics.LineHeight(Face, ResolvedFontSize) * LineSpacing;
 
     /// <summary>Width of the widest line without wrapping, at <see cref="FontSize"/>.</summary>
     public float PreferredWidth
@@ -68,7 +71,7 @@ public sealed class Label : Graphic
             var metrics = Metrics;
             foreach (var range in text.AsSpan().Split('\n'))
             {
-                widest = MathF.Max(widest, metrics.MeasureWidth(text.AsSpan()[range], FontSize));
+                widest = MathF.Max(widest, metrics.MeasureWidth(Face, text.AsSpan()[range], FontSize));
             }
             return widest;
         }
@@ -97,7 +100,7 @@ public sealed class Label : Graphic
             if (lines[i].Start <= index) line = lines[i];
         }
         var inLine = Math.Clamp(index - line.Start, 0, line.Length);
-        return new Vector2(line.X + Metrics.MeasureWidth(line.Text.AsSpan(0, inLine), resolvedFontSize), line.Top);
+        return new Vector2(line.X + Metrics.MeasureWidth(Face, line.Text.AsSpan(0, inLine), resolvedFontSize), line.Top);
     }
 
     /// <summary>
@@ -121,7 +124,7 @@ public sealed class Label : Graphic
         for (var i = 1; i <= elements.Length; i++)
         {
             var end = i < elements.Length ? elements[i] : line.Text.Length;
-            var x = line.X + metrics.MeasureWidth(line.Text.AsSpan(0, end), resolvedFontSize);
+            var x = line.X + metrics.MeasureWidth(Face, line.Text.AsSpan(0, end), resolvedFontSize);
             var distance = MathF.Abs(local.X - x);
             if (distance < bestDistance)
             {
@@ -137,7 +140,7 @@ public sealed class Label : Graphic
     private void EnsureLayout()
     {
         var rect = RectTransform.Rect;
-        var key = new LayoutKey(text, FontSize, MinFontSize, AutoSize, Wrap, Alignment, LineSpacing, rect, Metrics);
+        var key = new LayoutKey(text, FontSize, MinFontSize, AutoSize, Wrap, Alignment, LineSpacing, rect, Metrics, Face);
         if (laidOut && key.Equals(laidOutFor)) return;
         laidOutFor = key;
         laidOut = true;
@@ -165,7 +168,7 @@ public sealed class Label : Graphic
     {
         var scratch = new List<LabelLine>();
         BuildLines(rect, size, scratch);
-        var lineHeight = Metrics.LineHeight(size) * LineSpacing;
+        var lineHeight = Metrics.LineHeight(Face, size) * LineSpacing;
         if (scratch.Count * lineHeight > rect.Height + 0.01f) return false;
         foreach (var line in scratch)
         {
@@ -179,7 +182,7 @@ public sealed class Label : Graphic
         output.Clear();
         if (text.Length == 0) return;
         var metrics = Metrics;
-        var lineHeight = metrics.LineHeight(size) * LineSpacing;
+        var lineHeight = metrics.LineHeight(Face, size) * LineSpacing;
         var ranges = new List<(int Start, int Length)>();
         var start = 0;
         while (start <= text.Length)
@@ -196,7 +199,7 @@ public sealed class Label : Graphic
         {
             var (s, length) = ranges[i];
             var lineText = text.Substring(s, length);
-            var width = metrics.MeasureWidth(lineText, size);
+            var width = metrics.MeasureWidth(Face, lineText, size);
             var placed = Place(rect, width, i, lineHeight, blockHeight);
             output.Add(new LabelLine(lineText, s, placed.X, placed.Top, width));
         }
@@ -233,7 +236,7 @@ public sealed class Label : Graphic
         while (lineStart < end)
         {
             var span = text.AsSpan(lineStart, end - lineStart);
-            if (metrics.MeasureWidth(span, size) <= maxWidth)
+            if (metrics.MeasureWidth(Face, span, size) <= maxWidth)
             {
                 ranges.Add((lineStart, end - lineStart));
                 return;
@@ -243,7 +246,7 @@ public sealed class Label : Graphic
             for (var i = lineStart; i < end; i++)
             {
                 if (text[i] != ' ') continue;
-                if (metrics.MeasureWidth(text.AsSpan(lineStart, i - lineStart), size) > maxWidth) break;
+                if (metrics.MeasureWidth(Face, text.AsSpan(lineStart, i - lineStart), size) > maxWidth) break;
                 breakAt = i;
             }
             if (breakAt > lineStart)
@@ -258,7 +261,7 @@ public sealed class Label : Graphic
             while (next < end)
             {
                 var step = char.IsHighSurrogate(text[next]) && next + 1 < end ? 2 : 1;
-                if (next > lineStart && metrics.MeasureWidth(text.AsSpan(lineStart, next + step - lineStart), size) > maxWidth) break;
+                if (next > lineStart && metrics.MeasureWidth(Face, text.AsSpan(lineStart, next + step - lineStart), size) > maxWidth) break;
                 next += step;
                 cut = next;
             }
@@ -270,5 +273,5 @@ public sealed class Label : Graphic
 
     private readonly record struct LayoutKey(
         string Text, float FontSize, float MinFontSize, bool AutoSize, bool Wrap, Alignment Alignment,
-        float LineSpacing, Rect Rect, IFontMetrics Metrics);
+        float LineSpacing, Rect Rect, IFontMetrics Metrics, FontFace Face);
 }

@@ -23,6 +23,12 @@ public sealed class RectTransform : Component
     private Transform? appliedParent;
     private bool applied;
 
+    /// <summary>
+    /// A scale about the pivot applied only when drawing (a pressed button shrinking): the rectangle, its hit
+    /// area, its children's layout and its transform stay as they are. 1 unless set.
+    /// </summary>
+    public float VisualScale { get; set; } = 1f;
+
     /// <summary>Increases whenever the rectangle's size, pivot or anchors changed.</summary>
     public int RectVersion { get; private set; }
 

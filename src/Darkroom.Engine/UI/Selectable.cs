@@ -11,6 +11,10 @@ namespace Darkroom.Engine.UI;
 public abstract class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
 {
     private bool interactable = true;
+    private RectTransform? rectTransform;
+
+    /// <summary>The control's rectangle (added when missing).</summary>
+    public RectTransform RectTransform => rectTransform ??= GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
 
     /// <summary>False makes the control ignore the pointer and show its disabled tint.</summary>
     public bool Interactable

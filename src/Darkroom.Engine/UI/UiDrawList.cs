@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 using Darkroom.Engine.Mathematics;
 using Darkroom.Engine.Scene;
@@ -35,12 +36,12 @@ public sealed class UiDrawList
             var canvas = sorted[i];
             if (!canvas.IsActiveAndEnabled || !canvas.IsRoot) continue;
             var first = items.Count;
-            Visit(canvas.Transform, canvas.RenderMode == CanvasRenderMode.ScreenSpace, 1f, false, default);
+            Visit(canvas.Transform, canvas.RenderMode == CanvasRenderMode.ScreenSpace, 1f, false, default, Matrix4x4.Identity, false);
             canvases.Add(new UiDrawCanvas(canvas, canvas.RenderMode, canvas.Transform.LocalToWorld, first, items.Count - first));
         }
     }
 
-    private void Visit(Transform t, bool screenSpace, float alpha, bool clipped, Rect clip)
+    private void Visit(Transform t, bool screenSpace, float alpha, bool clipped, Rect clip, Matrix4x4 visual, bool visuallyScaled)
     {
         var o = t.SceneObject;
         if (!o.ActiveInHierarchy) return;
@@ -51,6 +52,13 @@ public sealed class UiDrawList
             {
                 case CanvasGroup { Enabled: true } group:
                     alpha *= group.Alpha;
+                    break;
+                case RectTransform { VisualScale: not 1f } scaled:
+                    // about the object's own origin (its pivot) in world space, then the parents' visual scales
+                    var origin = t.Position;
+                    var own = Matrix4x4.CreateTranslation(-origin) * Matrix4x4.CreateScale(scaled.VisualScale, scaled.VisualScale, 1f) * Matrix4x4.CreateTranslation(origin);
+                    visual = visuallyScaled ? own * visual : own;
+                    visuallyScaled = true;
                     break;
                 case RectMask { Enabled: true } when screenSpace:
                     var maskRect = o.GetComponent<RectTransform>()?.ScreenRect ?? default;
@@ -67,19 +75,25 @@ public sealed class UiDrawList
             if (components[i] is not Graphic { Enabled: true } graphic) continue;
             var color = graphic.TintedColor;
             color = color with { A = color.A * alpha };
-            if (color.A <= 0f) continue;
             Rect rect;
-            if (graphic is Image image) rect = image.DrawRect;
+            if (graphic is Kit.RoundedBox box)
+            {
+                if (!box.ShowsAnything(color, alpha)) continue;
+                rect = box.RectTransform.Rect;
+            }
+            else if (color.A <= 0f) continue;
+            else if (graphic is Image image) rect = image.DrawRect;
             else if (graphic is Label label)
             {
                 if (label.Text.Length == 0) continue;
                 rect = label.RectTransform.Rect;
             }
             else rect = graphic.RectTransform.Rect;
-            items.Add(new UiDrawItem(graphic, color, rect, t.LocalToWorld, clipped, clip));
+            var toWorld = visuallyScaled ? t.LocalToWorld * visual : t.LocalToWorld;
+            items.Add(new UiDrawItem(graphic, color, rect, toWorld, clipped, clip, alpha));
         }
 
         var children = t.Children;
-        for (var i = 0; i < children.Count; i++) Visit(children[i], screenSpace, alpha, clipped, clip);
+        for (var i = 0; i < children.Count; i++) Visit(children[i], screenSpace, alpha, clipped, clip, visual, visuallyScaled);
     }
 }

@@ -3,11 +3,12 @@ using Darkroom.Engine.Mathematics;
 using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.UI;
+using Darkroom.Engine.UI.Kit;
 using Darkroom.Game.Shell;
 
 namespace Darkroom.Game.Scenes;
 
-/// <summary>The small first scene: the title over a darkroom-red loading bar, and the entry point that picks the next scene.</summary>
+/// <summary>The small first scene: the drawn logo and title over a rounded loading bar with a tip, and the entry point that picks the next scene.</summary>
 public static class LoadingScene
 {
     public const string Name = "loading";
@@ -15,15 +16,15 @@ public static class LoadingScene
     /// <summary>The editor values of this scene.</summary>
     public static class Tunables
     {
-        public static readonly Color Background = new(0.08f, 0.07f, 0.09f, 1f);
-        public static readonly Color TitleColor = new(0.96f, 0.93f, 0.88f, 1f);
-        public static readonly Color HintColor = new(0.7f, 0.66f, 0.62f, 1f);
-        public static readonly Color BarTrack = new(0.22f, 0.2f, 0.22f, 1f);
-        public static readonly Color BarFill = new(0.86f, 0.22f, 0.16f, 1f);
-        public static readonly Vector2 BarSize = new(520f, 28f);
-        public const float TitleSize = 72f;
+        public static readonly Vector2 BarSize = new(480f, 30f);
         public const string Title = "Doodle Darkroom";
         public const string Hint = "Warming up the darkroom…";
+        public static readonly string[] Tips =
+        [
+            "Tip: rough lines are fine. The darkroom loves doodles.",
+            "Tip: every star a critic gives you is a coin.",
+            "Tip: stuck for an idea? Try a template.",
+        ];
         public const string MainSceneName = MainScene.Name;
         public const string SlidesSceneName = SlidesTutorialScene.Name;
     }
@@ -31,29 +32,65 @@ public static class LoadingScene
     /// <summary>Creates the scene's objects in the scene being built.</summary>
     public static void Build(Scene scene)
     {
+        var theme = Theme.Current;
+        var palette = theme.Palette;
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
         camera.Orthographic = true;
-        camera.BackgroundColor = Tunables.Background;
+        camera.BackgroundColor = palette.Night;
 
         var canvas = Ui.ScreenCanvas("Loading Canvas");
-        var title = Ui.Label(canvas, "Title", Tunables.Title, Tunables.TitleSize, Tunables.TitleColor);
-        title.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(680f, 120f));
-        var hint = Ui.Label(canvas, "Hint", Tunables.Hint, 32f, Tunables.HintColor);
-        hint.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(680f, 60f));
+        var glow = Kit.Box(canvas, "Safelight Glow", palette.Safelight with { A = 0.22f }, theme.Radii.Pill);
+        glow.RaycastTarget = false;
+        glow.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 260f), new Vector2(420f, 420f));
+        glow.ShadowColor = palette.Safelight with { A = 0.5f };
+        glow.ShadowOffset = Vector2.Zero;
+        glow.ShadowBlur = 160f;
 
-        var bar = Ui.Slider(canvas, "Loading Bar", Tunables.BarFill);
-        bar.Interactable = false;
-        bar.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), Tunables.BarSize);
-        // the bar shows progress only; its handle would invite dragging
-        bar.HandleRect?.SceneObject.SetActive(false);
-        bar.TargetGraphic = null;
-        var background = bar.GetComponent<Image>();
-        if (background != null) background.Color = Tunables.BarTrack;
+        BuildLogo(canvas, new Vector2(0f, 250f));
+
+        var title = Kit.Title(canvas, "Title", Tunables.Title, palette.Light, theme.Type.Display);
+        title.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(680f, 120f));
+        var hint = Kit.Body(canvas, "Hint", Tunables.Hint, palette.MutedLight, theme.Type.Body);
+        hint.Alignment = Alignment.MiddleCenter;
+        hint.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -90f), new Vector2(680f, 56f));
+
+        var bar = Kit.ProgressBar(canvas, "Loading Bar", Tunables.BarSize);
+        bar.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -160f), Tunables.BarSize);
+
+        var tip = Kit.Body(canvas, "Tip", Tunables.Tips[0], palette.MutedLight, theme.Type.Caption);
+        tip.Alignment = Alignment.MiddleCenter;
+        tip.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(620f, 90f));
 
         var entry = new SceneObject("EntryPoint").AddComponent<EntryPoint_Manager>();
         entry.loadingBar = bar;
         entry.mainSceneName = Tunables.MainSceneName;
         entry.slidesTutorialSceneName = Tunables.SlidesSceneName;
+    }
+
+    // two photographs on the safelight glow, the front one with a picture developing in it
+    private static void BuildLogo(Canvas canvas, Vector2 at)
+    {
+        var palette = Theme.Current.Palette;
+        var logo = Ui.Node(canvas, "Logo");
+        logo.Place(new Vector2(0.5f, 0.5f), at, new Vector2(300f, 300f));
+
+        var back = Kit.Card(logo, "Back Photo", new Vector2(190f, 220f));
+        back.RaycastTarget = false;
+        back.CornerRadius = 16f;
+        back.Color = palette.PaperShade;
+        back.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(48f, 10f), new Vector2(190f, 220f));
+        back.Transform.LocalEulerAngles = new Vector3(0f, 0f, 350f);
+
+        var front = Kit.Card(logo, "Front Photo", new Vector2(200f, 232f));
+        front.RaycastTarget = false;
+        front.CornerRadius = 16f;
+        front.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-30f, -6f), new Vector2(200f, 232f));
+        front.Transform.LocalEulerAngles = new Vector3(0f, 0f, 8f);
+        var picture = Kit.Box(front, "Picture", palette.Charcoal, 8f);
+        picture.RaycastTarget = false;
+        picture.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(168f, 160f));
+        var icon = Kit.Icon(picture, "Star", IconKind.Star, palette.Amber, 96f);
+        icon.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 96f));
     }
 }
