@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Darkroom.Desktop.Audio;
 using Darkroom.Desktop.Automation;
 using Darkroom.Desktop.Drawing;
 using Darkroom.Desktop.Launch;
@@ -119,6 +120,8 @@ public sealed class DesktopApp
         }
 
         var runtime = new Runtime(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        using var audio = RaylibAudioOutput.Open();
+        runtime.Audio.Output = audio;
         using var renderer = new FrameRenderer(fonts);
         try
         {

@@ -1,3 +1,4 @@
+using Darkroom.Engine.Audio;
 using Darkroom.Engine.Input;
 using Darkroom.Engine.Routines;
 using Darkroom.Engine.Timing;
@@ -43,6 +44,9 @@ public sealed class Runtime : IDisposable
     public Keyboard Keyboard { get; }
 
     public Screen Screen { get; }
+
+    /// <summary>Sound effects: the backend's output, mute, and the click every button plays.</summary>
+    public AudioMixer Audio { get; } = new();
 
     /// <summary>Registered scenes and asynchronous loading.</summary>
     public SceneLoader Scenes { get; }

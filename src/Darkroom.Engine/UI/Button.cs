@@ -28,7 +28,10 @@ public sealed class Button : Selectable, IPointerClickHandler
 
     public void OnPointerClick(UiPointerEvent e)
     {
-        if (IsInteractable) OnClick.Invoke();
+        if (!IsInteractable) return;
+        var audio = SceneObject.Runtime.Audio;
+        audio.Play(audio.ButtonClick);
+        OnClick.Invoke();
     }
 
     protected override void Update()

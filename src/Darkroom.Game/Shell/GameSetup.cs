@@ -1,6 +1,7 @@
 using Darkroom.Engine.Diagnostics;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.Storage;
+using Darkroom.Game.Audio;
 using Darkroom.Game.Economy;
 using Darkroom.Game.Scenes;
 using Orvik;
@@ -58,6 +59,11 @@ public static class GameSetup
             Availability = options.Ads ?? AdsFromEnvironment(),
         });
         Wallet.StartTokens = () => OrvikKit.gameConfig.StartTokens;
+
+        GameAudio.Attach(runtime);
+        var muteKey = new SceneObject("Mute Key");
+        muteKey.SurviveSceneLoads();
+        muteKey.AddComponent<SoundToggle>().listensToKey = true;
 
         RegisterScenes(runtime);
         OrvikKitApp.init();

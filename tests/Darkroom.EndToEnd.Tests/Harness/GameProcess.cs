@@ -50,7 +50,8 @@ public sealed class GameProcess : IDisposable
     /// temporary folder when null, deleted on dispose) plus <paramref name="args"/>; under
     /// <paramref name="display"/>, or with no display at all when null.
     /// </summary>
-    public static GameProcess Start(string? display, IEnumerable<string> args, string? folder = null, bool standardFolders = true)
+    public static GameProcess Start(string? display, IEnumerable<string> args, string? folder = null, bool standardFolders = true,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var ownsFolder = folder == null;
         folder ??= Directory.CreateTempSubdirectory("darkroom-e2e-").FullName;
@@ -76,6 +77,7 @@ public sealed class GameProcess : IDisposable
         // fewer rasterizer threads: several tests' games share the machine
         start.Environment["LP_NUM_THREADS"] = "4";
         start.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
 
         var process = new Process { StartInfo = start };
         var game = new GameProcess(process, folder, display, ownsFolder);
