@@ -37,7 +37,8 @@ public static class Log
     /// <summary>
     /// Sets where lines go: a log file (appended to; null for none), the minimum level, and whether the
     /// console gets them. Closes any file opened before. If the file cannot be opened, logging goes on
-    /// without it and a warning says why.
+    /// without it and a warning says why; with the console off that warning also goes to standard error,
+    /// since it would otherwise reach no one.
     /// </summary>
     public static void Configure(string? logFilePath = null, LogLevel minimum = LogLevel.Info, bool console = true)
     {
@@ -56,7 +57,7 @@ public static class Log
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
                 {
-                    failure = $"Cannot open the log file '{logFilePath}': {e.Message}; logging to the console only.";
+                    failure = $"Cannot open the log file '{logFilePath}': {e.Message}; " + (console ? "logging to the console only." : "nothing is logged.");
                 }
             }
         }
@@ -64,6 +65,10 @@ public static class Log
         if (failure != null)
         {
             Warning(failure);
+            if (!console)
+            {
+                WriteStandardError(failure);
+            }
         }
     }
 
@@ -170,10 +175,22 @@ public static class Log
         {
             var lostPath = filePath;
             CloseFile();
-            if (consoleEnabled)
-            {
-                Console.Error.WriteLine($"{text}\n(log file '{lostPath}' failed and is closed: {e.Message})");
-            }
+            // the file is closed, so this is said once; with the console off, standard error is the only one left to tell
+            WriteStandardError(consoleEnabled
+                ? $"{text}\n(log file '{lostPath}' failed and is closed: {e.Message})"
+                : $"Cannot write the log file '{lostPath}': {e.Message}; nothing more is logged to it.");
+        }
+    }
+
+    private static void WriteStandardError(string text)
+    {
+        try
+        {
+            Console.Error.WriteLine(text);
+        }
+        catch (IOException)
+        {
+            // a closed console must not stop the game
         }
     }
 

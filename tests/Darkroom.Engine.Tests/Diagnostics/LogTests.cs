@@ -124,6 +124,42 @@ public sealed class LogTests : IDisposable
         Assert.True(capture.Contains(LogLevel.Info, "still logging"));
     }
 
+    public static TheoryData<string, string> UnwritableLogs => new()
+    {
+        { "the log path is a folder", "taken/darkroom.log/" },
+        { "the data folder is a file", "blocker/darkroom.log" },
+        { "the disk is full", "/dev/full" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnwritableLogs))]
+    public void A_log_file_that_cannot_be_written_is_said_once_on_standard_error_when_the_console_is_off(string why, string where)
+    {
+        Directory.CreateDirectory(temp.File("taken/darkroom.log"));
+        File.WriteAllText(temp.File("blocker"), "a file where the data folder should be");
+        var path = where.StartsWith('/') ? where : temp.File(where.TrimEnd('/'));
+        var standardError = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(standardError);
+        try
+        {
+            Log.Configure(path, console: false);
+            Log.Info("first line");
+            Log.Warning("a warning that only the file would have had");
+            Log.Info("another line");
+        }
+        finally
+        {
+            Console.SetError(before);
+        }
+
+        var said = standardError.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var line = Assert.Single(said);
+        Assert.Contains($"'{path}'", line);
+        Assert.Contains("log", line);
+        Assert.True(Log.FilePath == null, why);
+    }
+
     [Fact]
     public void An_oversized_log_is_kept_as_old_and_a_fresh_file_started()
     {
