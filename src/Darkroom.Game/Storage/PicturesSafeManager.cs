@@ -19,6 +19,7 @@ public sealed class PicturesSafeManager : Component
     public const int DecodeTextureSize = 512;
 
     private readonly List<NewPicturesFolder> newPicturesFolders = new();
+    private readonly HashSet<string> tidiedBooks = new(StringComparer.Ordinal);
     private string folder = "";
     private int pictureIndex;
     private NewPicturesFolder? this_newPicturesFolder;
@@ -85,6 +86,12 @@ public sealed class PicturesSafeManager : Component
             _drawingTex = thisNewPicturesContainer.DrawingPicture;
             _renderTex = thisNewPicturesContainer.RenderedPicture;
             return true;
+        }
+
+        // the first read of a book from disk in a run also clears what interrupted saves left beside its slots
+        if (tidiedBooks.Add(_folder))
+        {
+            SaveLoad.RemoveLeftoverTemporaries(_folder);
         }
 
         var file = _pictureIndex.ToString(CultureInfo.InvariantCulture);

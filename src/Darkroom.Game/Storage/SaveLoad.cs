@@ -131,6 +131,37 @@ public static class SaveLoad
         }
     }
 
+    /// <summary>
+    /// Deletes the temporary files that saves interrupted before their rename left in
+    /// data/<paramref name="folder"/>. Saves run inside a frame on the main thread, so none is in progress
+    /// when this runs there; each such file is a cut-off copy of a save whose earlier file is still whole.
+    /// </summary>
+    public static void RemoveLeftoverTemporaries(string folder)
+    {
+        var folderPath = GetFilePath(folder, "");
+        try
+        {
+            if (!Directory.Exists(folderPath))
+            {
+                return;
+            }
+
+            // "*.txt.tmp": the temporary beside each record file
+            foreach (var temporary in Directory.EnumerateFiles(folderPath, "*" + AtomicFile.DefaultTemporaryPath(".txt")))
+            {
+                AtomicFile.DeleteQuietly(temporary);
+                if (debug)
+                {
+                    Log.Info("Removed the leftover of an interrupted save: " + temporary);
+                }
+            }
+        }
+        catch (Exception e) when (IsFileOrDataFault(e))
+        {
+            // what cannot be listed cannot be tidied; the slot files themselves are untouched
+        }
+    }
+
     /// <summary>The persistent data folder joined with "data/" + <paramref name="FolderName"/>, then with <paramref name="FileName"/> + ".txt" unless it is empty.</summary>
     public static string GetFilePath(string FolderName, string FileName)
     {

@@ -178,4 +178,26 @@ public sealed class PicturesSafeManagerTests : IDisposable
         Assert.False(restarted.GetPicturesContainer("Ocean", 16, out _, out _));
         Assert.Equal(16, Directory.GetFiles(data.Book("Ocean"), "*.txt").Length);
     }
+
+    [Fact]
+    public void Reading_a_book_removes_the_temporaries_an_interrupted_save_left_beside_its_slot_files()
+    {
+        var red = new Color32(200, 40, 40);
+        Save(NewStore(), "B", 3, Drawn(red, red));
+        Save(NewStore(), "Other", 1, Drawn(red, red));
+        var book = data.Book("B");
+        // what a kill between the write and the rename leaves: a cut-off copy of the next save
+        File.WriteAllBytes(Path.Combine(book, "3.txt.tmp"), File.ReadAllBytes(Path.Combine(book, "3.txt"))[..100]);
+        File.WriteAllText(Path.Combine(book, "7.txt.tmp"), "{\n  \"DrawingPicture_Safe\": [\n    255,");
+        File.WriteAllText(Path.Combine(book, "notes.md"), "not ours");
+        File.WriteAllText(Path.Combine(data.Book("Other"), "1.txt.tmp"), "{");
+
+        var restarted = NewStore();
+        Assert.True(restarted.GetPicturesContainer("B", 3, out var drawing, out _));
+        AssertColour(red, drawing!);
+        Assert.False(restarted.GetPicturesContainer("B", 7, out _, out _));
+
+        Assert.Equal(["3.txt", "notes.md"], Directory.GetFiles(book).Select(Path.GetFileName).Order());
+        Assert.True(File.Exists(Path.Combine(data.Book("Other"), "1.txt.tmp")), "a book not read is left alone");
+    }
 }
