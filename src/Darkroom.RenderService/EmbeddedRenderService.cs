@@ -1,4 +1,5 @@
 using Darkroom.RenderService.Auth;
+using Darkroom.RenderService.Backends;
 using Microsoft.Extensions.Logging;
 
 namespace Darkroom.RenderService;
@@ -28,8 +29,13 @@ public sealed class EmbeddedRenderService : IAsyncDisposable
         StartAsync(configFolder, new RenderServiceOptions(), null, ct);
 
     /// <summary>Starts the service with the given limits; <paramref name="logging"/> replaces the console log when given.</summary>
+    public static Task<EmbeddedRenderService> StartAsync(
+        string configFolder, RenderServiceOptions options, Action<ILoggingBuilder>? logging, CancellationToken ct = default) =>
+        StartAsync(configFolder, options, BackendSettings.Local, logging, ct);
+
+    /// <summary>Starts the service with the given limits and back end; <paramref name="logging"/> replaces the console log when given.</summary>
     public static async Task<EmbeddedRenderService> StartAsync(
-        string configFolder, RenderServiceOptions options, Action<ILoggingBuilder>? logging, CancellationToken ct = default)
+        string configFolder, RenderServiceOptions options, BackendSettings backend, Action<ILoggingBuilder>? logging, CancellationToken ct = default)
     {
         var credentials = ServiceCredentials.LoadOrCreate(configFolder);
         var server = await RenderServer.StartAsync(new RenderServerSetup(credentials.Signer)
@@ -37,6 +43,7 @@ public sealed class EmbeddedRenderService : IAsyncDisposable
             DefaultUrls = "http://127.0.0.1:0",
             UrlsFromConfiguration = false,
             Options = options,
+            Backend = backend,
             Logging = logging,
         }, ct);
         if (credentials.KeptOnlyInMemory is { } reason)

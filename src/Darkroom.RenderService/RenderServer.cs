@@ -1,4 +1,5 @@
 using Darkroom.RenderService.Auth;
+using Darkroom.RenderService.Backends;
 using Darkroom.RenderService.Http;
 using Darkroom.RenderService.Jobs;
 using Darkroom.RenderService.Pictures;
@@ -31,8 +32,11 @@ public sealed class RenderServerSetup(JwtHs256 signer)
     /// <summary>Limits and timings; null reads the "RenderService" configuration section.</summary>
     public RenderServiceOptions? Options { get; init; }
 
-    /// <summary>Makes the pictures.</summary>
+    /// <summary>Makes the pictures when the back end is local.</summary>
     public IPictureMaker Maker { get; init; } = new PictureMaker();
+
+    /// <summary>Which back end makes the pictures; the local picture maker unless set.</summary>
+    public BackendSettings Backend { get; init; } = BackendSettings.Local;
 
     /// <summary>The clock used for token expiry and result lifetime.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
@@ -46,11 +50,15 @@ public sealed class RenderServer : IAsyncDisposable
 {
     private readonly WebApplication app;
 
-    private RenderServer(WebApplication app, JobBoard jobs, Uri address)
+    private readonly IRenderBackend backend;
+
+    private RenderServer(WebApplication app, JobBoard jobs, Uri address, IRenderBackend backend, Task<string> backendCheck)
     {
         this.app = app;
         Jobs = jobs;
         Address = address;
+        this.backend = backend;
+        BackendCheck = backendCheck;
     }
 
     /// <summary>The first address the server listens on, without a trailing path.</summary>
@@ -61,6 +69,9 @@ public sealed class RenderServer : IAsyncDisposable
 
     /// <summary>The server's log, for those who start it to report through.</summary>
     public ILoggerFactory Logs => app.Services.GetRequiredService<ILoggerFactory>();
+
+    /// <summary>The start-up check of the back end; its line is also logged. The server does not wait for it.</summary>
+    public Task<string> BackendCheck { get; }
 
     /// <summary>Builds the app and starts listening; returns once the server accepts connections.</summary>
     public static async Task<RenderServer> StartAsync(RenderServerSetup setup, CancellationToken cancel = default)
@@ -97,7 +108,8 @@ public sealed class RenderServer : IAsyncDisposable
 
         var app = builder.Build();
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Darkroom.RenderService");
-        var jobs = new JobBoard(options, setup.Maker, setup.Clock, logger);
+        var backend = setup.Backend.Create(setup.Maker);
+        var jobs = new JobBoard(options, backend, setup.Clock, logger);
         var pipeline = new RequestPipeline(setup.Signer, setup.Clock, logger);
         app.Use(pipeline.Invoke);
         RenderApi.Map(app, jobs, options);
@@ -109,12 +121,13 @@ public sealed class RenderServer : IAsyncDisposable
         catch
         {
             await jobs.DisposeAsync();
+            (backend as IDisposable)?.Dispose();
             await app.DisposeAsync();
             throw;
         }
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
         var address = new Uri((addresses?.FirstOrDefault() ?? setup.DefaultUrls).TrimEnd('/'));
-        return new RenderServer(app, jobs, address);
+        return new RenderServer(app, jobs, address, backend, BackendStartupCheck.Run(backend, logger));
     }
 
     /// <summary>Completes when the host is asked to stop (Ctrl+C or SIGTERM when run on its own).</summary>
@@ -125,6 +138,8 @@ public sealed class RenderServer : IAsyncDisposable
     {
         await app.StopAsync();
         await Jobs.DisposeAsync();
+        await BackendCheck.ConfigureAwait(false);
+        (backend as IDisposable)?.Dispose();
         await app.DisposeAsync();
     }
 }

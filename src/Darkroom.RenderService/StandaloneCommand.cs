@@ -1,5 +1,6 @@
 using System.Globalization;
 using Darkroom.RenderService.Auth;
+using Darkroom.RenderService.Backends;
 
 namespace Darkroom.RenderService;
 
@@ -15,10 +16,13 @@ public static class StandaloneCommand
     private const string Usage = """
         Usage:
           Darkroom.RenderService [--urls http://127.0.0.1:5055] [--secret-file PATH] [--RenderService:Workers=N ...]
+                                 [--render-backend local|comfyui=URL|a1111=URL] [--render-workflow FILE]
+                                 [--render-checkpoint NAME] [--render-controlnet NAME]
           Darkroom.RenderService token [--secret-file PATH] [--days N]
 
         The signing secret (at least 32 bytes) is read from --secret-file PATH, else from DARKROOM_RENDER_SECRET.
         "token" prints a bearer token for that secret, without expiry unless --days is given.
+        --render-backend hands each job to a diffusion server on this machine or the local network.
         """;
 
     /// <summary>Runs the command line; returns the process exit code.</summary>
@@ -35,10 +39,12 @@ public static class StandaloneCommand
 
         JwtHs256 signer;
         int? days;
+        BackendSettings backend;
         try
         {
             var secretFile = TakeOption(rest, "--secret-file");
             days = TakeOption(rest, "--days") is { } text ? ParseDays(text) : null;
+            backend = ReadBackend(rest);
             signer = ReadSigner(secretFile);
         }
         catch (UsageException error)
@@ -59,7 +65,7 @@ public static class StandaloneCommand
             return 0;
         }
 
-        await using var server = await RenderServer.StartAsync(new RenderServerSetup(signer) { Args = [.. rest] });
+        await using var server = await RenderServer.StartAsync(new RenderServerSetup(signer) { Args = [.. rest], Backend = backend });
         Console.WriteLine($"Render service listening on {server.Address.GetLeftPart(UriPartial.Authority)}");
         await server.WaitForShutdownAsync();
         return 0;
@@ -91,6 +97,19 @@ public static class StandaloneCommand
         catch (ArgumentException)
         {
             throw new UsageException($"The signing secret must be at least {JwtHs256.MinSecretBytes} bytes long.");
+        }
+    }
+
+    private static BackendSettings ReadBackend(List<string> args)
+    {
+        var values = BackendSettings.Flags.Select(flag => TakeOption(args, flag)).ToArray();
+        try
+        {
+            return BackendSettings.Parse(values[0], values[1], values[2], values[3]);
+        }
+        catch (ArgumentException error)
+        {
+            throw new UsageException(error.Message);
         }
     }
 

@@ -21,7 +21,7 @@ internal sealed class DarkroomGame : IGameEntry
     public void Prepare(LaunchOptions options)
     {
         var configFolder = AppPaths.ConfigPath;
-        renderService = Task.Run(() => EmbeddedRenderService.StartAsync(configFolder, new RenderServiceOptions(),
+        renderService = Task.Run(() => EmbeddedRenderService.StartAsync(configFolder, new RenderServiceOptions(), options.RenderBackend,
             logging => logging.ClearProviders().AddProvider(new EngineLogProvider())));
     }
 

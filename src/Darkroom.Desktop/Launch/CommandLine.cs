@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Darkroom.RenderService.Backends;
 
 namespace Darkroom.Desktop.Launch;
 
@@ -19,6 +20,10 @@ public static class CommandLine
         ("--remote-config", "FILE", "read remote configuration values from this JSON file"),
         ("--set", "Name=Value", "set one remote configuration field (repeatable; wins over files)"),
         ("--render-token-file", "FILE", "read the bearer token of another render service from this file"),
+        ("--render-backend", "KIND", "who makes the pictures: local (default), comfyui=URL or a1111=URL"),
+        ("--render-workflow", "FILE", "the ComfyUI workflow (API format) to run instead of the shipped one"),
+        ("--render-checkpoint", "NAME", "the diffusion server's checkpoint to use"),
+        ("--render-controlnet", "NAME", "the diffusion server's scribble ControlNet model to use"),
         ("--window", "WxH", "initial window size in pixels (default 540x960)"),
         ("--screenshot", "FILE", "save a PNG of the window after --screenshot-after-frames frames"),
         ("--screenshot-after-frames", "N", "the frame to capture (default 1)"),
@@ -52,6 +57,7 @@ public static class CommandLine
     {
         var options = new LaunchOptions();
         var overrides = new List<KeyValuePair<string, string>>();
+        var backendValues = new Dictionary<string, string>(StringComparer.Ordinal);
         bool screenshotFramesGiven = false;
         for (var i = 0; i < args.Count; i++)
         {
@@ -126,6 +132,9 @@ public static class CommandLine
                     var (width, height) = ParseSize(Value(), ref error);
                     options = options with { WindowWidth = width, WindowHeight = height, WindowSizeGiven = true };
                     break;
+                case "--render-backend" or "--render-workflow" or "--render-checkpoint" or "--render-controlnet":
+                    backendValues[flag] = Value();
+                    break;
                 case "--set":
                     var assignment = Value();
                     if (error == null) error = ParseAssignment(assignment, configFields, overrides);
@@ -144,6 +153,22 @@ public static class CommandLine
                      ("--ui-map", options.UiMapFile), ("--frame-times", options.FrameTimesFile) })
         {
             if (path != null && string.IsNullOrWhiteSpace(path)) return CommandLineResult.Fail($"{flag} needs a path");
+        }
+        if (backendValues.Count > 0)
+        {
+            try
+            {
+                options = options with
+                {
+                    RenderBackend = BackendSettings.Parse(backendValues.GetValueOrDefault("--render-backend"),
+                        backendValues.GetValueOrDefault("--render-workflow"), backendValues.GetValueOrDefault("--render-checkpoint"),
+                        backendValues.GetValueOrDefault("--render-controlnet")),
+                };
+            }
+            catch (ArgumentException problem)
+            {
+                return CommandLineResult.Fail(problem.Message);
+            }
         }
         if (options.FrameTimesScene != null && options.FrameTimesFile == null)
             return CommandLineResult.Fail("--frame-times-scene needs --frame-times FILE");

@@ -1,3 +1,5 @@
+using Darkroom.RenderService.Backends;
+
 namespace Darkroom.Desktop.Launch;
 
 /// <summary>What the command line asked for; every value is optional and defaults to the normal game.</summary>
@@ -18,6 +20,9 @@ public sealed record LaunchOptions
 
     /// <summary>A file holding the bearer token of another render service, for a ServerAddress set elsewhere.</summary>
     public string? RenderTokenFile { get; init; }
+
+    /// <summary>Who makes the embedded render service's pictures: its own picture maker unless --render-backend says otherwise.</summary>
+    public BackendSettings RenderBackend { get; init; } = BackendSettings.Local;
 
     public string? ScreenshotFile { get; init; }
 

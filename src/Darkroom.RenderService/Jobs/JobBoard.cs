@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Threading.Channels;
+using Darkroom.RenderService.Backends;
 using Microsoft.Extensions.Logging;
 
 namespace Darkroom.RenderService.Jobs;
@@ -11,7 +12,7 @@ namespace Darkroom.RenderService.Jobs;
 public sealed class JobBoard : IAsyncDisposable
 {
     private readonly RenderServiceOptions options;
-    private readonly IPictureMaker maker;
+    private readonly IRenderBackend backend;
     private readonly TimeProvider clock;
     private readonly ILogger logger;
     private readonly ConcurrentDictionary<string, RenderJob> jobs = new(StringComparer.Ordinal);
@@ -20,12 +21,18 @@ public sealed class JobBoard : IAsyncDisposable
     private readonly Task[] workers;
     private readonly Task sweeper;
 
-    /// <summary>Starts the workers and the sweeper that forgets expired results.</summary>
+    /// <summary>Starts the workers and the sweeper that forgets expired results; jobs go to the picture maker.</summary>
     public JobBoard(RenderServiceOptions options, IPictureMaker maker, TimeProvider clock, ILogger logger)
+        : this(options, new LocalBackend(maker), clock, logger)
+    {
+    }
+
+    /// <summary>Starts the workers and the sweeper that forgets expired results; jobs go to <paramref name="backend"/>.</summary>
+    public JobBoard(RenderServiceOptions options, IRenderBackend backend, TimeProvider clock, ILogger logger)
     {
         options.Validate();
         this.options = options;
-        this.maker = maker;
+        this.backend = backend;
         this.clock = clock;
         this.logger = logger;
         queue = Channel.CreateBounded<RenderJob>(new BoundedChannelOptions(options.QueueCapacity)
@@ -88,14 +95,14 @@ public sealed class JobBoard : IAsyncDisposable
         try
         {
             await foreach (var job in queue.Reader.ReadAllAsync(stopping.Token).ConfigureAwait(false))
-                Run(job);
+                await Run(job).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (stopping.IsCancellationRequested)
         {
         }
     }
 
-    private void Run(RenderJob job)
+    private async Task Run(RenderJob job)
     {
         var input = job.Start();
         if (input is null) return;
@@ -103,9 +110,14 @@ public sealed class JobBoard : IAsyncDisposable
         limit.CancelAfter(options.JobTimeout);
         try
         {
-            var images = maker.Make(input, limit.Token);
+            var images = await backend.RenderAsync(input, limit.Token).ConfigureAwait(false);
             if (images.Count == 0) throw new InvalidOperationException("the picture maker returned no image");
             job.Succeed(images, clock.GetUtcNow());
+        }
+        catch (BackendFailure failure)
+        {
+            job.Fail(failure.Message, clock.GetUtcNow());
+            logger.LogWarning("Job {RequestUid} failed: {Reason}", job.Id, failure.Message);
         }
         catch (OperationCanceledException) when (limit.IsCancellationRequested)
         {

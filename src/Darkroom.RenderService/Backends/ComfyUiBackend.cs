@@ -1,0 +1,161 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Security.Cryptography;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Darkroom.RenderService.Jobs;
+
+namespace Darkroom.RenderService.Backends;
+
+/// <summary>
+/// Hands each job to a ComfyUI server: uploads the scribble under a random name of ours, queues the
+/// workflow filled in for the job, follows its history until it is done and fetches the saved picture.
+/// ComfyUI's history gives no previews, so the rough images are made from the final picture.
+/// </summary>
+public sealed class ComfyUiBackend : IRenderBackend, IDisposable
+{
+    private readonly BackendSettings settings;
+    private readonly ComfyWorkflow workflow;
+    private readonly BackendHttp http;
+    // One client id for the service's run: ComfyUI ties progress messages to it, never to the player.
+    private readonly string clientId = Guid.NewGuid().ToString("N");
+
+    /// <summary>A back end for the ComfyUI server in <paramref name="settings"/>.</summary>
+    public ComfyUiBackend(BackendSettings settings)
+    {
+        this.settings = settings;
+        workflow = settings.Workflow ?? throw new ArgumentException("a ComfyUI back end needs a workflow");
+        http = new BackendHttp(settings.Address ?? throw new ArgumentException("a ComfyUI back end needs an address"));
+    }
+
+    /// <inheritdoc/>
+    public async Task<IReadOnlyList<byte[]>> RenderAsync(SketchInput input, CancellationToken cancel)
+    {
+        var scribble = ScribbleImage.From(input);
+        var uploaded = await UploadAsync(scribble.Png, cancel);
+        var graph = workflow.Fill(
+            new Dictionary<string, string>
+            {
+                ["{{prompt}}"] = input.Prompt,
+                ["{{negative_prompt}}"] = settings.NegativePrompt,
+                ["{{sketch}}"] = uploaded,
+                ["{{checkpoint}}"] = settings.Checkpoint,
+                ["{{controlnet}}"] = settings.ControlNet,
+            },
+            new Dictionary<string, long> { ["{{seed}}"] = scribble.Seed, ["{{steps}}"] = input.Steps });
+        var promptId = await QueueAsync(graph, cancel);
+        try
+        {
+            var outputs = await AwaitOutputsAsync(promptId, cancel);
+            var final = await http.GetBytesAsync(outputs[^1], "ComfyUI's /view", cancel);
+            return Development.Build(final, [], input.Steps);
+        }
+        catch (OperationCanceledException)
+        {
+            await ForgetAsync(promptId);
+            throw;
+        }
+    }
+
+    /// <inheritdoc/>
+    public async Task<string> CheckAsync(CancellationToken cancel)
+    {
+        var where = $"Render back end: ComfyUI at {http.BaseAddress}";
+        try
+        {
+            var checkpoints = await ChoicesAsync("CheckpointLoaderSimple", "ckpt_name", cancel);
+            var controlNets = await ChoicesAsync("ControlNetLoader", "control_net_name", cancel);
+            return $"{where} answers; checkpoints: {ModelList.Describe(checkpoints)}; ControlNet models: {ModelList.Describe(controlNets)}"
+                + ModelList.Missing(settings.Checkpoint, checkpoints, exact: true) + ModelList.Missing(settings.ControlNet, controlNets, exact: true)
+                + $"; workflow {workflow.Source}";
+        }
+        catch (BackendFailure failure)
+        {
+            return $"{where} does not answer as expected ({failure.Message}); jobs fail until it does";
+        }
+    }
+
+    /// <summary>Closes the connections.</summary>
+    public void Dispose() => http.Dispose();
+
+    private async Task<string> UploadAsync(byte[] png, CancellationToken cancel)
+    {
+        var name = "darkroom-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)) + ".png";
+        using var form = new MultipartFormDataContent();
+        var file = new ByteArrayContent(png);
+        file.Headers.ContentType = new MediaTypeHeaderValue("image/png");
+        form.Add(file, "image", name);
+        form.Add(new StringContent("input"), "type");
+        using var request = new HttpRequestMessage(HttpMethod.Post, http.Resolve("upload/image")) { Content = form };
+        var (status, body) = await http.SendAsync(request, "ComfyUI's /upload/image", cancel);
+        if (status != HttpStatusCode.OK) throw new BackendFailure($"ComfyUI's /upload/image answered {(int)status}{BackendHttp.Excerpt(body)}");
+        using var reply = BackendHttp.ParseJson(body, "ComfyUI's /upload/image");
+        var root = reply.RootElement;
+        var stored = root.ValueKind == JsonValueKind.Object && root.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "";
+        if (stored.Length == 0) throw new BackendFailure("ComfyUI's /upload/image did not say where it stored the sketch");
+        var subfolder = root.TryGetProperty("subfolder", out var s) && s.ValueKind == JsonValueKind.String ? s.GetString()! : "";
+        return subfolder.Length == 0 ? stored : subfolder + "/" + stored;
+    }
+
+    private async Task<string> QueueAsync(JsonObject graph, CancellationToken cancel)
+    {
+        var payload = new JsonObject { ["prompt"] = graph, ["client_id"] = clientId };
+        using var request = new HttpRequestMessage(HttpMethod.Post, http.Resolve("prompt"))
+        {
+            Content = BackendHttp.JsonContent(JsonSerializer.SerializeToUtf8Bytes(payload)),
+        };
+        var (status, body) = await http.SendAsync(request, "ComfyUI's /prompt", cancel);
+        using var reply = status is HttpStatusCode.OK or HttpStatusCode.BadRequest
+            ? BackendHttp.ParseJson(body, "ComfyUI's /prompt")
+            : throw new BackendFailure($"ComfyUI's /prompt answered {(int)status}{BackendHttp.Excerpt(body)}");
+        var root = reply.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new BackendFailure("ComfyUI's /prompt did not answer a JSON object");
+        if (ComfyReplies.Refusal(root) is { } refusal) throw new BackendFailure(refusal);
+        var id = root.TryGetProperty("prompt_id", out var p) && p.ValueKind == JsonValueKind.String ? p.GetString()! : "";
+        if (!IsSafeId(id)) throw new BackendFailure($"ComfyUI's /prompt answered {(int)status} without a usable prompt_id");
+        return id;
+    }
+
+    // The /view addresses of the pictures the workflow saved, in node order.
+    private async Task<List<string>> AwaitOutputsAsync(string promptId, CancellationToken cancel)
+    {
+        while (true)
+        {
+            using (var history = await http.GetJsonAsync("history/" + promptId, "ComfyUI's /history", cancel))
+            {
+                if (history.RootElement.ValueKind == JsonValueKind.Object && history.RootElement.TryGetProperty(promptId, out var entry))
+                {
+                    if (ComfyReplies.ExecutionFailure(entry) is { } failure) throw new BackendFailure(failure);
+                    var views = ComfyReplies.SavedImages(entry);
+                    if (views.Count > 0) return views;
+                    if (ComfyReplies.IsFinished(entry)) throw new BackendFailure("the ComfyUI workflow finished without saving an image");
+                }
+            }
+            await Task.Delay(settings.PollInterval, cancel);
+        }
+    }
+
+    // A job given up on is taken out of ComfyUI's queue if it is still waiting there.
+    private async Task ForgetAsync(string promptId)
+    {
+        try
+        {
+            using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+            var body = JsonSerializer.SerializeToUtf8Bytes(new JsonObject { ["delete"] = new JsonArray(promptId) });
+            using var request = new HttpRequestMessage(HttpMethod.Post, http.Resolve("queue")) { Content = BackendHttp.JsonContent(body) };
+            await http.SendAsync(request, "ComfyUI's /queue", limit.Token);
+        }
+        catch (Exception error) when (error is BackendFailure or OperationCanceledException)
+        {
+        }
+    }
+
+    private async Task<IReadOnlyList<string>> ChoicesAsync(string nodeClass, string input, CancellationToken cancel)
+    {
+        using var info = await http.GetJsonAsync("object_info/" + nodeClass, "ComfyUI's /object_info", cancel);
+        return ComfyReplies.Choices(info.RootElement, nodeClass, input)
+            ?? throw new BackendFailure($"ComfyUI has no {nodeClass} node");
+    }
+
+    private static bool IsSafeId(string id) => id.Length is > 0 and <= 100 && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
+}

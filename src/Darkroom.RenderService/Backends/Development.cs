@@ -1,0 +1,103 @@
+using Darkroom.RenderService.Pictures;
+using SkiaSharp;
+
+namespace Darkroom.RenderService.Backends;
+
+/// <summary>
+/// Turns what a back end returned into the job's images, rough to final, all JPEG at the final's size:
+/// the server's own progress previews where it gave some, else rough states made from the final picture
+/// (blurred and greyed, like a print still coming up), so noise development always has its images.
+/// </summary>
+public static class Development
+{
+    /// <summary>Largest picture side taken from a back end, in pixels.</summary>
+    public const int MaxSide = 4096;
+
+    /// <summary>
+    /// The development of <paramref name="steps"/> steps (as many images as the local picture maker gives).
+    /// A final that is not a decodable image is a <see cref="BackendFailure"/>; a bad preview is left out.
+    /// </summary>
+    public static IReadOnlyList<byte[]> Build(byte[] final, IReadOnlyList<byte[]> previews, int steps)
+    {
+        using var picture = Decode(final) ?? throw new BackendFailure("the back end returned something that is not an image");
+        var count = PictureMaker.ImageCount(steps);
+        var images = new List<byte[]>(count);
+        var chosen = Choose(previews, count - 1);
+        for (var k = 0; k < count - 1; k++)
+        {
+            using var preview = k < chosen.Count ? Decode(chosen[k]) : null;
+            images.Add(preview is not null ? Fitted(preview, picture.Info.Width, picture.Info.Height) : Rough(picture, (k + 1f) / (count + 0.6f)));
+        }
+        images.Add(Fitted(picture, picture.Width, picture.Height));
+        return images;
+    }
+
+    // Evenly spread over the previews, the latest last, so the development sharpens toward the final.
+    private static List<byte[]> Choose(IReadOnlyList<byte[]> previews, int wanted)
+    {
+        var chosen = new List<byte[]>(wanted);
+        if (previews.Count == 0 || wanted <= 0) return chosen;
+        if (previews.Count <= wanted) return [.. previews];
+        for (var k = 0; k < wanted; k++) chosen.Add(previews[(int)((k + 1L) * previews.Count / (wanted + 1))]);
+        return chosen;
+    }
+
+    /// <summary>The decoded image, or null when the bytes are not an image of a sensible size.</summary>
+    public static SKImage? Decode(byte[] bytes)
+    {
+        if (bytes.Length == 0) return null;
+        using var data = SKData.CreateCopy(bytes);
+        using var codec = SKCodec.Create(data);
+        if (codec is null) return null;
+        var info = codec.Info;
+        if (info.Width < 1 || info.Height < 1 || info.Width > MaxSide || info.Height > MaxSide) return null;
+        var alpha = info.AlphaType == SKAlphaType.Opaque ? SKAlphaType.Opaque : SKAlphaType.Premul;
+        using var bitmap = new SKBitmap(new SKImageInfo(info.Width, info.Height, SKColorType.Rgba8888, alpha));
+        var result = codec.GetPixels(bitmap.Info, bitmap.GetPixels());
+        if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput)) return null;
+        return SKImage.FromBitmap(bitmap);
+    }
+
+    private static byte[] Fitted(SKImage preview, int width, int height)
+    {
+        if (preview.Width == width && preview.Height == height && preview.AlphaType == SKAlphaType.Opaque) return Encode(preview);
+        return Draw(width, height, canvas =>
+            canvas.DrawImage(preview, SKRect.Create(width, height), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None)));
+    }
+
+    private static byte[] Rough(SKImage final, float progress)
+    {
+        var rough = 1 - progress;
+        var grey = rough * 0.55f;
+        // A saturation matrix: each channel moves toward the luma by the greying amount.
+        float r = 0.299f * grey, g = 0.587f * grey, b = 0.114f * grey, keep = 1 - grey;
+        float[] matrix =
+        [
+            keep + r, g, b, 0, 0,
+            r, keep + g, b, 0, 0,
+            r, g, keep + b, 0, 0,
+            0, 0, 0, 1, 0,
+        ];
+        var sigma = rough * 14 * Math.Max(final.Width, final.Height) / 512f / 2;
+        using var blur = SKImageFilter.CreateBlur(sigma, sigma, SKShaderTileMode.Clamp);
+        using var colour = SKColorFilter.CreateColorMatrix(matrix);
+        using var paint = new SKPaint { ImageFilter = blur, ColorFilter = colour };
+        return Draw(final.Width, final.Height, canvas => canvas.DrawImage(final, 0, 0, new SKSamplingOptions(SKFilterMode.Linear), paint));
+    }
+
+    private static byte[] Draw(int width, int height, Action<SKCanvas> draw)
+    {
+        using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        surface.Canvas.Clear(SKColors.White);
+        draw(surface.Canvas);
+        using var image = surface.Snapshot();
+        return Encode(image);
+    }
+
+    // Only opaque images come here: a JPEG has no alpha, so anything transparent is first laid on white.
+    private static byte[] Encode(SKImage image)
+    {
+        using var data = image.Encode(SKEncodedImageFormat.Jpeg, PictureMaker.JpegQuality);
+        return data.ToArray();
+    }
+}
