@@ -18,6 +18,9 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--exit-after-frames", "0" }, "--exit-after-frames takes a whole number of at least 1")]
     [InlineData(new[] { "--exit-after-frames" }, "--exit-after-frames needs a value")]
     [InlineData(new[] { "--render-token-file" }, "--render-token-file needs a value")]
+    [InlineData(new[] { "--render-backend", "comfyui=http://203.0.113.9:8188" }, "neither this machine nor a private network")]
+    [InlineData(new[] { "--render-backend", "dalle" }, "--render-backend takes local, comfyui=URL or a1111=URL")]
+    [InlineData(new[] { "--render-checkpoint", "v1-5" }, "need --render-backend comfyui=URL or a1111=URL")]
     [InlineData(new[] { "--screenshot-after-frames", "3" }, "--screenshot-after-frames needs --screenshot FILE")]
     [InlineData(new[] { "--screenshot", "a.png", "--screenshot-after-frames", "9", "--exit-after-frames", "5" }, "would never be taken")]
     public void A_command_line_the_game_cannot_run_with_exits_with_code_2_and_says_why(string[] args, string message)
@@ -42,7 +45,8 @@ public sealed class CommandLineTests
     {
         using var game = GameProcess.Start(display: null, ["--help"], standardFolders: false);
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(30)));
-        foreach (var flag in new[] { "--data-dir", "--config-dir", "--remote-config", "--set", "--render-token-file", "--screenshot", "--screenshot-after-frames",
+        foreach (var flag in new[] { "--data-dir", "--config-dir", "--remote-config", "--set", "--render-token-file", "--render-backend", "--render-workflow",
+                     "--render-checkpoint", "--render-controlnet", "--screenshot", "--screenshot-after-frames",
                      "--exit-after-frames", "--window", "--verbose", "--ui-map" })
             Assert.Contains(flag, game.Output);
     }

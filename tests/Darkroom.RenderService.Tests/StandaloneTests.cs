@@ -64,6 +64,39 @@ public sealed class StandaloneTests
         }
     }
 
+    [Theory]
+    [InlineData("comfyui=http://8.8.8.8:8188", "neither this machine nor a private network")]
+    [InlineData("comfyui=127.0.0.1:8188", "is not an http:// or https:// address")]
+    public async Task A_back_end_flag_it_cannot_use_is_refused_with_code_2(string flag, string message)
+    {
+        var (code, _, errors) = await Run(["--render-backend", flag], Secret);
+        Assert.Equal(2, code);
+        Assert.Contains(message, errors);
+    }
+
+    [Fact]
+    public async Task With_a_back_end_flag_it_checks_that_server_at_start_and_logs_what_it_found()
+    {
+        await using var webUi = await Backends.Fakes.FakeA1111.StartAsync(new Backends.Fakes.FakeA1111());
+        using var process = Start(["--urls", $"http://127.0.0.1:{FreePort()}", "--render-backend", "a1111=" + webUi.Url, "--render-controlnet", "control_v11p_sd15_canny"], Secret);
+        try
+        {
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+            string? line;
+            while ((line = await process.StandardOutput.ReadLineAsync(timeout.Token)) is not null && !line.Contains("Render back end:", StringComparison.Ordinal))
+            {
+            }
+            Assert.NotNull(line);
+            Assert.Contains($"AUTOMATIC1111 web UI at {webUi.Url}/ answers; checkpoints: v1-5-pruned-emaonly.safetensors [6ce0161689]", line);
+            Assert.DoesNotContain("is not among them", line);
+        }
+        finally
+        {
+            process.Kill(entireProcessTree: true);
+            await process.WaitForExitAsync();
+        }
+    }
+
     private static async Task<(int Code, string Output, string Errors)> Run(string[] args, string? secret)
     {
         using var process = Start(args, secret);

@@ -195,7 +195,16 @@ public sealed class A1111Backend : IRenderBackend, IDisposable
 
     private async Task<(IReadOnlyList<string> Checkpoints, IReadOnlyList<string> ControlNets)> ListModelsAsync(CancellationToken cancel)
     {
-        using var models = await http.GetJsonAsync("sdapi/v1/sd-models", "the web UI's /sdapi/v1/sd-models", cancel);
+        JsonDocument models;
+        try
+        {
+            models = await http.GetJsonAsync("sdapi/v1/sd-models", "the web UI's /sdapi/v1/sd-models", cancel);
+        }
+        catch (BackendFailure failure) when (failure.Message.Contains(" answered 404", StringComparison.Ordinal))
+        {
+            throw new BackendFailure($"the web UI at {http.BaseAddress} has no API (start it with --api)");
+        }
+        using var _ = models;
         IReadOnlyList<string> controlNets;
         try
         {

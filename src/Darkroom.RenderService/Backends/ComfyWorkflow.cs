@@ -1,15 +1,17 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
 
 namespace Darkroom.RenderService.Backends;
 
 /// <summary>
 /// A ComfyUI workflow in API format (node id → class_type and inputs) with placeholders that each job
-/// fills: an input whose whole value is "{{prompt}}", "{{negative_prompt}}", "{{sketch}}" (the uploaded
-/// image's name), "{{checkpoint}}", "{{controlnet}}", "{{seed}}" or "{{steps}}" (the last two become
-/// numbers). Values are set in the parsed tree, so no prompt text can change the workflow's shape.
+/// fills in its inputs' texts: "{{prompt}}", "{{negative_prompt}}", "{{sketch}}" (the uploaded image's
+/// name), "{{checkpoint}}" and "{{controlnet}}" anywhere in a text ("{{prompt}}, watercolour" works);
+/// "{{seed}}" and "{{steps}}" as a whole value, which becomes a number. Values are set in the parsed tree
+/// in one pass, so no prompt text can change the workflow's shape or bring in another placeholder.
 /// </summary>
-public sealed class ComfyWorkflow
+public sealed partial class ComfyWorkflow
 {
     /// <summary>The file shipped beside the service, used when no other is given.</summary>
     public const string DefaultFileName = "comfyui-scribble.json";
@@ -60,7 +62,8 @@ public sealed class ComfyWorkflow
         JsonNode? root;
         try
         {
-            root = JsonNode.Parse(json);
+            // Editors on some systems start a UTF-8 file with a byte-order mark, which JSON does not allow.
+            root = JsonNode.Parse(json.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? json[3..] : json);
         }
         catch (JsonException error)
         {
@@ -76,10 +79,14 @@ public sealed class ComfyWorkflow
                 throw new ArgumentException($"the workflow {source}: node \"{id}\" needs a \"class_type\" and \"inputs\" (is it saved in API format?)");
             foreach (var text in DirectTexts((JsonObject)fields["inputs"]!))
             {
-                if (!text.StartsWith("{{", StringComparison.Ordinal) || !text.EndsWith("}}", StringComparison.Ordinal)) continue;
-                if (!Placeholders.Contains(text))
-                    throw new ArgumentException($"the workflow {source}: node \"{id}\" has the unknown placeholder {text} (known: {string.Join(", ", Placeholders)})");
-                found.Add(text);
+                foreach (Match match in PlaceholderPattern().Matches(text))
+                {
+                    if (!Placeholders.Contains(match.Value))
+                        throw new ArgumentException($"the workflow {source}: node \"{id}\" has the unknown placeholder {match.Value} (known: {string.Join(", ", Placeholders)})");
+                    if (numberPlaceholders.Contains(match.Value) && text != match.Value)
+                        throw new ArgumentException($"the workflow {source}: node \"{id}\": {match.Value} must be an input's whole value");
+                    found.Add(match.Value);
+                }
             }
         }
         foreach (var needed in new[] { "{{sketch}}", "{{prompt}}" })
@@ -102,16 +109,20 @@ public sealed class ComfyWorkflow
                 if (inputs[name] is not JsonValue value || value.GetValueKind() != JsonValueKind.String) continue;
                 var text = value.GetValue<string>();
                 if (numberPlaceholders.Contains(text) && numbers.TryGetValue(text, out var number)) inputs[name] = number;
-                else if (texts.TryGetValue(text, out var replacement)) inputs[name] = replacement;
+                else if (text.Contains("{{", StringComparison.Ordinal))
+                    inputs[name] = PlaceholderPattern().Replace(text, match => texts.TryGetValue(match.Value, out var replacement) ? replacement : match.Value);
             }
         }
         return graph;
     }
 
-    // Placeholders stand for a whole input value; node links and lists are left as they are.
+    // Placeholders live in input texts; node links and lists are left as they are.
     private static IEnumerable<string> DirectTexts(JsonObject inputs) =>
         inputs.Select(member => member.Value)
             .OfType<JsonValue>()
             .Where(value => value.GetValueKind() == JsonValueKind.String)
             .Select(value => value.GetValue<string>());
+
+    [GeneratedRegex(@"\{\{[A-Za-z_]+\}\}")]
+    private static partial Regex PlaceholderPattern();
 }

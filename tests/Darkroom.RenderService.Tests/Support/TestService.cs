@@ -1,6 +1,7 @@
 using System.Net.Http.Headers;
 using System.Text.Json;
 using Darkroom.RenderService.Auth;
+using Darkroom.RenderService.Backends;
 using Darkroom.RenderService.Http;
 using Darkroom.RenderService.Jobs;
 using Darkroom.RenderService.Pictures;
@@ -31,7 +32,7 @@ public sealed class TestService : IAsyncDisposable
     public string Token { get; }
     public HttpClient Client { get; }
 
-    public static async Task<TestService> StartAsync(IPictureMaker? maker = null, RenderServiceOptions? options = null)
+    public static async Task<TestService> StartAsync(IPictureMaker? maker = null, RenderServiceOptions? options = null, BackendSettings? backend = null)
     {
         var signer = new JwtHs256(Secret);
         var log = new LogCapture();
@@ -42,6 +43,7 @@ public sealed class TestService : IAsyncDisposable
             UrlsFromConfiguration = false,
             Options = options ?? new RenderServiceOptions(),
             Maker = maker ?? new PictureMaker(),
+            Backend = backend ?? BackendSettings.Local,
             Clock = clock,
             Logging = logging => logging.AddProvider(log),
         });

@@ -1,0 +1,143 @@
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
+using Darkroom.RenderService.Backends;
+using Darkroom.RenderService.Tests.Backends.Fakes;
+using Darkroom.RenderService.Tests.Support;
+using SkiaSharp;
+using Behaviour = Darkroom.RenderService.Tests.Backends.Fakes.FakeComfyUi.Behaviour;
+using Ending = Darkroom.RenderService.Tests.Support.GameRenderClient.Ending;
+
+namespace Darkroom.RenderService.Tests.Backends;
+
+/// <summary>Jobs handed to a ComfyUI server (a fake one on loopback that answers as ComfyUI's API documentation says).</summary>
+public sealed class ComfyUiBackendTests
+{
+    [Fact]
+    public async Task A_whole_job_uploads_the_scribble_queues_the_workflow_and_brings_back_the_saved_picture()
+    {
+        await using var comfy = await FakeComfyUi.StartAsync(new FakeComfyUi());
+        await using var service = await TestService.StartAsync(backend: BackendRun.Settings("comfyui=" + comfy.Url));
+        var noise = await BackendRun.Client(service, noiseDevelopment: 1).RunAsync("a red fox in the snow", Sketches.CircleJpeg());
+        var plain = await BackendRun.Client(service, noiseDevelopment: 0).RunAsync("a red fox in the snow", Sketches.CircleJpeg());
+
+        // Noise development gets three images, rough to final; the plain one the final picture as a file.
+        Assert.Equal(Ending.ImageList, noise.Ending);
+        Assert.Equal(3, noise.Images.Count);
+        var final = TestPictures.Measure(noise.Images[2]);
+        Assert.True(TestPictures.Near(final.Mean, comfy.PictureColour), $"final {final.Mean}");
+        Assert.Equal((512, 512), (final.Width, final.Height));
+        Assert.False(TestPictures.Near(TestPictures.Measure(noise.Images[0]).Mean, comfy.PictureColour, 4), "the first image should be a rough state");
+        Assert.Equal(Ending.RawImage, plain.Ending);
+        Assert.True(TestPictures.Near(TestPictures.Measure(plain.Raw).Mean, comfy.PictureColour));
+
+        // The sketch went up under a random name of ours, as white lines on black at 512 × 512.
+        Assert.Equal(2, comfy.Uploaded.Count);
+        foreach (var (name, png) in comfy.Uploaded)
+        {
+            Assert.Matches(new Regex("^darkroom-[0-9a-f]{32}\\.png$"), name);
+            using var scribble = SKBitmap.Decode(png);
+            Assert.Equal((512, 512), (scribble.Width, scribble.Height));
+            Assert.True(scribble.GetPixel(5, 5).Red < 10, "the ground should be black");
+            Assert.Contains(Enumerable.Range(0, 512), x => scribble.GetPixel(x, 256).Red > 200);
+        }
+
+        // The queued workflow is the shipped one, filled in for the job.
+        var graph = comfy.QueuedGraphs.First();
+        Assert.Equal("a red fox in the snow", graph["2"]!["inputs"]!["text"]!.GetValue<string>());
+        Assert.Equal(BackendSettings.DefaultNegativePrompt, graph["3"]!["inputs"]!["text"]!.GetValue<string>());
+        Assert.Contains(graph["4"]!["inputs"]!["image"]!.GetValue<string>(), comfy.Uploaded.Keys);
+        Assert.Equal(BackendSettings.ComfyCheckpoint, graph["1"]!["inputs"]!["ckpt_name"]!.GetValue<string>());
+        Assert.Equal(BackendSettings.ComfyControlNet, graph["5"]!["inputs"]!["control_net_name"]!.GetValue<string>());
+        Assert.Equal(20, graph["8"]!["inputs"]!["steps"]!.GetValue<int>());
+        Assert.True(graph["8"]!["inputs"]!["seed"]!.GetValue<long>() >= 0);
+        var queued = comfy.To("/prompt").First();
+        Assert.False(string.IsNullOrEmpty(JsonNode.Parse(queued.Text)!["client_id"]!.GetValue<string>()));
+        Assert.Contains(comfy.Requests, r => r.Path.StartsWith("/history/", StringComparison.Ordinal));
+        Assert.Contains(comfy.Requests, r => r.Path == "/view" && r.Query.Contains("type=output", StringComparison.Ordinal));
+        BackendRun.AssertTokenNeverForwarded(comfy, service.Token);
+    }
+
+    [Fact]
+    public async Task The_same_sketch_and_prompt_get_the_same_seed_and_another_prompt_another()
+    {
+        await using var comfy = await FakeComfyUi.StartAsync(new FakeComfyUi());
+        await using var service = await TestService.StartAsync(backend: BackendRun.Settings("comfyui=" + comfy.Url));
+        foreach (var prompt in new[] { "a boat", "a boat", "a house" })
+            Assert.Equal(Ending.ImageList, (await BackendRun.Client(service, 1).RunAsync(prompt, Sketches.CircleJpeg())).Ending);
+
+        var seeds = comfy.To("/prompt").Select(r => JsonNode.Parse(r.Text)!["prompt"]!["8"]!["inputs"]!["seed"]!.GetValue<long>()).ToList();
+        Assert.Equal(seeds[0], seeds[1]);
+        Assert.NotEqual(seeds[0], seeds[2]);
+    }
+
+    public static TheoryData<string, Behaviour, string?, string> Failures => new()
+    {
+        { "the checkpoint is not installed", Behaviour.Works, "sd_xl_base_1.0.safetensors", "lacks the model 'sd_xl_base_1.0.safetensors'" },
+        { "the workflow is refused", Behaviour.RefusesSampler, null, "ComfyUI refused the workflow: node 8 (KSampler): Required input is missing" },
+        { "the run fails in a node", Behaviour.FailsInSampler, null, "ComfyUI failed in KSampler: CUDA out of memory" },
+        { "the saved file is not an image", Behaviour.SavesText, null, "not an image" },
+        { "it redirects elsewhere", Behaviour.Redirects, null, "redirect (307), which is not followed" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public async Task A_failing_back_end_fails_the_job_with_its_reason_and_the_game_polls_the_failure(string situation, Behaviour mode, string? checkpoint, string reason)
+    {
+        await using var elsewhere = await FakeComfyUi.StartAsync(new FakeComfyUi());
+        await using var comfy = await FakeComfyUi.StartAsync(new FakeComfyUi { Mode = mode, RedirectTo = elsewhere.Url });
+        await using var service = await TestService.StartAsync(backend: BackendRun.Settings("comfyui=" + comfy.Url, checkpoint: checkpoint));
+        var client = BackendRun.Client(service, noiseDevelopment: 1, counter: 15);
+        var outcome = await client.RunAsync("a cat", Sketches.CircleJpeg());
+
+        var failure = BackendRun.FailureOf(service, BackendRun.SubmittedId(client));
+        Assert.Contains(reason, failure);
+        Assert.Contains(service.Log.Lines, line => line.Contains("failed: " + failure, StringComparison.Ordinal));
+        // The game only ever sees failed polls, so its budget runs out into the bad-connection screen.
+        Assert.Equal(Ending.BadConnection, outcome.Ending);
+        Assert.Contains("HTTP/1.1 500 Internal Server Error", client.Log);
+        Assert.Empty(elsewhere.Requests);
+        _ = situation;
+    }
+
+    [Fact]
+    public async Task A_back_end_that_is_down_fails_the_job_and_the_start_up_line_says_so()
+    {
+        var nowhere = BackendRun.NothingListening();
+        await using var service = await TestService.StartAsync(backend: BackendRun.Settings("comfyui=" + nowhere));
+        var line = await service.Server.BackendCheck;
+        Assert.Contains($"ComfyUI at {nowhere}/ does not answer", line);
+        Assert.Contains("connection refused", line);
+
+        var client = BackendRun.Client(service, noiseDevelopment: 1, counter: 10);
+        Assert.Equal(Ending.BadConnection, (await client.RunAsync("a cat", Sketches.CircleJpeg())).Ending);
+        Assert.Contains("cannot be reached (connection refused: is it running?)", BackendRun.FailureOf(service, BackendRun.SubmittedId(client)));
+    }
+
+    [Fact]
+    public async Task A_run_slower_than_the_time_limit_fails_and_is_taken_out_of_the_queue()
+    {
+        await using var comfy = await FakeComfyUi.StartAsync(new FakeComfyUi { Mode = Behaviour.NeverFinishes });
+        await using var service = await TestService.StartAsync(
+            options: new RenderServiceOptions { JobTimeout = TimeSpan.FromMilliseconds(400) }, backend: BackendRun.Settings("comfyui=" + comfy.Url));
+        var client = BackendRun.Client(service, noiseDevelopment: 1, counter: 40);
+        var outcome = await client.RunAsync("a cat", Sketches.CircleJpeg());
+
+        Assert.Equal(Ending.BadConnection, outcome.Ending);
+        Assert.Contains("time limit", BackendRun.FailureOf(service, BackendRun.SubmittedId(client)));
+        var promptId = comfy.Requests.First(r => r.Path.StartsWith("/history/", StringComparison.Ordinal)).Path["/history/".Length..];
+        Assert.True(SpinWait.SpinUntil(() => comfy.To("/queue").Any(), 5000), "the timed-out prompt was not deleted from the queue");
+        Assert.Equal(promptId, JsonNode.Parse(comfy.To("/queue").First().Text)!["delete"]![0]!.GetValue<string>());
+    }
+
+    [Fact]
+    public async Task The_start_up_line_names_the_models_found_and_a_configured_one_that_is_missing()
+    {
+        await using var comfy = await FakeComfyUi.StartAsync(new FakeComfyUi { ControlNets = ["control_v11p_sd15_canny.pth"] });
+        await using var service = await TestService.StartAsync(backend: BackendRun.Settings("comfyui=" + comfy.Url));
+        var line = await service.Server.BackendCheck;
+
+        Assert.Contains($"ComfyUI at {comfy.Url}/ answers; checkpoints: v1-5-pruned-emaonly.safetensors, dreamshaper_8.safetensors; ControlNet models: control_v11p_sd15_canny.pth", line);
+        Assert.Contains("the configured model 'control_v11p_sd15_scribble.pth' is not among them", line);
+        Assert.Contains(line, service.Log.Lines);
+    }
+}
