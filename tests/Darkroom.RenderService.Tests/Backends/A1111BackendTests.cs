@@ -114,8 +114,8 @@ public sealed class A1111BackendTests
     {
         await using var webUi = await FakeA1111.StartAsync(new FakeA1111 { Mode = Behaviour.NeverFinishes });
         await using var service = await TestService.StartAsync(
-            options: new RenderServiceOptions { JobTimeout = TimeSpan.FromMilliseconds(400) }, backend: BackendRun.Settings("a1111=" + webUi.Url));
-        var client = BackendRun.Client(service, noiseDevelopment: 1, counter: 40);
+            options: new RenderServiceOptions { JobTimeout = TimeSpan.FromMilliseconds(1500) }, backend: BackendRun.Settings("a1111=" + webUi.Url));
+        var client = BackendRun.Client(service, noiseDevelopment: 1, counter: 100);
 
         Assert.Equal(Ending.BadConnection, (await client.RunAsync("a cat", Sketches.CircleJpeg())).Ending);
         Assert.Contains("time limit", BackendRun.FailureOf(service, BackendRun.SubmittedId(client)));

@@ -118,13 +118,14 @@ public sealed class ComfyUiBackendTests
     {
         await using var comfy = await FakeComfyUi.StartAsync(new FakeComfyUi { Mode = Behaviour.NeverFinishes });
         await using var service = await TestService.StartAsync(
-            options: new RenderServiceOptions { JobTimeout = TimeSpan.FromMilliseconds(400) }, backend: BackendRun.Settings("comfyui=" + comfy.Url));
-        var client = BackendRun.Client(service, noiseDevelopment: 1, counter: 40);
+            options: new RenderServiceOptions { JobTimeout = TimeSpan.FromMilliseconds(1500) }, backend: BackendRun.Settings("comfyui=" + comfy.Url));
+        var client = BackendRun.Client(service, noiseDevelopment: 1, counter: 100);
         var outcome = await client.RunAsync("a cat", Sketches.CircleJpeg());
 
         Assert.Equal(Ending.BadConnection, outcome.Ending);
         Assert.Contains("time limit", BackendRun.FailureOf(service, BackendRun.SubmittedId(client)));
-        var promptId = comfy.Requests.First(r => r.Path.StartsWith("/history/", StringComparison.Ordinal)).Path["/history/".Length..];
+        var promptId = Assert.Single(comfy.PromptIds);
+        Assert.Contains(comfy.Requests, r => r.Path == "/history/" + promptId);
         Assert.True(SpinWait.SpinUntil(() => comfy.To("/queue").Any(), 5000), "the timed-out prompt was not deleted from the queue");
         Assert.Equal(promptId, JsonNode.Parse(comfy.To("/queue").First().Text)!["delete"]![0]!.GetValue<string>());
     }

@@ -58,6 +58,8 @@ public sealed class FakeComfyUi : FakeServer
 
     public IEnumerable<JsonObject> QueuedGraphs => prompts.Values.Select(p => p.Graph);
 
+    public IEnumerable<string> PromptIds => prompts.Keys;
+
     public static async Task<FakeComfyUi> StartAsync(FakeComfyUi server)
     {
         await server.StartAsync();
