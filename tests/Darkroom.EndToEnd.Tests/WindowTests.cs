@@ -79,6 +79,19 @@ public sealed class WindowTests
     }
 
     [DisplayFact]
+    public void F11_fills_the_screen_and_a_second_F11_gives_the_window_back()
+    {
+        using var game = GameProcess.Start(Display, []);
+        game.WaitForUiMap(m => m.WindowWidth == 540 && m.WindowHeight == 960, what: "the portrait window");
+        game.PressKey("F11");
+        game.WaitForUiMap(m => m.WindowWidth == VirtualDisplay.ScreenWidth && m.WindowHeight == VirtualDisplay.ScreenHeight, what: "the full-screen window");
+        game.PressKey("F11");
+        game.WaitForUiMap(m => m.WindowWidth == 540 && m.WindowHeight == 960, what: "the window back at its size");
+        game.Terminate();
+        game.AssertExitsCleanly(TimeSpan.FromSeconds(20));
+    }
+
+    [DisplayFact]
     public void The_window_library_logs_into_the_game_log_and_stays_off_the_console_unless_verbose()
     {
         using (var quiet = GameProcess.Start(Display, ["--exit-after-frames", "3"]))

@@ -143,6 +143,7 @@ public sealed class DesktopApp
         var uiMap = options.UiMapFile == null ? null : new UiMapWriter(options.UiMapFile, renderer.UiMapSources);
         using var quickClicks = RawInputWatcher.TryStart();
         var frameTimes = options.FrameTimesFile == null ? null : new FrameTimeRecorder();
+        var habits = new WindowHabits();
         var frameClock = Stopwatch.StartNew();
         var lastFrameEnd = TimeSpan.Zero;
         var lastFrameStart = TimeSpan.Zero;
@@ -170,6 +171,7 @@ public sealed class DesktopApp
             });
             uiMap?.Update(runtime);
             Raylib.EndDrawing();
+            habits.AfterFrame(runtime);
 
             var end = frameClock.Elapsed;
             if (frame == 1)

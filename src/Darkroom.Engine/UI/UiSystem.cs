@@ -50,6 +50,18 @@ public sealed class UiSystem
     /// <summary>The topmost object under the pointer as of this frame's input pass, or null.</summary>
     public SceneObject? Hovered => router.HoveredObject;
 
+    /// <summary>The control that would take a press at the pointer (the hovered object's nearest interactable selectable), or null; backends show a hand cursor over it.</summary>
+    public Selectable? HoveredControl
+    {
+        get
+        {
+            for (var t = router.HoveredObject?.Transform; t != null; t = t.Parent)
+                if (t.SceneObject.GetComponent<Selectable>() is { IsActiveAndEnabled: true } selectable)
+                    return selectable.IsInteractable ? selectable : null;
+            return null;
+        }
+    }
+
     /// <summary>True when the pointer was over a raycast target in this frame's input pass.</summary>
     public bool IsPointerOverUi => router.HoveredObject != null;
 
