@@ -13,7 +13,7 @@ namespace Darkroom.Engine.Splines;
 /// once by <see cref="RebuildImmediate"/>; like <see cref="SplineMesh"/> it is drawn through the object's
 /// <see cref="MeshFilter"/> and <see cref="MeshRenderer"/>.
 /// </summary>
-public sealed class Polyline : Component
+public sealed class Polyline : RibbonComponent
 {
     // a corner sharper than this keeps the mitre at twice the width instead of a long spike
     private const float MiterLimit = 2f;
@@ -23,8 +23,6 @@ public sealed class Polyline : Component
     private SplineSample[] samples = [];
     private Vector3[] onward = [];
     private bool stale = true;
-    private bool rendererChecked;
-    private int builtTransformVersion = -1;
     private bool useWorldSpace = true;
     private float startWidth = 0.05f;
     private float endWidth = 0.05f;
@@ -32,14 +30,10 @@ public sealed class Polyline : Component
     private Color endColor = Color.White;
     private Vector3 normal = Vector3.UnitY;
 
-    /// <summary>
-    /// Gives the object a <see cref="MeshRenderer"/> at its first run or build when it has none (true by
-    /// default); turn it off for a path that is only followed, never drawn.
-    /// </summary>
-    public bool AddRendererIfMissing { get; set; } = true;
-
-    /// <summary>The strip, in this object's local space.</summary>
-    public Mesh Mesh { get; } = new() { Name = "Polyline" };
+    public Polyline()
+        : base("Polyline")
+    {
+    }
 
     /// <summary>The points, in order, as given (world or local, see <see cref="UseWorldSpace"/>).</summary>
     public IReadOnlyList<Vector3> Points => points;
@@ -186,23 +180,12 @@ public sealed class Polyline : Component
         var toMesh = useWorldSpace ? Transform.WorldToLocal : Matrix4x4.Identity;
         ribbon.Build(Mesh, samples.AsSpan(0, count), 0, 1f, toMesh, total > 0f ? 1f / total : 0f);
         stale = false;
-        builtTransformVersion = Transform.Version;
-    }
-
-    protected override void Awake() => RibbonRendering.AttachMesh(SceneObject, Mesh);
-
-    protected override void Start() => EnsureRenderer();
-
-    private void EnsureRenderer()
-    {
-        if (rendererChecked || !AddRendererIfMissing || !IsActiveAndEnabled) return;
-        rendererChecked = true;
-        RibbonRendering.EnsureRenderer(SceneObject);
+        MarkBuilt();
     }
 
     protected override void LateUpdate()
     {
-        var moved = useWorldSpace && builtTransformVersion != Transform.Version;
+        var moved = useWorldSpace && TransformChangedSinceBuild;
         if (stale || moved) RebuildImmediate();
     }
 

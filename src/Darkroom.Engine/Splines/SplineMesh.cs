@@ -11,35 +11,29 @@ namespace Darkroom.Engine.Splines;
 /// points' colours, and has u across it and v along it. Writing points marks the spline changed;
 /// <see cref="RebuildImmediate"/> rebuilds spline and mesh at once, and LateUpdate rebuilds whatever is
 /// still stale before drawing. Queries (<see cref="Evaluate"/>, <see cref="Length"/>) always see the latest points.
-/// When it wakes it puts its mesh in the object's <see cref="MeshFilter"/> (added when missing), and at its
-/// first run or build it adds a <see cref="MeshRenderer"/> if the object has none.
+/// It is drawn through the object's <see cref="MeshFilter"/> and <see cref="MeshRenderer"/>, as every
+/// <see cref="RibbonComponent"/> is.
 /// </summary>
-public sealed class SplineMesh : Component
+public sealed class SplineMesh : RibbonComponent
 {
     private readonly List<SplinePoint> points = new();
     private readonly SplineCurve curve = new();
     private readonly RibbonBuilder ribbon = new();
     private bool curveStale = true;
-    private bool rendererChecked;
     private bool meshStale = true;
     // the first point changed since the curve was sampled, and the first sample changed since the mesh was built
     private int firstChangedPoint;
     private int firstChangedSample;
-    private int builtTransformVersion = -1;
     private int samplesPerSegment = 6;
     private float width = 1f;
     private float uvTileLength = 1f;
     private SplineSpace space = SplineSpace.World;
     private SplineUvMode uvMode = SplineUvMode.Stretch;
 
-    /// <summary>
-    /// Gives the object a <see cref="MeshRenderer"/> at its first run or build when it has none (true by
-    /// default); turn it off for a path that is only followed, never drawn.
-    /// </summary>
-    public bool AddRendererIfMissing { get; set; } = true;
-
-    /// <summary>The ribbon, in this object's local space; the object's <see cref="MeshRenderer"/> draws it.</summary>
-    public Mesh Mesh { get; } = new() { Name = "Spline" };
+    public SplineMesh()
+        : base("Spline")
+    {
+    }
 
     /// <summary>Whether the points are world positions (the default) or relative to this transform.</summary>
     public SplineSpace Space
@@ -170,11 +164,11 @@ public sealed class SplineMesh : Component
         var toMesh = Space == SplineSpace.World ? Transform.WorldToLocal : Matrix4x4.Identity;
         var vPerUnit = UvMode == SplineUvMode.Tile ? 1f / uvTileLength : curve.Length > 0f ? 1f / curve.Length : 0f;
         // world points seen from a moved object all land elsewhere in its mesh
-        var from = Space == SplineSpace.World && builtTransformVersion != Transform.Version ? 0 : firstChangedSample;
+        var from = Space == SplineSpace.World && TransformChangedSinceBuild ? 0 : firstChangedSample;
         ribbon.Build(Mesh, curve.Samples, from, width, toMesh, vPerUnit);
         meshStale = false;
         firstChangedSample = int.MaxValue;
-        builtTransformVersion = Transform.Version;
+        MarkBuilt();
         Rebuilt?.Invoke();
     }
 
@@ -217,21 +211,10 @@ public sealed class SplineMesh : Component
         return sample with { Position = Transform.TransformPoint(sample.Position), Direction = direction, Normal = normal };
     }
 
-    protected override void Awake() => RibbonRendering.AttachMesh(SceneObject, Mesh);
-
-    protected override void Start() => EnsureRenderer();
-
-    private void EnsureRenderer()
-    {
-        if (rendererChecked || !AddRendererIfMissing || !IsActiveAndEnabled) return;
-        rendererChecked = true;
-        RibbonRendering.EnsureRenderer(SceneObject);
-    }
-
     protected override void LateUpdate()
     {
         // world-space points stay put while the object moves, so its mesh must follow the transform
-        var moved = Space == SplineSpace.World && builtTransformVersion != Transform.Version;
+        var moved = Space == SplineSpace.World && TransformChangedSinceBuild;
         if (curveStale || meshStale || moved) RebuildImmediate();
     }
 
