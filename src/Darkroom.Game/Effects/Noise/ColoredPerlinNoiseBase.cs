@@ -6,24 +6,16 @@ namespace Darkroom.Game.Effects.Noise;
 /// <summary>The coloured Perlin-based generators: three layers, each with its own offsets, sums and range.</summary>
 public abstract class ColoredPerlinNoiseBase : ColoredNoise
 {
-    protected int octaves;
-    protected float scale;
-    protected float lacunarity;
-    protected float persistance;
+    protected readonly PerlinOctaves perlin;
 
     protected ColoredPerlinNoiseBase(int _width, int _height, float _scale, float _lacunarity, float _persistance, float _grayscale, int _octaves, bool _useSeed, int _seed)
         : base(_width, _height, _grayscale, _useSeed, _seed)
-    {
-        scale = _scale;
-        lacunarity = _lacunarity;
-        persistance = _persistance;
-        octaves = _octaves;
-    }
+        => perlin = new PerlinOctaves(_scale, _lacunarity, _persistance, _octaves);
 
     /// <summary>Computes one layer: its offsets are drawn now, in layer order.</summary>
     protected float[,] Layer(Func<float, float, float, float> value)
     {
-        var (sums, lo, hi) = NoiseMath.PerlinSums(width, height, scale, lacunarity, persistance, octaves);
+        var (sums, lo, hi) = perlin.Sums(width, height);
         var layer = new float[width, height];
         for (var x = 0; x < width; x++)
         {
@@ -35,7 +27,7 @@ public abstract class ColoredPerlinNoiseBase : ColoredNoise
     /// <summary>The grey ridged mask the masked types multiply by, as stored texels (8-bit, clamped).</summary>
     protected Color32[] RidgedMask()
     {
-        var mask = new RidgedMultifractalNoise(width, height, scale, lacunarity, persistance, grayscale, octaves, useSeed, seed);
+        var mask = new RidgedMultifractalNoise(width, height, perlin.Scale, perlin.Lacunarity, perlin.Persistance, grayscale, perlin.Octaves, useSeed, seed);
         return mask.ToTexture(FilterMode.Bilinear).GetPixels32();
     }
 
