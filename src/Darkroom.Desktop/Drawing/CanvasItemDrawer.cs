@@ -16,10 +16,10 @@ namespace Darkroom.Desktop.Drawing;
 /// </summary>
 internal sealed class CanvasItemDrawer
 {
-    private readonly FontLibrary fonts;
+    private readonly FontSet fonts;
     private readonly TextureCache textures;
 
-    public CanvasItemDrawer(FontLibrary fonts, TextureCache textures)
+    public CanvasItemDrawer(FontSet fonts, TextureCache textures)
     {
         this.fonts = fonts;
         this.textures = textures;
@@ -161,8 +161,9 @@ internal sealed class CanvasItemDrawer
     {
         var fontSize = label.ResolvedFontSize;
         if (pixelSize < 1f) return;
-        foreach (var line in label.Lines) fonts.Require(line.Text);
-        var font = fonts.At(pixelSize);
+        var library = fonts.For(label.Face);
+        foreach (var line in label.Lines) library.Require(line.Text);
+        var font = library.At(pixelSize);
         var colour = ToNative(item.Color);
         // the glyph box is one font size tall; centre it in the line
         var boxOffset = (label.LineHeight - fontSize) * 0.5f;
@@ -182,7 +183,7 @@ internal sealed class CanvasItemDrawer
                 var codePoint = rune.Value;
                 if (codePoint != ' ' && codePoint != '\t')
                     Raylib.DrawTextCodepoint(font, codePoint, new Vector2(x, y), fontSize, colour);
-                x += fonts.Advance(codePoint) * fontSize;
+                x += library.Advance(codePoint) * fontSize;
             }
         }
         Rlgl.PopMatrix();

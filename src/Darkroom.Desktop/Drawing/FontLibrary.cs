@@ -30,10 +30,14 @@ internal sealed class FontLibrary : IDisposable
     private float fallbackAdvance;
     private readonly LinkedList<int> recentSizes = new();
 
-    public FontLibrary()
+    public FontLibrary() : this(FontLocator.Find(out var searched), searched)
+    {
+    }
+
+    /// <summary>A library of the font file at <paramref name="path"/>; null falls back to the built-in pixel font.</summary>
+    public FontLibrary(string? path, IReadOnlyList<string> searched)
     {
         codePoints = known.Order().ToArray();
-        var path = FontLocator.Find(out var searched);
         if (path == null)
         {
             Problem = "No TrueType font was found, so labels use the window library's small pixel font. "

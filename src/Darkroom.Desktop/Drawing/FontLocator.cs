@@ -1,10 +1,25 @@
 namespace Darkroom.Desktop.Drawing;
 
-/// <summary>Finds the TrueType font labels are drawn with: DejaVu Sans where the system has it, else any TTF font.</summary>
+/// <summary>
+/// Finds the TrueType fonts labels are drawn with: for body text DejaVu Sans where the system has it, else
+/// any TTF font; for titles the rounded Comfortaa (Debian's fonts-comfortaa), else the body font.
+/// </summary>
 internal static class FontLocator
 {
     public const string FontVariable = "DARKROOM_FONT";
+    public const string TitleFontVariable = "DARKROOM_TITLE_FONT";
     public const string PreferredFile = "DejaVuSans.ttf";
+    public const string PreferredTitleFile = "Comfortaa-Bold.ttf";
+
+    private static readonly string[] wellKnownTitle =
+    [
+        "/usr/share/fonts/truetype/comfortaa/Comfortaa-Bold.ttf",
+        "/usr/share/fonts/comfortaa/Comfortaa-Bold.ttf",
+        "/usr/share/fonts/TTF/Comfortaa-Bold.ttf",
+        "/usr/local/share/fonts/Comfortaa-Bold.ttf",
+        "/Library/Fonts/Comfortaa-Bold.ttf",
+        "C:\\Windows\\Fonts\\Comfortaa-Bold.ttf",
+    ];
 
     private static readonly string[] wellKnown =
     [
@@ -47,6 +62,28 @@ internal static class FontLocator
         var folders = FontFolders().Where(Directory.Exists).ToList();
         tried.AddRange(folders.Select(f => f + " (searched)"));
         return SearchFolders(folders, PreferredFile) ?? SearchFolders(folders, "*.ttf");
+    }
+
+    /// <summary>The title font file, or null (titles then use the body font) with the places searched.</summary>
+    public static string? FindTitle(out IReadOnlyList<string> searched)
+    {
+        var tried = new List<string>();
+        searched = tried;
+        var fromEnvironment = Environment.GetEnvironmentVariable(TitleFontVariable);
+        if (!string.IsNullOrWhiteSpace(fromEnvironment))
+        {
+            tried.Add(fromEnvironment);
+            if (File.Exists(fromEnvironment)) return fromEnvironment;
+        }
+        var besideGame = Path.Combine(AppContext.BaseDirectory, "fonts", PreferredTitleFile);
+        foreach (var candidate in wellKnownTitle.Prepend(besideGame))
+        {
+            tried.Add(candidate);
+            if (File.Exists(candidate)) return candidate;
+        }
+        var folders = FontFolders().Where(Directory.Exists).ToList();
+        tried.AddRange(folders.Select(f => f + " (searched)"));
+        return SearchFolders(folders, PreferredTitleFile);
     }
 
     private static IEnumerable<string> FontFolders()

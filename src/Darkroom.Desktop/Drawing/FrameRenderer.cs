@@ -18,7 +18,7 @@ internal sealed class FrameRenderer : IDisposable
     private readonly UiPass ui;
     private readonly IUiMapSource[] uiMapSources = [new UiControlsSource()];
 
-    public FrameRenderer(FontLibrary fonts)
+    public FrameRenderer(FontSet fonts)
     {
         shaders = new ShaderLibrary(KnownShaders);
         // compile now: a program that does not compile should stop the game at start, not mid-scene

@@ -20,7 +20,7 @@ internal sealed class UiPass : IDisposable
     private readonly Shader shader;
     private Rect? scissor;
 
-    public UiPass(FontLibrary fonts, TextureCache textures)
+    public UiPass(FontSet fonts, TextureCache textures)
     {
         items = new CanvasItemDrawer(fonts, textures);
         metrics = new FontMetrics(fonts);

@@ -108,15 +108,15 @@ public sealed class DesktopApp
 
     private int RunFrames(CloseRequest closeRequest)
     {
-        using var fonts = new FontLibrary();
-        if (fonts.Problem != null)
+        using var fonts = new FontSet();
+        if (fonts.Body.Problem != null)
         {
-            Log.Error(fonts.Problem);
-            Console.Error.WriteLine($"Darkroom.Desktop: {fonts.Problem}");
+            Log.Error(fonts.Body.Problem);
+            Console.Error.WriteLine($"Darkroom.Desktop: {fonts.Body.Problem}");
         }
         else
         {
-            Log.Info($"Labels use the font '{fonts.FilePath}'");
+            Log.Info($"Labels use the font '{fonts.Body.FilePath}', titles '{fonts.Title.FilePath}'");
         }
 
         var runtime = new Runtime(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
