@@ -1,5 +1,4 @@
 using Darkroom.Engine.Diagnostics;
-using Darkroom.Engine.Tests.Storage;
 using Xunit;
 
 namespace Darkroom.Engine.Tests.Diagnostics;
