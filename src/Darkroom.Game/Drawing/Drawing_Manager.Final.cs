@@ -1,0 +1,200 @@
+using System.Collections;
+using System.Numerics;
+using Darkroom.Engine.Animation;
+using Darkroom.Engine.Randomness;
+using Darkroom.Engine.Routines;
+using Darkroom.Game.Puzzle;
+using Darkroom.Game.Shell;
+using Darkroom.Game.Storage;
+using Orvik;
+
+namespace Darkroom.Game.Drawing;
+
+/// <summary>
+/// Everything after the development: the stars paid as coins, the camera pulling back, the review feed, the
+/// final screen (store, draw again, home), the puzzle and its claim screen, and the way home.
+/// </summary>
+public sealed partial class Drawing_Manager
+{
+    /// <summary>JPEG quality of the stored sketch and render.</summary>
+    public const int StoreJpegQuality = 75;
+
+    public const string HomeInterstitialPlace = "ad_interstitial_home";
+    public const string RedrawInterstitialPlace = "ad_interstitial_redraw";
+
+    public PuzzleScript? puzzleScript;
+
+    /// <summary>The review feed; without one the reviews are skipped.</summary>
+    public IReviewFeed? reviewsManager;
+
+    /// <summary>The roller's object, put away when the development has finished.</summary>
+    public Engine.Scene.SceneObject? roller_GO;
+
+    /// <summary>Where the camera moves for the reviews, in its parent's space.</summary>
+    public Vector3 targetCameraLocalPos = new(0f, 10f, -1f);
+    public float cameraFinalMoveTime = 0.8f;
+    public Curve cameraFinalMoveCurve = Curve.EaseInOut(0f, 0f, 1f, 1f);
+
+    /// <summary>Pause between the end of the development and the camera move, in seconds.</summary>
+    public float afterDevelopmentDelay = 0.4f;
+
+    /// <summary>Menu index of the book being drawn in; the first book pays more stars.</summary>
+    public int currentBookIndex = -1;
+
+    private bool puzzleSubscribed;
+
+    /// <summary>The star counts of the last finished picture.</summary>
+    public int[] LastStars { get; private set; } = [];
+
+    private static bool PuzzleOn => OrvikKit.gameConfig.Puzzle > 0;
+
+    /// <summary>The sticker has been peeled: the reviews follow, or with the puzzle on, the final screen first.</summary>
+    public void OnPhotoDevelopmentFinished()
+    {
+        SetActive(roller_GO, false);
+        reviewsManager?.Initialization();
+        ReportTutorialStep();
+        if (!PuzzleOn || puzzleScript == null) StartRoutine(AfterDevelopmentCoroutine(false));
+        else SetActive(finalCanvas_GO, true);
+    }
+
+    /// <summary>The puzzle is solved: the reviews follow and end on the claim screen.</summary>
+    public void PuzzleSolved() => StartRoutine(AfterDevelopmentCoroutine(true));
+
+    /// <summary>Pays three star counts as coins at once, moves the camera back, runs the reviews, then shows the claim or the final screen.</summary>
+    public IEnumerator AfterDevelopmentCoroutine(bool _claimCanvas)
+    {
+        var lowest = currentBookIndex == 0 ? 4 : 3;
+        var stars = new int[3];
+        for (var i = 0; i < stars.Length; i++) stars[i] = SharedRandom.Range(lowest, 6);
+        LastStars = stars;
+        gameManager?.ChangeCoinsCount(stars[0] + stars[1] + stars[2], false);
+
+        yield return Wait.Seconds(afterDevelopmentDelay);
+        yield return FinalCameraMove(false);
+        yield return Wait.Frame;
+
+        IsReviewsShowed = true;
+        ReportTutorialStep();
+        if (reviewsManager != null) yield return reviewsManager.StartReviewsCoroutine(stars);
+
+        ReportTutorialStep();
+        SetActive(_claimCanvas ? claimCanvas_GO : finalCanvas_GO, true);
+    }
+
+    /// <summary>Moves the main camera from its start framing towards the review framing (or back) over <see cref="cameraFinalMoveTime"/>.</summary>
+    public IEnumerator FinalCameraMove(bool _reverse)
+    {
+        if (mainCamera == null) yield break;
+        var cameraTransform = mainCamera_Tr ?? mainCamera.Transform;
+        var timer = 0f;
+        while (timer < cameraFinalMoveTime)
+        {
+            timer += Clock.DeltaTime;
+            var t = timer / cameraFinalMoveTime;
+            var k = Math.Clamp(cameraFinalMoveCurve.Evaluate(_reverse ? 1f - t : t), 0f, 1f);
+            mainCamera.OrthographicSize = mainCameraStartSize + k * (mainCameraTargetSize - mainCameraStartSize);
+            cameraTransform.LocalPosition = startCameraLocalPos + k * (targetCameraLocalPos - startCameraLocalPos);
+            yield return Wait.Frame;
+        }
+    }
+
+    /// <summary>The final screen's store control: the stars fly and the picture is stored, or with the puzzle on, the puzzle starts.</summary>
+    public void OnSavePressed() => StartRoutine(OnSavePressedCoroutine());
+
+    private IEnumerator OnSavePressedCoroutine()
+    {
+        if (!PuzzleOn || puzzleScript == null)
+        {
+            SetActive(finalCanvas_GO, false);
+            if (reviewsManager != null) yield return reviewsManager.StarsFlightCoroutine();
+            DrawingFinished();
+            yield break;
+        }
+        SetActive(picureDevGO, false);
+        SetActive(finalCanvas_GO, false);
+        if (!puzzleSubscribed)
+        {
+            puzzleScript.Solved += PuzzleSolved;
+            puzzleSubscribed = true;
+        }
+        if (renderTex != null) puzzleScript.Initialization(renderTex);
+    }
+
+    /// <summary>The claim control, and the store step: stores the sketch and the render in the slot and goes home.</summary>
+    public void DrawingFinished()
+    {
+        SetActive(claimCanvas_GO, false);
+        StartRoutine(DrawingFinished_Coroutine());
+    }
+
+    private IEnumerator DrawingFinished_Coroutine()
+    {
+        if (PuzzleOn && puzzleScript != null)
+        {
+            if (reviewsManager != null) yield return reviewsManager.StarsFlightCoroutine();
+            puzzleScript.Deactivate();
+        }
+        StorePicture();
+        BackHome();
+        DrawingStored?.Invoke();
+    }
+
+    /// <summary>Raised once the picture is stored and the book menu is back, for the hub's end-of-drawing steps.</summary>
+    public event Action? DrawingStored;
+
+    private void StorePicture()
+    {
+        if (tex == null || renderTex == null) return;
+        var store = picturesSafeManager ?? PicturesSafeManager.PicturesSafe_Manager;
+        if (store == null) return;
+        var container = new PicturesContainer
+        {
+            DrawingPicture_Safe = tex.EncodeToJpg(StoreJpegQuality),
+            RenderedPicture_Safe = renderTex.EncodeToJpg(StoreJpegQuality),
+        };
+        store.AddPictureToContainer(container, tex, renderTex);
+    }
+
+    /// <summary>Draw again: the same slot and prompt on a fresh sheet (the price is taken when the new sketch is finished), or the more-tokens popup.</summary>
+    public void OnRedrawPressed()
+    {
+        if (gameManager != null && !gameManager.IsPossibleToDraw())
+        {
+            moreTokensPopup?.Open(Economy.MoreTokensPopup.NotEnoughTokensMessage);
+            return;
+        }
+        StartRoutine(OnRedrawPressedCoroutine());
+    }
+
+    private IEnumerator OnRedrawPressedCoroutine()
+    {
+        OrvikHelper_Script.OrvikHelperScript?.ShowInterstitial(RedrawInterstitialPlace);
+        tutorialManager?.Tutor1Finished();
+        SetActive(finalCanvas_GO, false);
+        if (!PuzzleOn && reviewsManager != null) yield return reviewsManager.StarsFlightCoroutine();
+        StartSheet(promptData, isPlayerPrompt);
+    }
+
+    /// <summary>The home control: an interstitial, then back to the book menu.</summary>
+    public void OnHomeButtonPressed()
+    {
+        OrvikHelper_Script.OrvikHelperScript?.ShowInterstitial(HomeInterstitialPlace);
+        BackHome();
+    }
+
+    private void BackHome()
+    {
+        CleanDrawing();
+        OpenBookMenu();
+        StopDevelopment();
+    }
+
+    // the hub's way back: the drawing screen ends and the book menu and the heads-up display come back
+    private void OpenBookMenu()
+    {
+        EndDrawing();
+        if (gameManager?.bookMenu_GO is { IsDestroyed: false } menu) menu.SetActive(true);
+        gameManager?.SetHUDCanvasActive(true);
+    }
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Darkroom.Engine.Scene;
+using Darkroom.Game.Books;
+using Darkroom.Game.CameraFitting;
+using Darkroom.Game.Economy;
+using Darkroom.Game.Shell;
+using Darkroom.Game.Storage;
+using Darkroom.Game.Tutorials;
+
+namespace Darkroom.Game.Drawing;
+
+/// <summary>
+/// The drawing screen for one picture slot, from the empty sheet to the stored picture. This file holds the
+/// lifecycle and the start of a drawing; the tools, templates, prompt input, capture, development and the
+/// screens after it each have a file of their own.
+/// </summary>
+public sealed partial class Drawing_Manager : Component, IReviewsVisibility
+{
+    /// <summary>The instance; set when the component wakes.</summary>
+    public static Drawing_Manager? DrawingManager { get; private set; }
+
+    public CameraScaler? cameraScaler;
+    public MoreTokensPopup? moreTokensPopup;
+    public GameManager? gameManager;
+    public PicturesSafeManager? picturesSafeManager;
+
+    /// <summary>The tutorials, when the scene has them; every report is skipped without.</summary>
+    public IDrawingTutorial? tutorialManager;
+
+    /// <summary>The drawing is a free drawing whose prompt the player types.</summary>
+    public bool isPlayerPrompt;
+
+    /// <summary>Prompt record of the drawing.</summary>
+    public PromptData promptData = new();
+
+    public SceneObject? badConnectionCanvas2D_GO;
+    public SceneObject? finalCanvas_GO;
+    public SceneObject? claimCanvas_GO;
+    public SceneObject? waitingCanvas3D_GO;
+
+    /// <summary>The review feed's object; its active state is <see cref="IsReviewsShowed"/>.</summary>
+    public SceneObject? reviewsFeed_GO;
+
+    public Engine.Rendering.Camera? mainCamera;
+    public Transform? mainCamera_Tr;
+    public float mainCameraStartSize;
+    public float mainCameraTargetSize;
+    public Vector3 startCameraLocalPos;
+    private bool cameraStatsWasWritten;
+
+    /// <summary>Whether the review feed is shown; writing shows or hides it.</summary>
+    public bool IsReviewsShowed
+    {
+        get => reviewsFeed_GO is { IsDestroyed: false, ActiveSelf: true };
+        set
+        {
+            if (reviewsFeed_GO is { IsDestroyed: false } feed) feed.SetActive(value);
+        }
+    }
+
+    /// <summary>
+    /// Starts a drawing for a slot: the camera back at its start, the prompt label, a clean sheet with the pen
+    /// selected, every later screen hidden, the heads-up display hidden, and the template panel set up.
+    /// </summary>
+    public void StartSheet(PromptData _promptData, bool _isPlayerPrompt)
+    {
+        PrepareCamera();
+        promptData = _promptData;
+        isPlayerPrompt = _isPlayerPrompt;
+
+        SetPromptLabel();
+        SetActive(doneButton_GO, false);
+        SceneObject.SetActive(true);
+
+        SplinesCounter = 0;
+        SetPaintersEnabled(true);
+        RestartDrawing();
+
+        SetDrawingCanvasesActive(true);
+        SetActive(playerPromptCanvas_GO, false);
+        SetActive(drawingPlaneGO, true);
+        SetActive(picureDevGO, false);
+
+        lastButtonAnimator = eraserAnimator;
+        OnPaintButtonPressed();
+
+        SetActive(waitingCanvas3D_GO, false);
+        SetActive(badConnectionCanvas2D_GO, false);
+        SetActive(finalCanvas_GO, false);
+        SetActive(claimCanvas_GO, false);
+        IsReviewsShowed = false;
+        StopDevelopment();
+
+        gameManager?.SetHUDCanvasActive(false);
+        SetUpTemplates();
+    }
+
+    /// <summary>Ends the drawing screen: its object goes inactive, which stops every task it runs.</summary>
+    public void EndDrawing() => SceneObject.SetActive(false);
+
+    protected override void Awake() => DrawingManager = this;
+
+    protected override void OnDestroy()
+    {
+        if (DrawingManager == this) DrawingManager = null;
+    }
+
+    private void PrepareCamera()
+    {
+        if (mainCamera == null) return;
+        var cameraTransform = mainCamera_Tr ?? mainCamera.Transform;
+        if (!cameraStatsWasWritten)
+        {
+            cameraScaler?.ExternalInitialization();
+            mainCameraStartSize = mainCamera.OrthographicSize;
+            mainCameraTargetSize = mainCameraStartSize + 1f;
+            startCameraLocalPos = cameraTransform.LocalPosition;
+            cameraStatsWasWritten = true;
+            return;
+        }
+        ResetCamera();
+    }
+
+    private void ResetCamera()
+    {
+        if (mainCamera == null) return;
+        mainCamera.OrthographicSize = mainCameraStartSize;
+        (mainCamera_Tr ?? mainCamera.Transform).LocalPosition = startCameraLocalPos;
+    }
+
+    private void ReportTutorialStep() => tutorialManager?.NextStep_Tutor1();
+
+    private static void SetActive(SceneObject? o, bool active)
+    {
+        if (o is { IsDestroyed: false }) o.SetActive(active);
+    }
+}
