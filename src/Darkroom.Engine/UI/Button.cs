@@ -14,7 +14,7 @@ public sealed class Button : Selectable, IPointerClickHandler
     private PressSpring spring = new(1f);
     private RectTransform? scaled;
 
-    /// <summary>Raised on a click.</summary>
+    /// <summary>Its listeners run once per completed click, in the order they were added.</summary>
     public UiEvent OnClick { get; } = new();
 
     /// <summary>False turns the grow-and-shrink feedback off (the tints stay).</summary>

@@ -38,9 +38,9 @@ public sealed class MoreTokensPopup : Component
     /// <summary>The drawing flow, whose review feed the popup hides while open; null while the scene has none.</summary>
     public IReviewsVisibility? _drawingManager;
 
-    private bool _isBookShowedBeforeOpen;
-    private bool _isHUDShowedBeforeOpen;
-    private bool _isReviewsShowedBeforeOpen;
+    private bool isBookShowedBeforeOpen;
+    private bool isHUDShowedBeforeOpen;
+    private bool isReviewsShowedBeforeOpen;
     private Routine? closing;
 
     /// <summary>True while the popup is open (its scene object active in the hierarchy).</summary>
@@ -60,9 +60,9 @@ public sealed class MoreTokensPopup : Component
 
         var hub = Hub;
         var drawing = DrawingFlow;
-        _isBookShowedBeforeOpen = hub?.IsBooksShowed() ?? false;
-        _isHUDShowedBeforeOpen = hub?.IsHUDCanvasActive() ?? false;
-        _isReviewsShowedBeforeOpen = drawing?.IsReviewsShowed ?? false;
+        isBookShowedBeforeOpen = hub?.IsBooksShowed() ?? false;
+        isHUDShowedBeforeOpen = hub?.IsHUDCanvasActive() ?? false;
+        isReviewsShowedBeforeOpen = drawing?.IsReviewsShowed ?? false;
         SetMessage(message);
 
         var config = OrvikKit.gameConfig;
@@ -161,10 +161,10 @@ public sealed class MoreTokensPopup : Component
     {
         yield return null;
         var hub = Hub;
-        if (_isBookShowedBeforeOpen) hub?.ShowBooksForPopup(false);
-        if (!_isHUDShowedBeforeOpen) hub?.SetHUDCanvasActive(false);
+        if (isBookShowedBeforeOpen) hub?.ShowBooksForPopup(false);
+        if (!isHUDShowedBeforeOpen) hub?.SetHUDCanvasActive(false);
         var drawing = DrawingFlow;
-        if (_isReviewsShowedBeforeOpen && drawing != null) drawing.IsReviewsShowed = true;
+        if (isReviewsShowedBeforeOpen && drawing != null) drawing.IsReviewsShowed = true;
         yield return null;
         SceneObject.SetActive(false);
     }

@@ -17,7 +17,7 @@ public sealed class Wallet : Component
     /// <summary>The compiled default of the remote configuration's start tokens.</summary>
     public const int DefaultStartTokens = 5;
 
-    private static int _tokenCount;
+    private static int tokenCount;
 
     /// <summary>Raised after every change, a change to the same value included, with (new value, previous value).</summary>
     public static event Action<int, int>? TokenCountChanged;
@@ -29,33 +29,33 @@ public sealed class Wallet : Component
     public static Func<int> StartTokens { get; set; } = () => OrvikKit.gameConfig.StartTokens;
 
     /// <summary>The current count.</summary>
-    public static int TokenCount => _tokenCount;
+    public static int TokenCount => tokenCount;
 
     /// <summary>Adds max(<paramref name="count"/>, 0) tokens; the count stops at <see cref="int.MaxValue"/>.</summary>
-    public static void AddTokens(int count) => ChangeTokensCount(ClampCount((long)_tokenCount + Math.Max(count, 0)));
+    public static void AddTokens(int count) => ChangeTokensCount(ClampCount((long)tokenCount + Math.Max(count, 0)));
 
     /// <summary>Takes max(<paramref name="count"/>, 0) tokens; taking more than the player has leaves 0.</summary>
-    public static void RemoveTokens(int count) => ChangeTokensCount(ClampCount((long)_tokenCount - Math.Max(count, 0)));
+    public static void RemoveTokens(int count) => ChangeTokensCount(ClampCount((long)tokenCount - Math.Max(count, 0)));
 
     // worked out in 64 bits: in 32 a large grant would wrap round past the top and the clamp would leave 0
     private static int ClampCount(long count) => (int)Math.Clamp(count, 0, int.MaxValue);
 
     protected override void Awake()
     {
-        _tokenCount = SettingsStore.Current.GetInt(TokenCountKey, StartTokens());
+        tokenCount = SettingsStore.Current.GetInt(TokenCountKey, StartTokens());
         // written back at once, so the key exists from the first launch on
-        ChangeTokensCount(_tokenCount);
+        ChangeTokensCount(tokenCount);
     }
 
     private static void ChangeTokensCount(int newCount)
     {
-        var previous = _tokenCount;
-        _tokenCount = newCount;
+        var previous = tokenCount;
+        tokenCount = newCount;
         var store = SettingsStore.Current;
         store.SetInt(TokenCountKey, newCount);
         // written at once when the stored count differs; a failed write is logged by the store and stays
         // dirty, so the next flush retries it, and the count stays in memory
         store.FlushIfDirty();
-        TokenCountChanged?.Invoke(_tokenCount, previous);
+        TokenCountChanged?.Invoke(tokenCount, previous);
     }
 }

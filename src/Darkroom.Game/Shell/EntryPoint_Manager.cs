@@ -16,7 +16,6 @@ public sealed class EntryPoint_Manager : Component
 {
     public const string SlidesTutorialDoneKey = "SlidesTutorialDone";
 
-    /// <summary>The instance; set when it wakes.</summary>
     public static EntryPoint_Manager EntryPointManager { get; private set; } = null!;
 
     /// <summary>The loading bar, 0 … 1.</summary>

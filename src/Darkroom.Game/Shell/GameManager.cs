@@ -12,7 +12,6 @@ namespace Darkroom.Game.Shell;
 /// </summary>
 public sealed partial class GameManager : Component
 {
-    /// <summary>The instance; set when it wakes.</summary>
     public static GameManager Game_Manager { get; private set; } = null!;
 
     /// <summary>Key of the stored coin count.</summary>

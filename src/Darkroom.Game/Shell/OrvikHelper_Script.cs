@@ -15,7 +15,7 @@ public sealed class OrvikHelper_Script : Component
 {
     public const string RatedKey = "Rated";
 
-    /// <summary>The instance; set when it wakes. Callers never check it for absence.</summary>
+    /// <summary>Callers never check it for absence.</summary>
     public static OrvikHelper_Script OrvikHelperScript { get; private set; } = null!;
 
     /// <summary>Echo every services call to the log; off by default.</summary>

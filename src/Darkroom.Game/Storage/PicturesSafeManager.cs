@@ -12,7 +12,7 @@ namespace Darkroom.Game.Storage;
 /// </summary>
 public sealed class PicturesSafeManager : Component
 {
-    /// <summary>The instance, set when the component wakes.</summary>
+    /// <summary>Null again once the store is destroyed.</summary>
     public static PicturesSafeManager? PicturesSafe_Manager;
 
     /// <summary>Size a texture is created with before a picture is decoded into it; decoding gives it the picture's size.</summary>
@@ -22,7 +22,7 @@ public sealed class PicturesSafeManager : Component
     private readonly HashSet<string> tidiedBooks = new(StringComparer.Ordinal);
     private string folder = "";
     private int pictureIndex;
-    private NewPicturesFolder? this_newPicturesFolder;
+    private NewPicturesFolder? thisNewPicturesFolder;
     private NewPicturesContainer? thisNewPicturesContainer;
 
     /// <summary>The books that received a picture during this run, in order of first save.</summary>
@@ -41,27 +41,27 @@ public sealed class PicturesSafeManager : Component
     /// </summary>
     public void AddPictureToContainer(PicturesContainer _picturesContainer, Texture _drawingTex, Texture _renderTex)
     {
-        this_newPicturesFolder = null;
+        thisNewPicturesFolder = null;
         foreach (var candidate in newPicturesFolders)
         {
             if (candidate.FolderName == folder)
             {
-                this_newPicturesFolder = candidate;
+                thisNewPicturesFolder = candidate;
                 break;
             }
         }
 
-        if (this_newPicturesFolder == null)
+        if (thisNewPicturesFolder == null)
         {
-            this_newPicturesFolder = new NewPicturesFolder { FolderName = folder };
-            newPicturesFolders.Add(this_newPicturesFolder);
+            thisNewPicturesFolder = new NewPicturesFolder { FolderName = folder };
+            newPicturesFolders.Add(thisNewPicturesFolder);
         }
 
         thisNewPicturesContainer = FindThisNewPicturesContainer(folder, pictureIndex);
         if (thisNewPicturesContainer == null)
         {
             thisNewPicturesContainer = new NewPicturesContainer();
-            this_newPicturesFolder.newPicturesContainers.Add(thisNewPicturesContainer);
+            thisNewPicturesFolder.newPicturesContainers.Add(thisNewPicturesContainer);
         }
 
         thisNewPicturesContainer.DrawingPicture = _drawingTex;
@@ -129,25 +129,25 @@ public sealed class PicturesSafeManager : Component
     /// <summary>The in-memory entry of a slot, or null; remembers the book's folder as a one-entry cache.</summary>
     public NewPicturesContainer? FindThisNewPicturesContainer(string _folder, int _pictureIndex)
     {
-        if (this_newPicturesFolder == null || this_newPicturesFolder.FolderName != _folder)
+        if (thisNewPicturesFolder == null || thisNewPicturesFolder.FolderName != _folder)
         {
-            this_newPicturesFolder = null;
+            thisNewPicturesFolder = null;
             foreach (var candidate in newPicturesFolders)
             {
                 if (candidate.FolderName == _folder)
                 {
-                    this_newPicturesFolder = candidate;
+                    thisNewPicturesFolder = candidate;
                     break;
                 }
             }
         }
 
-        if (this_newPicturesFolder == null || this_newPicturesFolder.newPicturesContainers.Count == 0)
+        if (thisNewPicturesFolder == null || thisNewPicturesFolder.newPicturesContainers.Count == 0)
         {
             return null;
         }
 
-        foreach (var entry in this_newPicturesFolder.newPicturesContainers)
+        foreach (var entry in thisNewPicturesFolder.newPicturesContainers)
         {
             if (entry.PictureIndex == _pictureIndex)
             {

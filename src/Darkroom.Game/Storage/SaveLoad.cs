@@ -96,7 +96,7 @@ public static class SaveLoad
         {
             if (debug)
             {
-                Log.Info("<color=green>Loaded all data from: </color>" + path);
+                Log.Info("Loaded all data from: " + path);
             }
 
             var text = buffer.AsSpan(0, length);

@@ -22,25 +22,25 @@ public sealed class ScrollingList : Component
     /// <summary>An item whose width is used.</summary>
     public RectTransform? _itemExample;
 
-    private HorizontalLayoutGroup? _horizontalLayoutGroup;
-    private float _startTime;
+    private HorizontalLayoutGroup? horizontalLayoutGroup;
+    private float startTime;
     private RectTransform? strip;
 
     protected override void Start()
     {
-        _startTime = Clock.Time;
-        _horizontalLayoutGroup = GetComponent<HorizontalLayoutGroup>();
+        startTime = Clock.Time;
+        horizontalLayoutGroup = GetComponent<HorizontalLayoutGroup>();
         strip = GetComponent<RectTransform>();
     }
 
     protected override void Update()
     {
         if (strip == null) return;
-        var cycles = _animationDuration > 0f ? (Clock.Time - _startTime) / _animationDuration : 0f;
+        var cycles = _animationDuration > 0f ? (Clock.Time - startTime) / _animationDuration : 0f;
         var f = Math.Clamp(cycles - MathF.Floor(cycles), 0f, 1f);
         var b = _isToLeft ? -f : f - 1f;
         var itemWidth = _itemExample?.Size.X ?? 0f;
-        var spacing = _horizontalLayoutGroup?.Spacing ?? 0f;
+        var spacing = horizontalLayoutGroup?.Spacing ?? 0f;
         strip.AnchoredPosition = new Vector2(b * (itemWidth + spacing) * _itemCount, strip.AnchoredPosition.Y);
     }
 }
