@@ -37,6 +37,8 @@ internal sealed class DarkroomGame : IGameEntry
             RenderServiceAddress = service?.Address.ToString().TrimEnd('/'),
             RenderServiceToken = service?.Token,
             RenderServiceTokenFile = options.RenderTokenFile,
+            GalleryScreen = options.GalleryScreen,
+            GalleryShot = options.GalleryScreen == null ? null : options.ScreenshotFile,
         });
     }
 

@@ -166,8 +166,10 @@ public sealed class DesktopApp
             runtime.RunFrame(deltaSeconds, () =>
             {
                 renderer.Draw(runtime);
-                if (options.ScreenshotFile != null && drawnFrame == options.ScreenshotAfterFrames)
+                if (options.ScreenshotFile != null && options.GalleryScreen == null && drawnFrame == options.ScreenshotAfterFrames)
                     Screenshot.Save(options.ScreenshotFile);
+                // the game asks for its own pictures when it shows a screen for the gallery
+                if (runtime.TakeScreenshotRequest() is { } asked) Screenshot.Save(asked);
             });
             uiMap?.Update(runtime);
             Raylib.EndDrawing();
@@ -192,7 +194,7 @@ public sealed class DesktopApp
                 lastSettingsFlush = end;
             }
 
-            if (frame >= options.ExitAfterFrames) break;
+            if (frame >= options.ExitAfterFrames || runtime.QuitRequested) break;
         }
 
         // the map shows the last frame, whenever it came

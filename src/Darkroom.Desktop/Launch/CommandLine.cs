@@ -32,6 +32,7 @@ public static class CommandLine
         ("--frame-times", "FILE", "write frame-time statistics to this file at exit"),
         ("--frame-times-scene", "NAME", "count only the frames drawn while this scene is active"),
         ("--fps-cap", "N", "hold N frames per second (0 = uncapped), whatever the game asks for"),
+        ("--gallery-screen", "NAME", "set up one screen of the gallery, save it to the --screenshot FILE and quit"),
         ("--scene", "NAME", "run a built-in scene instead of the game: stress (benchmark) or pattern (drawing check)"),
         ("--verbose", "", "log everything, including the window library, to the console"),
         ("--help", "", "show this help"),
@@ -93,6 +94,9 @@ public static class CommandLine
                     if (error == null && !BuiltInScenes.Contains(scene))
                         error = $"--scene takes one of {string.Join(", ", BuiltInScenes)}, not '{scene}'";
                     options = options with { BuiltInScene = scene };
+                    break;
+                case "--gallery-screen":
+                    options = options with { GalleryScreen = Value() };
                     break;
                 case "--data-dir":
                     options = options with { DataDir = Value() };
@@ -172,6 +176,8 @@ public static class CommandLine
         }
         if (options.FrameTimesScene != null && options.FrameTimesFile == null)
             return CommandLineResult.Fail("--frame-times-scene needs --frame-times FILE");
+        if (options.GalleryScreen != null && options.ScreenshotFile == null)
+            return CommandLineResult.Fail("--gallery-screen needs --screenshot FILE");
         if (screenshotFramesGiven && options.ScreenshotFile == null)
             return CommandLineResult.Fail("--screenshot-after-frames needs --screenshot FILE");
         if (options.ScreenshotFile != null && options.ExitAfterFrames < options.ScreenshotAfterFrames)

@@ -53,6 +53,9 @@ public sealed record LaunchOptions
     /// <summary>Overrides the frame rate the game asks for: 0 runs uncapped; null leaves it to the game.</summary>
     public int? FrameRateCap { get; init; }
 
+    /// <summary>A screen of the gallery the game sets up, saves to <see cref="ScreenshotFile"/> and quits on; null for normal play.</summary>
+    public string? GalleryScreen { get; init; }
+
     /// <summary>Runs one of the backend's own scenes (see <see cref="CommandLine.BuiltInScenes"/>) instead of the game.</summary>
     public string? BuiltInScene { get; init; }
 }

@@ -48,6 +48,26 @@ public sealed class Runtime : IDisposable
     /// <summary>Sound effects: the backend's output, mute, and the click every button plays.</summary>
     public AudioMixer Audio { get; } = new();
 
+    /// <summary>A path the host saves a picture of the next drawn frame to, asked for by the game; null when none is pending.</summary>
+    public string? ScreenshotRequest { get; private set; }
+
+    /// <summary>True once the game asked the host to end the run after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to save a PNG of the next drawn frame at <paramref name="path"/>.</summary>
+    public void RequestScreenshot(string path) => ScreenshotRequest = path;
+
+    /// <summary>The pending screenshot path, now taken by the host; null when none is pending.</summary>
+    public string? TakeScreenshotRequest()
+    {
+        var path = ScreenshotRequest;
+        ScreenshotRequest = null;
+        return path;
+    }
+
+    /// <summary>Asks the host to end the run cleanly after this frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>Registered scenes and asynchronous loading.</summary>
     public SceneLoader Scenes { get; }
 

@@ -3,6 +3,7 @@ using Darkroom.Engine.Scene;
 using Darkroom.Engine.Storage;
 using Darkroom.Game.Audio;
 using Darkroom.Game.Economy;
+using Darkroom.Game.Gallery;
 using Darkroom.Game.Scenes;
 using Orvik;
 using Orvik.Ads;
@@ -50,6 +51,7 @@ public static class GameSetup
         if (options.DataDir != null || options.ConfigDir != null) AppPaths.Configure(options.DataDir, options.ConfigDir);
         if (!SettingsStore.HasCurrent) SettingsStore.Current = SettingsStore.OpenDefault();
         RenderServiceToken = ChooseRenderToken(options);
+        var gallery = options.GalleryScreen == null ? null : PrepareGalleryScreen(options.GalleryScreen, ref options);
 
         OrvikKitHost.Configure(new OrvikKitHostOptions
         {
@@ -68,6 +70,22 @@ public static class GameSetup
         RegisterScenes(runtime);
         OrvikKitApp.init();
         runtime.Scenes.Load(LoadingScene.Name);
+        if (gallery != null)
+        {
+            var director = new SceneObject("Gallery Director").AddComponent<GalleryDirector>();
+            director.screen = gallery;
+            director.shotPath = options.GalleryShot ?? gallery.Name + ".png";
+        }
+    }
+
+    // a gallery screen starts as a player who has just the settings and configuration that screen needs
+    private static GalleryScreen PrepareGalleryScreen(string name, ref GameStartOptions options)
+    {
+        var screen = GalleryScreens.Find(name)
+            ?? throw new ArgumentException($"there is no gallery screen '{name}'; the screens are {string.Join(", ", GalleryScreens.All.Select(s => s.Name))}");
+        foreach (var (key, value) in screen.Settings) SettingsStore.Current.SetInt(key, value);
+        options = options with { ConfigOverrides = [.. screen.Config, .. options.ConfigOverrides] };
+        return screen;
     }
 
     /// <summary>Ends the run: writes pending settings and closes the services' files. Safe to call more than once.</summary>

@@ -1,0 +1,3 @@
+using Darkroom.Screens;
+
+return ScreensCommand.Run(args);
