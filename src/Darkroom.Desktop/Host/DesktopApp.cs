@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using Darkroom.Desktop.Audio;
-using Darkroom.Desktop.Automation;
 using Darkroom.Desktop.Drawing;
 using Darkroom.Desktop.Launch;
 using Darkroom.Engine.Diagnostics;
@@ -140,72 +138,30 @@ public sealed class DesktopApp
 
     private void RunLoop(Runtime runtime, FrameRenderer renderer, CloseRequest closeRequest)
     {
-        var uiMap = options.UiMapFile == null ? null : new UiMapWriter(options.UiMapFile, renderer.UiMapSources);
         using var quickClicks = RawInputWatcher.TryStart();
-        var frameTimes = options.FrameTimesFile == null ? null : new FrameTimeRecorder();
+        var tools = new LoopTools(options, renderer);
         var habits = new WindowHabits();
-        var frameClock = Stopwatch.StartNew();
-        var lastFrameEnd = TimeSpan.Zero;
-        var lastFrameStart = TimeSpan.Zero;
-        var lastSettingsFlush = TimeSpan.Zero;
-        double firstFrameMs = 0;
         var appliedFrameRate = int.MinValue;
-        var frame = 0;
         while (!closeRequest.IsRequested && !Raylib.WindowShouldClose())
         {
             InputBridge.Feed(runtime, quickClicks);
             appliedFrameRate = ApplyFrameRate(runtime, appliedFrameRate);
-            var now = frameClock.Elapsed;
-            // the whole previous frame, its wait for the frame-rate cap included
-            var deltaSeconds = frame == 0 ? 0f : (float)(now - lastFrameStart).TotalSeconds;
-            lastFrameStart = now;
-            frame++;
-            var drawnFrame = frame;
-
+            var deltaSeconds = tools.BeginFrame();
             Raylib.BeginDrawing();
             runtime.RunFrame(deltaSeconds, () =>
             {
                 renderer.Draw(runtime);
-                if (options.ScreenshotFile != null && options.GalleryScreen == null && drawnFrame == options.ScreenshotAfterFrames)
-                    Screenshot.Save(options.ScreenshotFile);
-                // the game asks for its own pictures when it shows a screen for the gallery
-                if (runtime.TakeScreenshotRequest() is { } asked) Screenshot.Save(asked);
+                tools.AfterDraw(runtime);
             });
-            uiMap?.Update(runtime);
+            tools.BeforePresent(runtime);
             Raylib.EndDrawing();
             habits.AfterFrame(runtime);
-
-            var end = frameClock.Elapsed;
-            if (frame == 1)
-            {
-                firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-                Log.Info($"First frame drawn {firstFrameMs:F0} ms after the process started");
-            }
-            else if (options.FrameTimesScene == null || options.FrameTimesScene == runtime.ActiveScene.Name)
-            {
-                frameTimes?.Add((end - lastFrameEnd).TotalMilliseconds);
-            }
-            lastFrameEnd = end;
-
-            if (end - lastSettingsFlush >= SettingsFlushInterval)
-            {
-                // progress reaches the disk within a second, so a crash or a killed process loses little
-                if (SettingsStore.HasCurrent) SettingsStore.Current.FlushIfDirty();
-                lastSettingsFlush = end;
-            }
-
-            if (frame >= options.ExitAfterFrames || runtime.QuitRequested) break;
+            tools.EndFrame(runtime);
+            if (tools.BudgetSpent || runtime.QuitRequested) break;
         }
 
-        // the map shows the last frame, whenever it came
-        uiMap?.Update(runtime, now: true);
-        if (frameTimes != null && options.FrameTimesFile != null)
-        {
-            var uploaded = renderer.Textures.UploadedBytes;
-            frameTimes.WriteTo(options.FrameTimesFile, firstFrameMs, uploaded);
-            Log.Info($"Frame times: {frameTimes.Summarize(firstFrameMs, uploaded)?.ToString() ?? "too few frames"}");
-        }
-        Log.Info(closeRequest.IsRequested ? $"Closing on {closeRequest.Signal ?? "a signal"}" : $"Closing after {frame} frames");
+        tools.Finish(runtime);
+        Log.Info(closeRequest.IsRequested ? $"Closing on {closeRequest.Signal ?? "a signal"}" : $"Closing after {tools.Frame} frames");
     }
 
     // a portrait window 960 pixels tall does not fit every laptop screen: keep its shape, lose its size
