@@ -24,11 +24,29 @@ public sealed class BrushKernel : IPassKernel
     /// The texture-coordinate box around a stamp of side <paramref name="scale"/> turned by
     /// <paramref name="angleDegrees"/>: every point the stamp can change lies inside it.
     /// </summary>
-    public static Rect Footprint(Vector2 centre, float scale, float angleDegrees)
+    public static Rect Footprint(Vector2 centre, float scale, float angleDegrees) =>
+        Footprint(centre, scale, angleDegrees, new Rect(0f, 0f, 1f, 1f));
+
+    /// <summary>
+    /// The texture-coordinate box around the part <paramref name="coverage"/> (in the brush's own 0 … 1
+    /// coordinates, see <see cref="BrushCoverage"/>) of a stamp of side <paramref name="scale"/> turned by
+    /// <paramref name="angleDegrees"/>.
+    /// </summary>
+    public static Rect Footprint(Vector2 centre, float scale, float angleDegrees, Rect coverage)
     {
-        var radians = angleDegrees * (MathF.PI / 180f);
-        var half = MathF.Abs(scale) * 0.5f * (MathF.Abs(MathF.Cos(radians)) + MathF.Abs(MathF.Sin(radians)));
-        return new Rect(centre.X - half, centre.Y - half, half * 2f, half * 2f);
+        var (sin, cos) = MathF.SinCos(angleDegrees * (MathF.PI / 180f));
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        foreach (var (bu, bv) in (ReadOnlySpan<(float, float)>)[(coverage.X, coverage.Y), (coverage.XMax, coverage.Y), (coverage.X, coverage.YMax), (coverage.XMax, coverage.YMax)])
+        {
+            // out of the brush's frame: the kernel's mapping run backwards
+            var lu = (bu - 0.5f) * scale;
+            var lv = (bv - 0.5f) * scale;
+            var p = new Vector2(centre.X + lu * cos - lv * sin, centre.Y + lu * sin + lv * cos);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        return Rect.FromMinMax(min, max);
     }
 
     public void Run(in PassContext context)

@@ -155,8 +155,8 @@ public sealed class PaintableObject : Component
         brush.SetFloat(BrushKernel.BrushAngleProperty, BrushAngle);
         brush.SetVector(BrushKernel.BrushColorProperty, BrushColor.ToVector4());
 
-        // the brush pass leaves everything outside the footprint as it was, so only the footprint is drawn
-        var region = mask.PixelsCovering(BrushKernel.Footprint(coords, BrushScale, BrushAngle));
+        // the brush pass leaves everything outside the footprint as it was, so only the part of it the brush paints is drawn
+        var region = mask.PixelsCovering(BrushKernel.Footprint(coords, BrushScale, BrushAngle, BrushCoverage.Of(BrushTexture)));
         LastStampRegion = region;
         if (region.IsEmpty) return;
         var scratch = RenderTarget.GetTemporary(mask.Width, mask.Height);

@@ -9,14 +9,21 @@ namespace Darkroom.Game.Tests.Effects.Paint;
 public class PaintPassTests
 {
     [Theory]
-    [InlineData(null)]
-    [InlineData(16)]
-    public void Footprint_only_stamps_and_composites_match_the_full_target_passes_pixel_for_pixel(int? brushSize)
+    [InlineData("none", 0.07f)]
+    [InlineData("round", 0.07f)]
+    [InlineData("bar", 0.6f)]
+    public void Footprint_only_stamps_and_composites_match_the_full_target_passes_pixel_for_pixel(string brushKind, float scale)
     {
         using var scene = new PaintFixture();
-        var brush = brushSize is { } size ? BrushTextures.SoftRound(size) : null;
+        var brush = brushKind switch
+        {
+            "round" => BrushTextures.SoftRound(16),
+            // a roller's footprint: a thin bar off the square's centre, so a stamp paints a small part of its square
+            "bar" => Bar(),
+            _ => null,
+        };
         scene.Manager.BrushTexture = brush;
-        scene.Manager.BrushScale = 0.07f;
+        scene.Manager.BrushScale = scale;
         // the second pair's picture is larger than the mask, so its composite samples the mask between texels
         TextureSurface[] from = [PaintFixture.Pattern(128, 128, 1), PaintFixture.Pattern(50, 70, 2)];
         TextureSurface[] to = [PaintFixture.Pattern(128, 128, 3), PaintFixture.Pattern(200, 150, 4)];
@@ -40,6 +47,14 @@ public class PaintPassTests
         Assert.Equal(naive.Mask.Pixels.ToArray(), paintable.TargetRenderTexture!.Pixels.ToArray());
         Assert.Equal(naive.Results[0].Pixels.ToArray(), scene.Renderer.GetSharedMaterial(0)!.MainTexture!.Pixels.ToArray());
         Assert.Equal(naive.Results[1].Pixels.ToArray(), scene.Renderer.GetSharedMaterial(1)!.MainTexture!.Pixels.ToArray());
+    }
+
+    private static Texture Bar()
+    {
+        var brush = new Texture(32, 32);
+        for (var y = 20; y < 24; y++)
+            for (var x = 3; x < 29; x++) brush.Pixels[y * 32 + x] = new Color32(255, 255, 255, (byte)(y == 20 ? 90 : 255));
+        return brush;
     }
 
     [Theory]

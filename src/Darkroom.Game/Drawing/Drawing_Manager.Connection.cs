@@ -1,0 +1,47 @@
+using Darkroom.Engine.Scene;
+using Darkroom.Game.RenderClient;
+using Darkroom.Game.Shell;
+
+namespace Darkroom.Game.Drawing;
+
+/// <summary>
+/// The render exchange's failures: the bad-connection screen over the development, the level reported failed,
+/// and "Try again", which sends the same sketch and prompt once more (the tokens were taken with the sketch).
+/// </summary>
+public sealed partial class Drawing_Manager : Component
+{
+    /// <summary>The render service client.</summary>
+    public MagicScript? magicScript;
+
+    /// <summary>Overall index of the slot being drawn (20 × the book's menu index + the slot's index), which the level events report.</summary>
+    public int levelOverallIndex;
+
+    /// <summary>True while the bad-connection screen is shown.</summary>
+    public bool IsBadConnectionShown => badConnectionCanvas2D_GO is { ActiveSelf: true };
+
+    /// <summary>The exchange cannot bring the picture: the bad-connection screen over the development, and the level reported failed.</summary>
+    public void BadConnection()
+    {
+        StopWaitingForRender();
+        badConnectionCanvas2D_GO?.SetActive(true);
+        SendLevelFailed();
+    }
+
+    /// <summary>Reports the level of the slot being drawn as failed.</summary>
+    public void SendLevelFailed() => OrvikHelper_Script.OrvikHelperScript?.LevelFailed(levelOverallIndex);
+
+    /// <summary>
+    /// "Try again" on the bad-connection screen: sends the sketch and prompt of the failed exchange again. No
+    /// token is taken (the sketch was paid for when it was finished), and the development goes on from where it is.
+    /// </summary>
+    public void OnTryAgainPressed()
+    {
+        var client = magicScript;
+        if (client?.InputTexture is not { } sketch) return;
+        badConnectionCanvas2D_GO?.SetActive(false);
+        renderReceived = false;
+        client.SceneObject.SetActive(true);
+        client.SendRequest(client.inputPrompt, sketch, SkillLevel.level_5);
+        if (texturePaintFinished) StartWaitingForRender();
+    }
+}

@@ -1,0 +1,227 @@
+using System.Collections;
+using Darkroom.Engine.Mathematics;
+using Darkroom.Engine.Rendering;
+using Darkroom.Engine.Routines;
+using Darkroom.Engine.Scene;
+using Darkroom.Game.Effects.Paint;
+using Darkroom.Game.Effects.Sticker;
+using Darkroom.Game.RenderClient;
+using Orvik;
+
+namespace Darkroom.Game.Drawing;
+
+/// <summary>
+/// The photo development: what happens at the end of each roller pass and when the render service's picture
+/// arrives — a second roller pass from the negative to the picture (plain development), or cross-fades through
+/// the received images (noise development) — ending in the sticker peel.
+/// </summary>
+public sealed partial class Drawing_Manager : Component
+{
+    /// <summary>Side of the paper's pictures, in pixels; a received picture of another size is scaled to it.</summary>
+    public const int PaperPixels = 512;
+
+    public const string TransparencyProperty = "_Transparency";
+
+    public TexturePainterScript? texturePainterScript;
+    public RollerScript? rollerScript;
+    public Sticker_Script? sticker_Script;
+
+    /// <summary>Gets the received picture in plain development.</summary>
+    public Material? aiRenderMaterial;
+
+    /// <summary>The sticker's material; shows the negative.</summary>
+    public Material? stickerMaterial;
+
+    /// <summary>The waiting screen's material: the alpha of its colour fades the screen in.</summary>
+    public Material? spriteWaitingMaterial;
+
+    /// <summary>Seconds of the paper's brightening after the pass to the noise picture.</summary>
+    public float noiseBrighteningTime = 0.8f;
+
+    /// <summary>Paper brightness at the end of the noise brightening.</summary>
+    public float noiseMaxBrightness = 4f;
+
+    /// <summary>The overlay over the paper used for cross-fades, with "_MainTex", "_Brightness" and "_Transparency".</summary>
+    public Material? alphaTextureMat;
+    public SceneObject? alphaTexture_GO;
+
+    /// <summary>Pause before the first image and duration of each cross-fade, in seconds.</summary>
+    public float interImageTime = 0.6f;
+
+    /// <summary>How long each received image is held after its cross-fade, in seconds.</summary>
+    public float imageHoldTime = 0.5f;
+
+    private Routine? waitingRoutine;
+
+    /// <summary>True while the waiting screen is up (or about to fade in).</summary>
+    public bool IsWaitingForRender => waitingRoutine is { IsRunning: true };
+
+    // a drawing starts or the player goes home: the exchange ends (its object goes inactive), and the sticker,
+    // the waiting and bad-connection screens and the cross-fade overlay go away
+    partial void StopDevelopment()
+    {
+        magicScript?.SceneObject.SetActive(false);
+        sticker_Script?.Deactivate();
+        StopWaitingForRender();
+        badConnectionCanvas2D_GO?.SetActive(false);
+        alphaTexture_GO?.SetActive(false);
+    }
+
+    partial void ShowSketchOnDevelopmentSurface()
+    {
+        if (tex != null) texturePainterScript?.SetToTextureImmediately(tex);
+        texturePainterScript?.SetToTextureBrightness(1f);
+    }
+
+    partial void StartFirstRollerPass(Texture from, Texture to)
+    {
+        texturePainterScript?.ExternalInitialization(from, to);
+        rollerScript?.StartAnimation();
+    }
+
+    partial void SendRenderRequest(string prompt, Texture sketch)
+    {
+        if (magicScript == null) return;
+        magicScript.SceneObject.SetActive(true);
+        magicScript.SendRequest(prompt, sketch, SkillLevel.level_5);
+    }
+
+    /// <summary>End of a roller pass, called by the roller.</summary>
+    public void OnTexturePaintFinished()
+    {
+        if (OrvikKit.gameConfig.NoiseDevelopment > 0) StartRoutine(NoiseBrightening_Coroutine());
+        if (!renderReceived) StartWaitingForRender();
+        texturePaintFinished = true;
+    }
+
+    /// <summary>Plain development: the picture file itself. Decoded and scaled to the paper, then revealed by a second roller pass.</summary>
+    public void ReceiveAIRender(byte[] bytes)
+    {
+        renderReceived = true;
+        renderTex = DecodeToPaper(bytes);
+        aiRenderMaterial?.SetTexture(Material.MainTextureProperty, renderTex);
+        StartRoutine(PictureRollerDevelopment(renderTex));
+    }
+
+    /// <summary>Noise development: starts <see cref="ReceiveAIRender_Coroutine"/> with the images.</summary>
+    public void ReceiveAIRender(List<byte[]> images) => StartRoutine(ReceiveAIRender_Coroutine(images));
+
+    /// <summary>Noise development: the images, in the order received, cross-faded in one after another under the overlay.</summary>
+    public IEnumerator ReceiveAIRender_Coroutine(List<byte[]> images)
+    {
+        yield return Wait.Until(() => texturePaintFinished);
+        yield return Wait.Until(() => noiseBrightened);
+
+        renderReceived = true;
+        renderTex = new Texture(PaperPixels, PaperPixels);
+        stickerMaterial?.SetTexture(Material.MainTextureProperty, invertedTex);
+        sticker_Script?.ExternalInitialization();
+        yield return Wait.Seconds(interImageTime);
+
+        var overlay = alphaTextureMat;
+        overlay?.SetFloat(TexturePainterScript.BrightnessProperty, noiseMaxBrightness);
+        overlay?.SetTexture(Material.MainTextureProperty, noisedTex);
+        alphaTexture_GO?.SetActive(true);
+
+        foreach (var image in images)
+        {
+            var own = DecodeToPaper(image);
+            LoadToPaper(renderTex, image);
+            texturePainterScript?.SetToTextureImmediately(renderTex);
+            var timer = interImageTime;
+            overlay?.SetFloat(TransparencyProperty, 1f);
+            yield return Wait.Frame;
+            texturePainterScript?.SetToTextureBrightness(1f);
+            while (timer > 0f)
+            {
+                timer -= Clock.DeltaTime;
+                overlay?.SetFloat(TransparencyProperty, interImageTime > 0f ? timer / interImageTime : 0f);
+                yield return Wait.Frame;
+            }
+            overlay?.SetFloat(TexturePainterScript.BrightnessProperty, 1f);
+            overlay?.SetTexture(Material.MainTextureProperty, own);
+            yield return Wait.Seconds(imageHoldTime);
+        }
+
+        alphaTexture_GO?.SetActive(false);
+        sticker_Script?.StartRoll();
+    }
+
+    private IEnumerator PictureRollerDevelopment(Texture render)
+    {
+        yield return Wait.Until(() => texturePaintFinished);
+        yield return Wait.Frame;
+
+        texturePaintFinished = false;
+        if (invertedTex != null) texturePainterScript?.ExternalInitialization(invertedTex, render);
+        rollerScript?.StartAnimation();
+        stickerMaterial?.SetTexture(Material.MainTextureProperty, invertedTex);
+        sticker_Script?.ExternalInitialization();
+
+        yield return Wait.Until(() => texturePaintFinished);
+        yield return Wait.Frame;
+        sticker_Script?.StartRoll();
+    }
+
+    private IEnumerator NoiseBrightening_Coroutine()
+    {
+        var timer = 0f;
+        while (timer < noiseBrighteningTime)
+        {
+            timer += Clock.DeltaTime;
+            var k = noiseBrighteningTime > 0f ? MathUtil.Clamp01(timer / noiseBrighteningTime) : 1f;
+            texturePainterScript?.SetToTextureBrightness(1f + (noiseMaxBrightness - 1f) * k);
+            yield return Wait.Frame;
+        }
+        noiseBrightened = true;
+    }
+
+    private void StartWaitingForRender()
+    {
+        if (IsWaitingForRender) return;
+        waitingRoutine = StartRoutine(WaitingForRender());
+    }
+
+    private void StopWaitingForRender()
+    {
+        StopRoutine(waitingRoutine);
+        waitingRoutine = null;
+        waitingCanvas3D_GO?.SetActive(false);
+    }
+
+    private IEnumerator WaitingForRender()
+    {
+        yield return Wait.RealSeconds(1f);
+        waitingCanvas3D_GO?.SetActive(true);
+        SetWaitingAlpha(0f);
+        var t = -0.2f;
+        while (t < 1f && !renderReceived)
+        {
+            t += Clock.DeltaTime;
+            SetWaitingAlpha(MathUtil.Clamp01(t));
+            yield return Wait.Frame;
+        }
+        yield return Wait.Until(() => renderReceived);
+        waitingCanvas3D_GO?.SetActive(false);
+    }
+
+    private void SetWaitingAlpha(float alpha)
+    {
+        if (spriteWaitingMaterial == null) return;
+        spriteWaitingMaterial.Color = spriteWaitingMaterial.Color with { A = alpha };
+    }
+
+    private static Texture DecodeToPaper(byte[] file)
+    {
+        var texture = new Texture(PaperPixels, PaperPixels);
+        LoadToPaper(texture, file);
+        return texture;
+    }
+
+    // another service may answer 768 × 768 or any other size: the paper shows it scaled to its own pixels
+    private static void LoadToPaper(Texture texture, byte[] file)
+    {
+        if (!texture.LoadImage(file)) return;
+        if (texture.Width != PaperPixels || texture.Height != PaperPixels) texture.Resize(PaperPixels, PaperPixels);
+    }
+}
