@@ -40,6 +40,7 @@ internal sealed class CanvasItemDrawer
     {
         if (item.Label is { } label) DrawLabel(label, item, toTarget, labelPixelSize, inWorld);
         else if (item.Graphic is RoundedBox box) DrawRoundedBox(box, item, toTarget, inWorld);
+        else if (item.Graphic is UiParticles particles) DrawParticles(particles, item, toTarget, inWorld);
         else DrawImage(item, toTarget);
     }
 
@@ -129,6 +130,43 @@ internal sealed class CanvasItemDrawer
         Rlgl.Vertex3f(a.X, a.Y, a.Z);
         Rlgl.Vertex3f(b.X, b.Y, b.Z);
         Rlgl.Vertex3f(c.X, c.Y, c.Z);
+    }
+
+    // each particle a sprite centred on its position, which is in screen pixels on a screen-space canvas
+    private void DrawParticles(UiParticles graphic, in UiDrawItem item, Matrix4x4 toTarget, bool inWorld)
+    {
+        if (inWorld || graphic.Source is not { AliveCount: > 0 } source) return;
+        var texture = graphic.Sprite is { } sprite ? textures.Get(sprite) : textures.White;
+        var aspect = graphic.Sprite != null ? 1f : MathF.Max(0.05f, graphic.Aspect);
+        var live = source.Live;
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        for (var i = 0; i < live.Count; i++)
+        {
+            var p = live[i];
+            var colour = ToNative(p.Color * graphic.ColorFor(i) * item.Color);
+            if (colour.A == 0) continue;
+            Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+            var angle = graphic.AngleOf(p, i);
+            var (sin, cos) = MathF.SinCos(angle);
+            var hx = new Vector2(cos, sin) * (p.Size * 0.5f);
+            var hy = new Vector2(-sin, cos) * (p.Size * 0.5f / aspect);
+            var c = new Vector2(p.Position.X, p.Position.Y);
+            Corner(c - hx - hy, 0f, 0f, toTarget);
+            Corner(c - hx + hy, 0f, 1f, toTarget);
+            Corner(c + hx + hy, 1f, 1f, toTarget);
+            Corner(c + hx - hy, 1f, 0f, toTarget);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Corner(Vector2 screen, float u, float v, Matrix4x4 toTarget)
+    {
+        var at = Vector3.Transform(new Vector3(screen, 0f), toTarget);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(at.X, at.Y, at.Z);
     }
 
     private void DrawImage(in UiDrawItem item, Matrix4x4 toTarget)
