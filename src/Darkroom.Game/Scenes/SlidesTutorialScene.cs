@@ -3,6 +3,8 @@ using Darkroom.Engine.Mathematics;
 using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.UI;
+using Darkroom.Engine.UI.Kit;
+using Darkroom.Game.Scenes.Illustrations;
 using Darkroom.Game.Tutorials;
 
 namespace Darkroom.Game.Scenes;
@@ -15,8 +17,8 @@ public static class SlidesTutorialScene
 {
     public const string Name = "SlidesTutorial";
 
-    /// <summary>One card: its heading, its text and the camera's background behind it.</summary>
-    public sealed record Card(string Title, string Body, Color Background, Color Accent);
+    /// <summary>One card: its heading, its text, the camera's background behind it and its moving picture.</summary>
+    public sealed record Card(string Title, string Body, Color Background, Func<Component, LoopingIllustration> Illustration);
 
     /// <summary>The editor values of this scene.</summary>
     public static class Tunables
@@ -25,13 +27,13 @@ public static class SlidesTutorialScene
         [
             new("Sketch it",
                 "Pick a book and an empty slot, then draw its subject with your finger or the mouse. Rough lines are fine: the darkroom loves doodles.",
-                new Color(0.17f, 0.2f, 0.33f, 1f), new Color(0.36f, 0.52f, 0.95f, 1f)),
+                new Color(0.13f, 0.11f, 0.11f, 1f), Illustrate<DoodleDrawing>),
             new("Develop it",
                 "Tap Done and your sketch goes into the darkroom. Like an old photograph, it slowly develops into a finished, colourful picture.",
-                new Color(0.32f, 0.12f, 0.12f, 1f), new Color(0.9f, 0.3f, 0.22f, 1f)),
+                new Color(0.27f, 0.09f, 0.08f, 1f), Illustrate<DevelopingPicture>),
             new("Earn and unlock",
                 "Critics review every picture, and each star pays you a coin. Coins unlock new books. Every sketch costs a token: watch an ad or visit the shop for more.",
-                new Color(0.12f, 0.27f, 0.2f, 1f), new Color(0.3f, 0.75f, 0.48f, 1f)),
+                new Color(0.09f, 0.16f, 0.15f, 1f), Illustrate<CoinsIntoBook>),
         ];
 
         /// <summary>Drawing ideas on the scrolling strip; the strip shows them twice so its loop is seamless.</summary>
@@ -39,20 +41,21 @@ public static class SlidesTutorialScene
 
         public const float SlideSeconds = 0.6f;
         public const float StripCycleSeconds = 12f;
-        public static readonly Vector2 CardSize = new(600f, 720f);
+        public static readonly Vector2 CardSize = new(600f, 780f);
         public const float CardSpacing = 60f;
-        public static readonly Vector2 StripItemSize = new(200f, 84f);
+        /// <summary>Room around the card inside the clipped row, so its shadow shows.</summary>
+        public const float CardMargin = 60f;
+        public static readonly Vector2 IllustrationSize = new(536f, 330f);
+        public static readonly Vector2 StripItemSize = new(200f, 76f);
         public const float StripSpacing = 24f;
-        public static readonly Vector2 DotSize = new(30f, 30f);
-        public static readonly Vector2 SelectedDotSize = new(90f, 30f);
-        public static readonly Color CardColor = new(0.98f, 0.97f, 0.94f, 1f);
-        public static readonly Color TextColor = new(0.14f, 0.13f, 0.15f, 1f);
-        public static readonly Color DotColor = new(0.96f, 0.93f, 0.88f, 0.9f);
-        public static readonly Color StripItemColor = new(1f, 1f, 1f, 0.16f);
-        public static readonly Color StripTextColor = new(0.96f, 0.93f, 0.88f, 1f);
+        public static readonly Vector2 DotSize = new(24f, 24f);
+        public static readonly Vector2 SelectedDotSize = new(72f, 24f);
+        public static readonly Vector2 NextButtonSize = new(340f, 110f);
         public const string NextLabel = "Next";
         public const string MainSceneName = MainScene.Name;
     }
+
+    private static LoopingIllustration Illustrate<T>(Component area) where T : LoopingIllustration, new() => area.SceneObject.AddComponent<T>();
 
     /// <summary>Creates the scene's objects in the scene being built.</summary>
     public static void Build(Scene scene)
@@ -70,8 +73,8 @@ public static class SlidesTutorialScene
         var row = BuildCards(canvas, cards, out var cardRects);
         var dots = BuildDots(canvas, cards.Length);
 
-        var next = Ui.Button(canvas, "Next", Tunables.NextLabel, swipe.Next, 44f);
-        next.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(340f, 104f));
+        var next = Kit.ForwardButton(canvas, "Next", Tunables.NextLabel, IconKind.ArrowRight, swipe.Next, Tunables.NextButtonSize);
+        next.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 96f), Tunables.NextButtonSize);
 
         swipe._dotMinimap = dots;
         swipe._cards = cardRects;
@@ -80,48 +83,57 @@ public static class SlidesTutorialScene
         swipe._mainSceneName = Tunables.MainSceneName;
         swipe._backgroundColors = cards.Select(c => c.Background).ToArray();
         swipe._camera = camera;
+
+        // the cards rise into place as the scene opens; the Next button is there and usable at once
+        var viewport = row.Transform.Parent!.SceneObject;
+        viewport.AddComponent<CanvasGroup>().Alpha = 0f;
+        viewport.GetComponent<CanvasGroup>()!.FadeTo(1f, Theme.Current.Motion.Slow, Ease.OutQuad);
+        Transitions.SlideIn(viewport.GetComponent<RectTransform>()!, new Vector2(0f, -80f), Theme.Current.Motion.Slow);
     }
 
-    private static HorizontalLayoutGroup BuildCards(Canvas canvas, SlidesTutorialScene.Card[] cards, out RectTransform[] cardRects)
+    private static HorizontalLayoutGroup BuildCards(Canvas canvas, Card[] cards, out RectTransform[] cardRects)
     {
+        var theme = Theme.Current;
         var size = Tunables.CardSize;
+        var margin = Tunables.CardMargin;
         var viewport = Ui.Node(canvas, "Cards Viewport");
-        viewport.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), size);
+        viewport.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), size + new Vector2(2f * margin));
         viewport.SceneObject.AddComponent<RectMask>();
 
         var rowRect = Ui.Node(viewport, "Cards");
-        var rowWidth = cards.Length * size.X + (cards.Length - 1) * Tunables.CardSpacing;
-        rowRect.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(rowWidth, size.Y));
+        var rowWidth = cards.Length * size.X + (cards.Length - 1) * Tunables.CardSpacing + 2f * margin;
+        rowRect.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(rowWidth, size.Y + 2f * margin));
         var row = rowRect.SceneObject.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = Tunables.CardSpacing;
+        row.Padding = new Padding(margin, margin, margin, margin);
         row.ChildAlignment = Alignment.MiddleLeft;
 
         cardRects = new RectTransform[cards.Length];
         for (var i = 0; i < cards.Length; i++)
         {
-            var card = Ui.Image(rowRect, $"Card {i + 1}", Tunables.CardColor);
+            var card = Kit.Card(rowRect, $"Card {i + 1}", size);
             card.RaycastTarget = false;
-            card.RectTransform.SizeDelta = size;
             cardRects[i] = card.RectTransform;
 
-            var band = Ui.Image(card, "Band", cards[i].Accent);
-            band.RaycastTarget = false;
-            band.RectTransform.SetAnchors(new Vector2(0f, 1f), Vector2.One);
-            band.RectTransform.Pivot = new Vector2(0.5f, 1f);
-            band.RectTransform.SizeDelta = new Vector2(0f, 220f);
-            band.RectTransform.AnchoredPosition = Vector2.Zero;
-            var step = Ui.Label(band, "Step", $"{i + 1} / {cards.Length}", 40f, Tunables.CardColor);
-            step.RectTransform.Stretch(32f, 20f, 32f, 20f);
-            step.Alignment = Alignment.UpperRight;
-            var title = Ui.Label(band, "Title", cards[i].Title, 60f, Tunables.CardColor);
-            title.RectTransform.Stretch(32f, 24f, 32f, 24f);
-            title.Alignment = Alignment.LowerLeft;
+            var area = Kit.Box(card, "Illustration", theme.Palette.PaperShade, theme.Radii.Medium);
+            area.RaycastTarget = false;
+            area.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -32f), Tunables.IllustrationSize);
+            cards[i].Illustration(area);
 
-            var body = Ui.Label(card, "Body", cards[i].Body, 36f, Tunables.TextColor);
-            body.RectTransform.Stretch(40f, 40f, 40f, 260f);
+            var badge = Kit.Box(card, "Step Badge", theme.Palette.Ink, theme.Radii.Pill);
+            badge.RaycastTarget = false;
+            badge.RectTransform.Place(new Vector2(0f, 1f), new Vector2(48f, -52f), new Vector2(96f, 44f));
+            var step = Ui.Label(badge, "Step", $"{i + 1} / {cards.Length}", theme.Type.Caption, theme.Palette.Light);
+            step.Face = FontFace.Title;
+
+            var title = Kit.Title(card, "Title", cards[i].Title, theme.Palette.Ink);
+            title.Alignment = Alignment.MiddleLeft;
+            title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -32f - Tunables.IllustrationSize.Y - 24f - 40f), new Vector2(536f, 80f));
+
+            var body = Kit.Body(card, "Body", cards[i].Body, theme.Palette.MutedInk);
+            body.RectTransform.Stretch(32f, 28f, 32f, 32f + Tunables.IllustrationSize.Y + 24f + 80f + 34f);
             body.Alignment = Alignment.UpperLeft;
-            body.Wrap = true;
-            body.LineSpacing = 1.2f;
+            body.LineSpacing = 1.25f;
         }
 
         return row;
@@ -130,15 +142,15 @@ public static class SlidesTutorialScene
     private static DotMinimap BuildDots(Canvas canvas, int count)
     {
         var rect = Ui.Node(canvas, "Page Dots");
-        rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 240f), new Vector2(400f, 40f));
+        rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 236f), new Vector2(400f, 40f));
         var layout = rect.SceneObject.AddComponent<HorizontalLayoutGroup>();
-        layout.Spacing = 20f;
+        layout.Spacing = 16f;
         layout.ChildAlignment = Alignment.MiddleCenter;
 
         var dots = new RectTransform[count];
         for (var i = 0; i < count; i++)
         {
-            var dot = Ui.Image(rect, $"Dot {i + 1}", Tunables.DotColor);
+            var dot = Kit.Box(rect, $"Dot {i + 1}", Theme.Current.Palette.Light with { A = 0.85f }, Theme.Current.Radii.Pill);
             dot.RaycastTarget = false;
             dot.RectTransform.SizeDelta = Tunables.DotSize;
             dots[i] = dot.RectTransform;
@@ -153,11 +165,12 @@ public static class SlidesTutorialScene
 
     private static ScrollingList BuildStrip(Canvas canvas)
     {
+        var palette = Theme.Current.Palette;
         var viewport = Ui.Node(canvas, "Ideas Strip");
         viewport.SetAnchors(new Vector2(0f, 1f), Vector2.One);
         viewport.Pivot = new Vector2(0.5f, 1f);
         viewport.SizeDelta = new Vector2(0f, Tunables.StripItemSize.Y);
-        viewport.AnchoredPosition = new Vector2(0f, -70f);
+        viewport.AnchoredPosition = new Vector2(0f, -44f);
         viewport.SceneObject.AddComponent<RectMask>();
 
         var words = Tunables.StripWords;
@@ -172,10 +185,13 @@ public static class SlidesTutorialScene
         RectTransform? first = null;
         for (var i = 0; i < itemCount; i++)
         {
-            var item = Ui.Image(stripRect, $"Idea {i + 1}", Tunables.StripItemColor);
+            var item = Kit.Box(stripRect, $"Idea {i + 1}", palette.Light with { A = 0.1f }, Theme.Current.Radii.Pill);
             item.RaycastTarget = false;
+            item.OutlineWidth = 2f;
+            item.OutlineColor = palette.Light with { A = 0.18f };
             item.RectTransform.SizeDelta = Tunables.StripItemSize;
-            var label = Ui.Label(item, "Label", words[i % words.Length], 32f, Tunables.StripTextColor);
+            var label = Ui.Label(item, "Label", words[i % words.Length], Theme.Current.Type.Caption + 4f, palette.Light with { A = 0.85f });
+            label.Face = FontFace.Title;
             label.RectTransform.Stretch();
             first ??= item.RectTransform;
         }

@@ -13,6 +13,9 @@ public sealed class IconLabelRow : Component
 
     public Label? Label { get; set; }
 
+    /// <summary>Puts the icon after the text (an arrow on a "Next" button).</summary>
+    public bool IconAfter { get; set; }
+
     /// <summary>Space between icon and text, in canvas units.</summary>
     public float Gap { get; set; } = 14f;
 
@@ -32,18 +35,19 @@ public sealed class IconLabelRow : Component
         var available = MathF.Max(0f, size.X - 2f * Padding - iconWidth - gap);
         var text = MathF.Min(Label.PreferredWidth, available);
         var left = -(iconWidth + gap + text) * 0.5f;
+        var textLeft = IconAfter ? left : left + iconWidth + gap;
         if (Icon != null && iconWidth > 0f)
         {
             Icon.SetAnchors(new Vector2(0.5f), new Vector2(0.5f));
             Icon.Pivot = new Vector2(0f, 0.5f);
-            Icon.AnchoredPosition = new Vector2(left, 0f);
+            Icon.AnchoredPosition = new Vector2(IconAfter ? left + text + gap : left, 0f);
         }
         var labelRect = Label.RectTransform;
         labelRect.SetAnchors(new Vector2(0.5f, 0f), new Vector2(0.5f, 1f));
         labelRect.Pivot = new Vector2(0f, 0.5f);
         // a text wider than the room left gets the room, and shrinks into it when the label sizes itself
         labelRect.SizeDelta = new Vector2(MathF.Max(1f, text), 0f);
-        labelRect.AnchoredPosition = new Vector2(left + iconWidth + gap, 0f);
+        labelRect.AnchoredPosition = new Vector2(textLeft, 0f);
         Label.Alignment = Alignment.MiddleCenter;
     }
 }

@@ -47,6 +47,16 @@ public static class Kit
     public static Button PrimaryButton(Component parent, string name, string label, IconKind? icon = null, Action? onClick = null, Vector2? size = null) =>
         LabelledButton(parent, name, label, icon, onClick, size ?? new Vector2(380f, 110f), Theme.Palette.Safelight, Theme.Palette.Light, outline: false);
 
+    /// <summary>A primary button whose icon follows its label ("Next" and an arrow).</summary>
+    public static Button ForwardButton(Component parent, string name, string label, IconKind icon, Action? onClick = null, Vector2? size = null)
+    {
+        var button = PrimaryButton(parent, name, label, icon, onClick, size);
+        var row = button.GetComponent<IconLabelRow>()!;
+        row.IconAfter = true;
+        row.Arrange();
+        return button;
+    }
+
     /// <summary>A second choice beside a primary button: a paper pill with ink text and a thin outline.</summary>
     public static Button SecondaryButton(Component parent, string name, string label, IconKind? icon = null, Action? onClick = null, Vector2? size = null) =>
         LabelledButton(parent, name, label, icon, onClick, size ?? new Vector2(320f, 100f), Theme.Palette.Paper, Theme.Palette.Ink, outline: true);

@@ -5,11 +5,13 @@ namespace Darkroom.Engine.UI.Kit;
 /// <summary>Screen transitions on the game clock: fades of a canvas group and slides of a rectangle, timed by the theme.</summary>
 public static class Transitions
 {
-    /// <summary>Fades a screen in from fully transparent.</summary>
+    /// <summary>Fades a screen in from fully transparent; its controls take the pointer once it is fully shown.</summary>
     public static Tween FadeIn(CanvasGroup screen, float? seconds = null)
     {
         screen.Alpha = 0f;
-        return screen.FadeTo(1f, seconds ?? Theme.Current.Motion.Transition, Ease.OutQuad);
+        screen.Interactable = false;
+        return screen.FadeTo(1f, seconds ?? Theme.Current.Motion.Transition, Ease.OutQuad)
+            .OnComplete(() => screen.Interactable = true);
     }
 
     /// <summary>Fades a screen out to fully transparent and stops it taking the pointer meanwhile.</summary>
