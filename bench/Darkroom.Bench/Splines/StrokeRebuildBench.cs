@@ -7,13 +7,12 @@ using Darkroom.Engine.Splines;
 namespace Darkroom.Bench.Splines;
 
 /// <summary>
-/// A 300-point stroke rebuilt at once, as the painter does every frame while drawing: dragging its end
-/// (the point count stays) and appending a point (the mesh grows).
+/// A stroke of 300 or 1,000 points rebuilt at once, as the painter does every frame while drawing: dragging
+/// its end (the point count stays) and appending a point (the mesh grows).
 /// </summary>
 [MemoryDiagnoser]
 public class StrokeRebuildBench
 {
-    private const int Points = 300;
     private Darkroom.Engine.Scene.Runtime runtime = null!;
     private SplineMesh stroke = null!;
     private int frame;
@@ -21,6 +20,9 @@ public class StrokeRebuildBench
 
     [Params(6)]
     public int SamplesPerSegment { get; set; }
+
+    [Params(300, 1000)]
+    public int Points { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -47,7 +49,7 @@ public class StrokeRebuildBench
     [Benchmark]
     public void AppendPoint()
     {
-        // alternates 299 and 300 points, so every call changes the vertex count as an appended point does
+        // alternates between one point short of the stroke's length and its length, so every call changes the vertex count as an appended point does
         if (stroke.PointCount >= Points) stroke.RemovePoint(stroke.PointCount - 1);
         else stroke.SetPoint(stroke.PointCount, new SplinePoint(At(stroke.PointCount), Vector3.UnitY, 0.1f, Color.Black));
         stroke.RebuildImmediate();

@@ -7,7 +7,7 @@ namespace Darkroom.Desktop.Drawing;
 
 /// <summary>
 /// The GPU buffers of one submesh of an engine mesh: positions, texture coordinates, colours (white when
-/// the mesh has none) and 16-bit indices. Refilled in place while the sizes stay, rebuilt when they change.
+/// the mesh has none) and 16-bit indices. Refilled in place while the mesh fits the buffers, rebuilt when it outgrows them.
 /// </summary>
 internal sealed unsafe class GpuMesh : IDisposable
 {
@@ -25,35 +25,44 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public Mesh Native => mesh;
 
-    public bool IsEmpty => mesh.TriangleCount == 0;
+    /// <summary>Indices to draw: the submesh's index count, which may be less than the buffers hold.</summary>
+    public int IndexCount { get; private set; }
 
-    /// <summary>Brings the buffers up to date with submesh <paramref name="submesh"/> of <paramref name="source"/>.</summary>
+    public bool IsEmpty => IndexCount == 0;
+
+    /// <summary>
+    /// Brings the buffers up to date with submesh <paramref name="submesh"/> of <paramref name="source"/>. The
+    /// buffers take the room the engine's arrays reserve, so a mesh that grows within it (a stroke being
+    /// drawn) is refilled in place instead of being rebuilt for every point.
+    /// </summary>
     public void Update(EngineMesh source, int submesh)
     {
-        var positions = source.Vertices;
-        var indices = source.GetTriangles(submesh);
-        var vertexCount = positions.Length;
+        var indices = source.GetIndices(submesh);
+        var vertexCount = source.VertexCount;
         var indexCount = indices.Length - indices.Length % 3;
-        var sameSize = mesh.VaoId != 0 && mesh.VertexCount == vertexCount && mesh.TriangleCount * 3 == indexCount;
-        if (!sameSize)
+        var fits = mesh.VaoId != 0 && vertexCount <= mesh.VertexCount && indexCount <= mesh.TriangleCount * 3;
+        if (!fits)
         {
             Release();
+            IndexCount = 0;
             if (vertexCount == 0 || indexCount == 0)
             {
                 Version = source.Version;
                 return;
             }
-            mesh = new Mesh(vertexCount, indexCount / 3)
+            var vertexRoom = Math.Clamp(source.Vertices.Length, vertexCount, MeshCache.MaxVertices);
+            var indexRoom = Math.Max(indexCount, source.GetTriangles(submesh).Length / 3 * 3);
+            mesh = new Mesh(vertexRoom, indexRoom / 3)
             {
-                Vertices = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
-                TexCoords = (float*)Raylib.MemAlloc((uint)(vertexCount * 2 * sizeof(float))),
-                Colors = (byte*)Raylib.MemAlloc((uint)(vertexCount * 4)),
-                Indices = (ushort*)Raylib.MemAlloc((uint)(indexCount * sizeof(ushort))),
+                Vertices = (float*)Raylib.MemAlloc((uint)(vertexRoom * 3 * sizeof(float))),
+                TexCoords = (float*)Raylib.MemAlloc((uint)(vertexRoom * 2 * sizeof(float))),
+                Colors = (byte*)Raylib.MemAlloc((uint)(vertexRoom * 4)),
+                Indices = (ushort*)Raylib.MemAlloc((uint)(indexRoom * sizeof(ushort))),
             };
         }
 
         Fill(source, indices, indexCount);
-        if (sameSize)
+        if (fits)
         {
             Raylib.UpdateMeshBuffer(mesh, PositionBuffer, mesh.Vertices, vertexCount * 3 * sizeof(float), 0);
             Raylib.UpdateMeshBuffer(mesh, UvBuffer, mesh.TexCoords, vertexCount * 2 * sizeof(float), 0);
@@ -65,14 +74,15 @@ internal sealed unsafe class GpuMesh : IDisposable
             // dynamic buffers: strokes and ribbons change their meshes every frame
             Raylib.UploadMesh(ref mesh, true);
         }
+        IndexCount = indexCount;
         Version = source.Version;
     }
 
     public void Dispose() => Release();
 
-    private void Fill(EngineMesh source, int[] indices, int indexCount)
+    private void Fill(EngineMesh source, ReadOnlySpan<int> indices, int indexCount)
     {
-        var positions = source.Vertices;
+        var positions = source.GetVertices();
         var vertexCount = positions.Length;
         var floats = new Span<float>(mesh.Vertices, vertexCount * 3);
         for (var i = 0; i < vertexCount; i++)
@@ -86,7 +96,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         var uv = new Span<float>(mesh.TexCoords, vertexCount * 2);
         if (source.HasUv)
         {
-            var sourceUv = source.Uv;
+            var sourceUv = source.GetUv();
             for (var i = 0; i < vertexCount; i++)
             {
                 uv[i * 2] = sourceUv[i].X;
@@ -99,7 +109,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         }
 
         var colours = new Span<Color32>(mesh.Colors, vertexCount);
-        if (source.HasColors) source.Colors.AsSpan().CopyTo(colours);
+        if (source.HasColors) source.GetColors().CopyTo(colours);
         else colours.Fill(Color32.White);
 
         var target = new Span<ushort>(mesh.Indices, indexCount);

@@ -167,7 +167,7 @@ internal sealed unsafe class WorldPass
             Rlgl.SetUniformMatrix(program.Mvp, mvp);
             var native = gpu.Native;
             if (!Rlgl.EnableVertexArray(native.VaoId)) continue;
-            Rlgl.DrawVertexArrayElements(0, native.TriangleCount * 3, null);
+            Rlgl.DrawVertexArrayElements(0, gpu.IndexCount, null);
         }
     }
 

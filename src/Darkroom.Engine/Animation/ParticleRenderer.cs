@@ -52,14 +52,17 @@ public sealed class ParticleRenderer : Renderer
         var right = camera?.Transform.Right ?? Vector3.UnitX;
         var up = camera?.Transform.Up ?? Vector3.UnitZ;
         var toLocal = Transform.WorldToLocal;
-        var resized = vertices.Length != count * 4 || !ReferenceEquals(mesh.Vertices, vertices);
-        if (resized)
+        // room for twice as many particles when the live ones outgrow the arrays, so a burst does not reallocate every frame
+        var ours = ReferenceEquals(mesh.Vertices, vertices) && ReferenceEquals(mesh.Uv, uv) && ReferenceEquals(mesh.Colors, colors);
+        var grown = vertices.Length < count * 4;
+        if (grown)
         {
-            vertices = new Vector3[count * 4];
-            uv = new Vector2[count * 4];
-            colors = new Color32[count * 4];
-            triangles = new int[count * 6];
-            for (var i = 0; i < count; i++)
+            var room = Math.Max(count, vertices.Length / 4 * 2);
+            vertices = new Vector3[room * 4];
+            uv = new Vector2[room * 4];
+            colors = new Color32[room * 4];
+            triangles = new int[room * 6];
+            for (var i = 0; i < room; i++)
             {
                 var v = i * 4;
                 uv[v] = new Vector2(0f, 0f);
@@ -91,16 +94,17 @@ public sealed class ParticleRenderer : Renderer
             colors[v] = colors[v + 1] = colors[v + 2] = colors[v + 3] = color;
         }
 
-        if (!resized)
+        if (ours && !grown && mesh.VertexCount == count * 4)
         {
             mesh.MarkModified();
             return;
         }
-        if (mesh.VertexCount > vertices.Length) mesh.Triangles = [];
-        mesh.Vertices = vertices;
-        mesh.Uv = uv;
-        mesh.Colors = colors;
-        mesh.Triangles = triangles;
+        if (!ours || grown)
+        {
+            mesh.Uv = uv;
+            mesh.Colors = colors;
+        }
+        mesh.SetGeometry(vertices, count * 4, triangles, count * 6);
     }
 
     private static Texture SoftDot(int size)

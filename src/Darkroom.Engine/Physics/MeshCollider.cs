@@ -51,7 +51,7 @@ public sealed class MeshCollider : Collider
         {
             builtIndices = mesh.Triangles;
             builtUv = mesh.HasUv ? mesh.Uv : [];
-            tree = TriangleBvh.Build(mesh.Vertices, builtIndices);
+            tree = TriangleBvh.Build(mesh.GetVertices(), builtIndices);
             builtMesh = mesh;
             builtVersion = mesh.Version;
         }

@@ -37,22 +37,22 @@ internal sealed class CameraRenderPass
     private void Draw(Renderer renderer, Matrix4x4 viewProjection, Span<Color32> pixels)
     {
         var mesh = renderer.DrawnMesh!;
-        var positions = mesh.Vertices;
+        var positions = mesh.GetVertices();
         if (positions.Length == 0) return;
         var toClip = renderer.Transform.LocalToWorld * viewProjection;
         if (vertices.Length < positions.Length) vertices = new RasterVertex[Math.Max(positions.Length, vertices.Length * 2)];
-        var uv = mesh.HasUv ? mesh.Uv : null;
-        var colours = mesh.HasColors ? mesh.Colors : null;
+        var uv = mesh.GetUv();
+        var colours = mesh.GetColors();
         for (var i = 0; i < positions.Length; i++)
         {
             vertices[i].Position = Vector4.Transform(new Vector4(positions[i], 1f), toClip);
-            vertices[i].Uv = uv?[i] ?? Vector2.Zero;
-            vertices[i].Color = colours == null ? Vector4.One : ((Color)colours[i]).ToVector4();
+            vertices[i].Uv = uv.IsEmpty ? Vector2.Zero : uv[i];
+            vertices[i].Color = colours.IsEmpty ? Vector4.One : ((Color)colours[i]).ToVector4();
         }
 
         for (var submesh = 0; submesh < mesh.SubMeshCount; submesh++)
         {
-            var indices = mesh.GetTriangles(submesh);
+            var indices = mesh.GetIndices(submesh);
             if (indices.Length == 0) continue;
             var material = renderer.GetSharedMaterial(submesh);
             Bind(material);

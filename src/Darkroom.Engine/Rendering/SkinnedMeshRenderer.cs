@@ -97,13 +97,13 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
         builtTransformVersion = Transform.Version;
 
-        var sourcePositions = source.Vertices;
-        var sourceNormals = source.HasNormals ? source.Normals : null;
-        if (source.HasBoneWeights) Blend(sourcePositions, sourceNormals, source.BoneWeights);
+        var sourcePositions = source.GetVertices();
+        var sourceNormals = source.GetNormals();
+        if (source.HasBoneWeights) Blend(sourcePositions, sourceNormals, source.GetBoneWeights());
         else
         {
-            sourcePositions.AsSpan().CopyTo(positions);
-            sourceNormals?.AsSpan().CopyTo(normals);
+            sourcePositions.CopyTo(positions);
+            sourceNormals.CopyTo(normals);
         }
         skinned.MarkModified();
     }
@@ -130,13 +130,14 @@ public sealed class SkinnedMeshRenderer : Renderer
         skinned.Uv = source.Uv;
         skinned.Colors = source.Colors;
         skinned.SubMeshCount = source.SubMeshCount;
-        for (var i = 0; i < source.SubMeshCount; i++) skinned.SetTriangles(source.GetTriangles(i), i);
+        for (var i = 0; i < source.SubMeshCount; i++) skinned.SetTriangles(source.GetTriangles(i), source.GetIndexCount(i), i);
         builtFrom = source;
         builtSourceVersion = source.Version;
     }
 
-    private void Blend(Vector3[] sourcePositions, Vector3[]? sourceNormals, BoneWeight[] weights)
+    private void Blend(ReadOnlySpan<Vector3> sourcePositions, ReadOnlySpan<Vector3> sourceNormals, ReadOnlySpan<BoneWeight> weights)
     {
+        var bendNormals = !sourceNormals.IsEmpty;
         for (var v = 0; v < sourcePositions.Length; v++)
         {
             var w = weights[v];
@@ -144,7 +145,7 @@ public sealed class SkinnedMeshRenderer : Renderer
             if (!(total > 0f) || !float.IsFinite(total))
             {
                 positions[v] = sourcePositions[v];
-                if (sourceNormals != null) normals[v] = sourceNormals[v];
+                if (bendNormals) normals[v] = sourceNormals[v];
                 continue;
             }
 
@@ -159,7 +160,7 @@ public sealed class SkinnedMeshRenderer : Renderer
                 if (w.Weight3 != 0f) m += BoneMatrix(w.Bone3) * (w.Weight3 * scale);
             }
             positions[v] = Vector3.Transform(sourcePositions[v], m);
-            if (sourceNormals != null)
+            if (bendNormals)
             {
                 var n = Vector3.TransformNormal(sourceNormals[v], m);
                 var length = n.Length();

@@ -7,8 +7,9 @@ namespace Darkroom.Engine.Splines;
 /// <summary>
 /// Fills a mesh with a flat strip along a row of samples: two vertices a sample (left and right of the path,
 /// in the plane perpendicular to the sample's normal, the sample's size apart), two triangles between
-/// neighbours, facing the normal. Keeps its arrays: while the vertex count stays they are refilled in place,
-/// and only the samples from the first changed one on are computed again.
+/// neighbours, facing the normal. Keeps its arrays with room to spare, doubling them when a strip outgrows
+/// them, so a stroke that gains a point every frame is not reallocated every frame; only the samples from
+/// the first changed one on are computed again.
 /// </summary>
 internal sealed class RibbonBuilder
 {
@@ -18,6 +19,8 @@ internal sealed class RibbonBuilder
     private Color32[] colors = [];
     private Vector3[] sides = [];
     private int[] triangles = [];
+    // strip quads whose indices are written: the strip's index list is the same for every length, so it only grows
+    private int stripQuads;
 
     /// <summary>
     /// Writes the strip into <paramref name="mesh"/>, computing vertices again from sample
@@ -34,15 +37,18 @@ internal sealed class RibbonBuilder
 
         var vertexCount = samples.Length * 2;
         // only arrays the mesh still holds are ours to keep; someone may have cleared or replaced them
-        var kept = ReferenceEquals(mesh.Vertices, vertices) ? Math.Min(fromSample, vertices.Length / 2) : 0;
-        var resized = vertices.Length != vertexCount || !ReferenceEquals(mesh.Vertices, vertices);
-        if (resized)
+        var ours = ReferenceEquals(mesh.Vertices, vertices) && ReferenceEquals(mesh.Normals, normals)
+            && ReferenceEquals(mesh.Uv, uv) && ReferenceEquals(mesh.Colors, colors) && ReferenceEquals(mesh.GetTriangles(0), triangles);
+        var kept = ours ? Math.Min(fromSample, mesh.VertexCount / 2) : 0;
+        var grown = vertices.Length < vertexCount;
+        if (grown)
         {
-            vertices = Grow(vertices, vertexCount, kept * 2);
-            normals = Grow(normals, vertexCount, kept * 2);
-            uv = new Vector2[vertexCount];
-            colors = Grow(colors, vertexCount, kept * 2);
-            sides = Grow(sides, samples.Length, kept);
+            var capacity = Math.Max(vertexCount, vertices.Length * 2);
+            vertices = Grow(vertices, capacity, kept * 2);
+            normals = Grow(normals, capacity, kept * 2);
+            uv = new Vector2[capacity];
+            colors = Grow(colors, capacity, kept * 2);
+            sides = Grow(sides, capacity / 2, kept);
         }
 
         var identity = toMesh.IsIdentity;
@@ -84,27 +90,32 @@ internal sealed class RibbonBuilder
             uv[i * 2 + 1] = new Vector2(1f, v);
         }
 
-        if (!resized)
+        var indexCount = (samples.Length - 1) * 6;
+        if (triangles.Length < indexCount)
+        {
+            triangles = Grow(triangles, Math.Max(indexCount, (vertices.Length / 2 - 1) * 6), stripQuads * 6);
+        }
+        if (stripQuads < samples.Length - 1) stripQuads = WriteStrip(triangles, stripQuads, samples.Length - 1);
+
+        if (ours && !grown && mesh.VertexCount == vertexCount)
         {
             mesh.MarkModified();
             return;
         }
-
-        if (triangles.Length != (samples.Length - 1) * 6) triangles = StripTriangles(samples.Length);
-        // the index list must fit the vertices at every moment: shrink it first, grow it last
-        if (mesh.VertexCount > vertexCount) mesh.Triangles = triangles;
-        mesh.Vertices = vertices;
-        mesh.Normals = normals;
-        mesh.Uv = uv;
-        mesh.Colors = colors;
-        mesh.Triangles = triangles;
+        if (!ours || grown)
+        {
+            // attributes first: the strip's length comes last, when every array already holds it
+            mesh.Normals = normals;
+            mesh.Uv = uv;
+            mesh.Colors = colors;
+        }
+        mesh.SetGeometry(vertices, vertexCount, triangles, indexCount);
     }
 
-    /// <summary>Index list of a strip of <paramref name="sampleCount"/> vertex pairs (left 2i, right 2i + 1).</summary>
-    public static int[] StripTriangles(int sampleCount)
+    // writes the indices of strip quads from..to − 1 and returns to
+    private static int WriteStrip(int[] list, int from, int to)
     {
-        var list = new int[(sampleCount - 1) * 6];
-        for (var i = 0; i + 1 < sampleCount; i++)
+        for (var i = from; i < to; i++)
         {
             int l0 = 2 * i, r0 = l0 + 1, l1 = l0 + 2, r1 = l0 + 3;
             var t = i * 6;
@@ -116,7 +127,7 @@ internal sealed class RibbonBuilder
             list[t + 4] = r1;
             list[t + 5] = r0;
         }
-        return list;
+        return to;
     }
 
     private static T[] Grow<T>(T[] old, int length, int keep)

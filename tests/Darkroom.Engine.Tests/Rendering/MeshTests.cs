@@ -1,7 +1,11 @@
 using System.Numerics;
 using Darkroom.Engine.Mathematics;
+using Darkroom.Engine.Physics;
 using Darkroom.Engine.Rendering;
+using Darkroom.Engine.Scene;
+using Darkroom.Engine.Testing;
 using Xunit;
+using PhysicsWorld = Darkroom.Engine.Physics.Physics;
 
 namespace Darkroom.Engine.Tests.Rendering;
 
@@ -118,5 +122,68 @@ public class MeshTests
         Assert.Equal(new Bounds(new Vector3(8f, 0f, -2f), new Vector3(12f, 6f, 2f)), moved);
         Assert.True(moved.Contains(new Vector3(10f, 6f, 0f)));
         Assert.False(moved.Intersects(mesh.Bounds));
+    }
+
+    [Fact]
+    public void Only_the_counted_part_of_longer_arrays_is_the_mesh_for_bounds_rays_and_the_rasterizer()
+    {
+        using var host = HeadlessHost.Create();
+        // room for two quads facing up, one in use: the second, at x = 3 … 4, must be seen by nothing until counted
+        var vertices = new Vector3[]
+        {
+            new(-1f, 0f, -1f), new(1f, 0f, -1f), new(-1f, 0f, 1f), new(1f, 0f, 1f),
+            new(3f, 0f, -0.5f), new(4f, 0f, -0.5f), new(3f, 0f, 0.5f), new(4f, 0f, 0.5f),
+        };
+        int[] triangles = [0, 2, 3, 0, 3, 1, 4, 6, 7, 4, 7, 5];
+        var mesh = new Mesh { Uv = new Vector2[8] };
+        mesh.SetGeometry(vertices, 4, triangles, 6);
+        var target = new RenderTarget(64, 64);
+        var camera = CameraTests.TopDownCamera(orthographicSize: 5f, target);
+        camera.BackgroundColor = Color.Black;
+        var quads = new SceneObject("Quads");
+        quads.AddComponent<MeshFilter>().Mesh = mesh;
+        quads.AddComponent<MeshRenderer>().SharedMaterial = new Material("Unlit/Texture") { Color = Color.White };
+        quads.AddComponent<MeshCollider>();
+        var overSecond = new Ray(new Vector3(3.5f, 5f, 0f), -Vector3.UnitY);
+
+        Assert.Equal((4, 6), (mesh.VertexCount, mesh.GetIndexCount(0)));
+        Assert.Equal(triangles[..6], mesh.Triangles);
+        Assert.True(mesh.HasUv);
+        Assert.Equal(new Bounds(new Vector3(-1f, 0f, -1f), new Vector3(1f, 0f, 1f)), mesh.Bounds);
+        Assert.True(PhysicsWorld.Raycast(new Ray(new Vector3(0.5f, 5f, 0f), -Vector3.UnitY), out _));
+        Assert.False(PhysicsWorld.Raycast(overSecond, out _));
+        camera.Render();
+        // world x = −5 + pixel ÷ 6.4
+        Assert.Equal(Color32.White, target.Pixels[32 * 64 + 32]);
+        Assert.Equal(Color32.Black, target.Pixels[32 * 64 + 54]);
+
+        mesh.SetGeometry(vertices, 8, triangles, 12);
+        Assert.Same(vertices, mesh.Vertices);
+        Assert.Same(triangles, mesh.Triangles);
+        Assert.Equal(4f, mesh.Bounds.Max.X);
+        Assert.True(PhysicsWorld.Raycast(overSecond, out var hit));
+        Assert.Equal(1, hit.TriangleIndex / 2);
+        camera.Render();
+        Assert.Equal(Color32.White, target.Pixels[32 * 64 + 54]);
+    }
+
+    [Fact]
+    public void Counts_must_fit_their_arrays_and_the_indices_in_use_must_stay_inside_the_vertices()
+    {
+        var vertices = new Vector3[8];
+        int[] triangles = [0, 1, 2, 5, 6, 7, 0, 0];
+        var mesh = new Mesh();
+        mesh.SetGeometry(vertices, 8, triangles, 6);
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => mesh.SetVertices(vertices, 9));
+        Assert.Throws<ArgumentOutOfRangeException>(() => mesh.SetTriangles(triangles, 9, 0));
+        Assert.Throws<ArgumentException>(() => mesh.SetTriangles(triangles, 4, 0));
+        // index 7 is in use: the vertices cannot shrink under it, only the geometry as a whole can
+        Assert.Throws<ArgumentException>(() => mesh.SetVertices(vertices, 4));
+        Assert.Equal((8, 6), (mesh.VertexCount, mesh.GetIndexCount(0)));
+        mesh.SetGeometry(vertices, 4, triangles, 3);
+        Assert.Equal((4, 3), (mesh.VertexCount, mesh.GetIndexCount(0)));
+        // growing the count of the same array checks what it adds against the vertices
+        Assert.Throws<ArgumentException>(() => mesh.SetTriangles(triangles, 6, 0));
     }
 }

@@ -55,8 +55,8 @@ public class PolylineTests
         using var host = HeadlessHost.Create();
         var line = Line(Vector3.Zero, Vector3.Zero, new Vector3(1f, 0f, 0f), new Vector3(1f, 0f, 0f), new Vector3(1f, 0f, 0f));
         Assert.Equal(10, line.Mesh.VertexCount);
-        Assert.All(line.Mesh.Vertices, v => Assert.True(float.IsFinite(v.X) && float.IsFinite(v.Z)));
-        Assert.All(line.Mesh.Vertices, v => Assert.Equal(0.1f, MathF.Abs(v.Z), 5));
+        Assert.All(line.Mesh.GetVertices().ToArray(), v => Assert.True(float.IsFinite(v.X) && float.IsFinite(v.Z)));
+        Assert.All(line.Mesh.GetVertices().ToArray(), v => Assert.Equal(0.1f, MathF.Abs(v.Z), 5));
         line.SetPositions([Vector3.One]);
         line.RebuildImmediate();
         Assert.Equal(0, line.Mesh.VertexCount);

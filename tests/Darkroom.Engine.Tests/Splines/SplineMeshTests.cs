@@ -39,7 +39,7 @@ public class SplineMeshTests
         Assert.Equal(samples * 2, mesh.VertexCount);
         Assert.Equal((samples - 1) * 6, mesh.Triangles.Length);
         Assert.True(mesh.HasNormals && mesh.HasUv && mesh.HasColors);
-        Assert.All(mesh.Vertices, v => Assert.Equal(0.06f, v.Y, 5));
+        Assert.All(mesh.GetVertices().ToArray(), v => Assert.Equal(0.06f, v.Y, 5));
         Assert.All(mesh.Normals, n => Assert.Equal(Vector3.UnitY, n));
         Assert.All(mesh.Colors, c => Assert.Equal(Color32.Black, c));
         var tris = mesh.Triangles;
@@ -192,7 +192,7 @@ public class SplineMeshTests
         spline.RebuildImmediate();
         Assert.Equal(0f, spline.Length, 5);
         Assert.Equal(pointCount < 2 ? 0 : 2 * (4 + 1), spline.Mesh.VertexCount);
-        Assert.All(spline.Mesh.Vertices, v => Assert.True(float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)));
+        Assert.All(spline.Mesh.GetVertices().ToArray(), v => Assert.True(float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)));
         Assert.True(float.IsFinite(spline.Evaluate(0.5f).X));
     }
 
@@ -231,6 +231,30 @@ public class SplineMeshTests
         Assert.Equal(2f, spline.Mesh.Bounds.Max.X, 4);
     }
 
+    [Fact]
+    public void A_stroke_drawn_point_by_point_grows_its_arrays_by_doubling_not_at_every_point()
+    {
+        using var host = HeadlessHost.Create();
+        var spline = NewSpline(samplesPerSegment: 6);
+        var vertexArrays = new HashSet<Vector3[]>(ReferenceEqualityComparer.Instance);
+        var indexArrays = new HashSet<int[]>(ReferenceEqualityComparer.Instance);
+        for (var i = 0; i < 200; i++)
+        {
+            spline.SetPoint(i, StrokePoint(i * 0.05f, MathF.Sin(i * 0.3f)));
+            spline.RebuildImmediate();
+            if (i == 0) continue; // one point makes no ribbon yet
+            vertexArrays.Add(spline.Mesh.Vertices);
+            indexArrays.Add(spline.Mesh.GetTriangles(0));
+        }
+
+        var samples = 199 * 6 + 1;
+        Assert.Equal(samples * 2, spline.Mesh.VertexCount);
+        Assert.Equal((samples - 1) * 6, spline.Mesh.GetIndexCount(0));
+        // 2,390 vertices reached from 14 by doubling take nine arrays (14 × 2⁸ ≥ 2,390); one a point would take 199
+        Assert.InRange(vertexArrays.Count, 1, 9);
+        Assert.InRange(indexArrays.Count, 1, 9);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
@@ -261,9 +285,9 @@ public class SplineMeshTests
         var fresh = NewSpline(samplesPerSegment: 5);
         fresh.SetPoints(spline.GetPoints());
         fresh.RebuildImmediate();
-        Assert.Equal(fresh.Mesh.Vertices, spline.Mesh.Vertices);
-        Assert.Equal(fresh.Mesh.Uv, spline.Mesh.Uv);
-        Assert.Equal(fresh.Mesh.Colors, spline.Mesh.Colors);
+        Assert.Equal(fresh.Mesh.GetVertices().ToArray(), spline.Mesh.GetVertices().ToArray());
+        Assert.Equal(fresh.Mesh.GetUv().ToArray(), spline.Mesh.GetUv().ToArray());
+        Assert.Equal(fresh.Mesh.GetColors().ToArray(), spline.Mesh.GetColors().ToArray());
         Assert.Equal(fresh.Mesh.Triangles, spline.Mesh.Triangles);
         Assert.Equal(fresh.Length, spline.Length);
     }
