@@ -12,7 +12,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--set", "TokensRole" }, "--set takes Name=Value")]
     [InlineData(new[] { "--set", "TokensRole=lots" }, "TokensRole takes a whole number")]
     [InlineData(new[] { "--set", "ServerAddress=ftp://example.org" }, "ServerAddress must be an absolute http or https address")]
-    [InlineData(new[] { "--scene", "nowhere" }, "--scene takes one of stress, pattern")]
+    [InlineData(new[] { "--scene", "nowhere" }, "--scene takes one of stress, pattern, world")]
     [InlineData(new[] { "--window", "wide" }, "--window takes a size like 540x960")]
     [InlineData(new[] { "--window", "10x10" }, "--window takes a size like 540x960")]
     [InlineData(new[] { "--exit-after-frames", "0" }, "--exit-after-frames takes a whole number of at least 1")]

@@ -26,13 +26,24 @@ internal sealed class UiControlsSource : IUiMapSource
         labels.Collect(system);
         foreach (var canvas in labels.Canvases)
         {
-            if (canvas.RenderMode != CanvasRenderMode.ScreenSpace) continue;
+            var world = canvas.RenderMode == CanvasRenderMode.WorldSpace;
             foreach (ref readonly var item in labels.ItemsOf(canvas))
             {
                 if (item.Label is not { } label) continue;
                 // only the part that shows: inside its clip rectangle and the window
-                var shown = item.Bounds.Intersect(window);
-                if (item.IsClipped) shown = shown.Intersect(item.Clip);
+                Rect shown;
+                if (world)
+                {
+                    var onCanvas = CanvasSpace.ToCanvas(canvas.Canvas, item.LocalToWorld, item.Rect);
+                    if (item.IsClipped) onCanvas = onCanvas.Intersect(item.Clip);
+                    if (onCanvas.Width <= 0f || onCanvas.Height <= 0f || !CanvasSpace.TryProject(canvas.Canvas, onCanvas, out shown)) continue;
+                    shown = shown.Intersect(window);
+                }
+                else
+                {
+                    shown = item.Bounds.Intersect(window);
+                    if (item.IsClipped) shown = shown.Intersect(item.Clip);
+                }
                 if (shown.Width <= 0f || shown.Height <= 0f) continue;
                 into.Add(ToWindow(label.Transform.Path, nameof(Label), label.Text, false, shown, height));
             }

@@ -4,7 +4,7 @@ using Darkroom.Engine.Scene;
 
 namespace Darkroom.Desktop.Diagnostics;
 
-/// <summary>The backend's own scenes, run with --scene instead of the game: a drawing load and a test pattern.</summary>
+/// <summary>The backend's own scenes, run with --scene instead of the game: a drawing load, a test pattern and a world-space check.</summary>
 internal sealed class BuiltInScenes : IGameEntry
 {
     private readonly IConfigFieldNames configFields;
@@ -32,6 +32,10 @@ internal sealed class BuiltInScenes : IGameEntry
             case "pattern":
                 runtime.Scenes.Register(PatternScene.Name, PatternScene.Build);
                 runtime.Scenes.Load(PatternScene.Name);
+                break;
+            case "world":
+                runtime.Scenes.Register(WorldScene.Name, WorldScene.Build);
+                runtime.Scenes.Load(WorldScene.Name);
                 break;
             default:
                 throw new ArgumentException($"There is no built-in scene '{options.BuiltInScene}'");

@@ -18,6 +18,7 @@ internal sealed class UiPass : IDisposable
     private readonly FontMetrics metrics;
     private readonly UiDrawList drawList = new();
     private readonly Shader shader;
+    private readonly List<(int Index, int SortingOrder, float Depth)> worldOrder = new();
     private Rect? scissor;
 
     public UiPass(FontSet fonts, TextureCache textures)
@@ -43,26 +44,98 @@ internal sealed class UiPass : IDisposable
         drawList.Collect(system);
     }
 
-    /// <summary>Draws the world-space canvases a camera sees, with the camera's matrices already set on the batch.</summary>
-    public void DrawWorldCanvases(Camera camera)
+    /// <summary>
+    /// Draws the world-space canvases a camera sees, with the camera's matrices already set on the batch:
+    /// farthest canvas first (within a sorting order), and within a canvas in hierarchy order. Items test
+    /// depth against the scene but do not write it, so a canvas's coplanar panels, buttons and labels cover
+    /// one another in drawing order instead of fighting over depth. Items under a mask are clipped to the
+    /// mask's rectangle in the canvas's plane through the stencil, and to its screen bounds by the scissor,
+    /// which alone is exact for a canvas facing the camera.
+    /// </summary>
+    public void DrawWorldCanvases(Camera camera, int screenHeight)
     {
-        var any = false;
-        foreach (var canvas in drawList.Canvases)
+        worldOrder.Clear();
+        var view = camera.ViewMatrix;
+        for (var i = 0; i < drawList.Canvases.Count; i++)
         {
+            var canvas = drawList.Canvases[i];
             if (canvas.RenderMode != CanvasRenderMode.WorldSpace || !camera.CullingMask.Contains(canvas.Canvas.SceneObject.Layer)) continue;
-            if (!any)
-            {
-                Rlgl.DisableBackfaceCulling();
-                Raylib.BeginShaderMode(shader);
-                any = true;
-            }
-            foreach (ref readonly var item in drawList.ItemsOf(canvas))
-                items.Draw(item, System.Numerics.Matrix4x4.Identity, item.Label is { } label ? PixelSizeOn(camera, item, label) : 0f, inWorld: true);
+            worldOrder.Add((i, canvas.Canvas.SortingOrder, System.Numerics.Vector3.Transform(canvas.LocalToWorld.Translation, view).Z));
         }
-        if (!any) return;
+        if (worldOrder.Count == 0) return;
+        worldOrder.Sort(static (a, b) =>
+        {
+            var byOrder = a.SortingOrder.CompareTo(b.SortingOrder);
+            if (byOrder != 0) return byOrder;
+            var byDepth = b.Depth.CompareTo(a.Depth);
+            return byDepth != 0 ? byDepth : a.Index.CompareTo(b.Index);
+        });
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginShaderMode(shader);
+        foreach (var (index, _, _) in worldOrder)
+        {
+            var canvas = drawList.Canvases[index];
+            Rect? clip = null;
+            foreach (ref readonly var item in drawList.ItemsOf(canvas))
+            {
+                Rect? wanted = item.IsClipped ? item.Clip : null;
+                if (wanted != clip)
+                {
+                    SetWorldClip(canvas, camera, wanted, screenHeight);
+                    clip = wanted;
+                }
+                items.Draw(item, System.Numerics.Matrix4x4.Identity, item.Label is { } label ? PixelSizeOn(camera, item, label) : 0f, inWorld: true);
+            }
+            if (clip != null) SetWorldClip(canvas, camera, null, screenHeight);
+        }
         Rlgl.DrawRenderBatchActive();
         Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
     }
+
+    // marks the clip rectangle (canvas units) in the stencil, or ends clipping with null
+    private void SetWorldClip(in UiDrawCanvas canvas, Camera camera, Rect? clip, int screenHeight)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (clip is not { } c)
+        {
+            GlNative.EndStencilClip();
+            SetScissor(null, screenHeight);
+            return;
+        }
+        GlNative.BeginStencilClip();
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        corners[0] = Corner(canvas, c.X, c.Y);
+        corners[1] = Corner(canvas, c.X, c.YMax);
+        corners[2] = Corner(canvas, c.XMax, c.YMax);
+        corners[3] = Corner(canvas, c.XMax, c.Y);
+        Rlgl.SetTexture(0);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        // a plain quad, not one of the interface shader's rounded shapes
+        Rlgl.Normal3f(0f, 0f, 1f);
+        foreach (var p in corners) Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        GlNative.UseStencilClip();
+
+        var min = new System.Numerics.Vector2(float.MaxValue);
+        var max = new System.Numerics.Vector2(float.MinValue);
+        foreach (var p in corners)
+        {
+            var screen = camera.WorldToScreenPoint(p);
+            if (!(screen.Z > 0f)) return;
+            min = System.Numerics.Vector2.Min(min, new System.Numerics.Vector2(screen.X, screen.Y));
+            max = System.Numerics.Vector2.Max(max, new System.Numerics.Vector2(screen.X, screen.Y));
+        }
+        SetScissor(Rect.FromMinMax(min, max), screenHeight);
+    }
+
+    private static System.Numerics.Vector3 Corner(in UiDrawCanvas canvas, float x, float y) =>
+        System.Numerics.Vector3.Transform(new System.Numerics.Vector3(x, y, 0f), canvas.LocalToWorld);
 
     public void Draw(Runtime runtime)
     {

@@ -106,7 +106,7 @@ internal sealed unsafe class WorldPass
         var screenProjection = Rlgl.GetMatrixProjection();
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix * glDepth));
-        ui.DrawWorldCanvases(camera);
+        ui.DrawWorldCanvases(camera, camera.SceneObject.Runtime.Screen.Height);
         Rlgl.SetMatrixModelView(screenModelView);
         Rlgl.SetMatrixProjection(screenProjection);
     }

@@ -10,8 +10,8 @@ public static class CommandLine
     /// <summary>The exit code for a command line the game cannot run with.</summary>
     public const int UsageExitCode = 2;
 
-    /// <summary>The backend's own scenes that --scene runs: a drawing stress test and a test pattern.</summary>
-    public static readonly IReadOnlyList<string> BuiltInScenes = ["stress", "pattern"];
+    /// <summary>The backend's own scenes that --scene runs: a drawing stress test, a test pattern and a world-space check.</summary>
+    public static readonly IReadOnlyList<string> BuiltInScenes = ["stress", "pattern", "world"];
 
     private static readonly (string Flag, string Value, string Help)[] flags =
     [
@@ -33,7 +33,7 @@ public static class CommandLine
         ("--frame-times-scene", "NAME", "count only the frames drawn while this scene is active"),
         ("--fps-cap", "N", "hold N frames per second (0 = uncapped), whatever the game asks for"),
         ("--gallery-screen", "NAME", "set up one screen of the gallery, save it to the --screenshot FILE and quit"),
-        ("--scene", "NAME", "run a built-in scene instead of the game: stress (benchmark) or pattern (drawing check)"),
+        ("--scene", "NAME", "run a built-in scene instead of the game: stress (benchmark), pattern (drawing check) or world (world-space interface and skinning check)"),
         ("--verbose", "", "log everything, including the window library, to the console"),
         ("--help", "", "show this help"),
     ];

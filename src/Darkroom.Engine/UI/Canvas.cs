@@ -8,7 +8,8 @@ namespace Darkroom.Engine.UI;
 /// The root of a user interface. A screen-space canvas (a root object) covers the window: its rectangle is
 /// the reference resolution scaled to the window, and its world space is screen pixels (origin bottom
 /// left). A world-space canvas is a flat rectangle on a 3D object; its transform's scale turns canvas units
-/// into world units, and it takes pointer input through <see cref="EventCamera"/>. A canvas below another
+/// into world units, and it takes pointer input through <see cref="EventCamera"/> (or the main camera). Masks
+/// on either kind clip drawing, the pointer and the automation map alike. A canvas below another
 /// canvas is only a container of its parent's interface.
 /// </summary>
 public sealed class Canvas : Component
@@ -56,7 +57,7 @@ public sealed class Canvas : Component
     /// <summary>Draw and input order among canvases: higher is drawn later and takes the pointer first.</summary>
     public int SortingOrder { get; set; }
 
-    /// <summary>The camera that turns pointer positions into rays for a world-space canvas.</summary>
+    /// <summary>The camera that turns pointer positions into rays for a world-space canvas; unset, the main camera does.</summary>
     public Camera? EventCamera { get; set; }
 
     /// <summary>The canvas's own rectangle (added when missing).</summary>

@@ -219,7 +219,8 @@ public sealed class RectTransform : Component
 
     /// <summary>
     /// The rectangle's bounds on the screen in pixels, origin at the bottom left. On a world-space canvas the
-    /// corners are projected through its event camera; without one the result is empty.
+    /// corners are projected through its camera (<see cref="CanvasSpace.CameraOf"/>); without one, or with a
+    /// corner behind it, the result is empty.
     /// </summary>
     public Rect ScreenRect
     {
@@ -230,8 +231,12 @@ public sealed class RectTransform : Component
             var canvas = RootCanvas;
             if (canvas != null && canvas.RenderMode == CanvasRenderMode.WorldSpace)
             {
-                if (canvas.EventCamera is not { } camera) return default;
-                for (var i = 0; i < 4; i++) corners[i] = camera.WorldToScreenPoint(corners[i]);
+                if (CanvasSpace.CameraOf(canvas) is not { } camera) return default;
+                for (var i = 0; i < 4; i++)
+                {
+                    corners[i] = camera.WorldToScreenPoint(corners[i]);
+                    if (!(corners[i].Z > 0f)) return default;
+                }
             }
             return Bounds(corners, Matrix4x4.Identity, Vector2.Zero);
         }
@@ -257,7 +262,7 @@ public sealed class RectTransform : Component
     {
         local = default;
         distance = 0f;
-        if (canvas.EventCamera is not { } camera || !camera.IsActiveAndEnabled) return false;
+        if (CanvasSpace.CameraOf(canvas) is not { } camera || !camera.IsActiveAndEnabled) return false;
         var ray = camera.ScreenPointToRay(screenPoint);
         var origin = ray.Origin;
         var direction = ray.Direction;

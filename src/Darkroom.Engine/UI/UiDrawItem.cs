@@ -6,8 +6,9 @@ namespace Darkroom.Engine.UI;
 /// <summary>
 /// One graphic to draw: its rectangle in its local units, the matrix from there to world space (screen
 /// pixels with the origin at the bottom left on a screen-space canvas), its colour with the canvas groups'
-/// opacity, and on a screen-space canvas an optional clip rectangle in pixels; <see cref="Opacity"/> is the
-/// canvas groups' opacity alone, for the parts of a graphic drawn in colours of their own (outlines).
+/// opacity, and an optional clip rectangle: in screen pixels on a screen-space canvas, in the canvas's own
+/// local units (its plane) on a world-space one; <see cref="Opacity"/> is the canvas groups' opacity alone,
+/// for the parts of a graphic drawn in colours of their own (outlines).
 /// </summary>
 public readonly record struct UiDrawItem(Graphic Graphic, Color Color, Rect Rect, Matrix4x4 LocalToWorld, bool IsClipped, Rect Clip, float Opacity = 1f)
 {

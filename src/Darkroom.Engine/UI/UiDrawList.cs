@@ -36,12 +36,12 @@ public sealed class UiDrawList
             var canvas = sorted[i];
             if (!canvas.IsActiveAndEnabled || !canvas.IsRoot) continue;
             var first = items.Count;
-            Visit(canvas.Transform, canvas.RenderMode == CanvasRenderMode.ScreenSpace, 1f, false, default, Matrix4x4.Identity, false);
+            Visit(canvas.Transform, canvas, 1f, false, default, Matrix4x4.Identity, false);
             canvases.Add(new UiDrawCanvas(canvas, canvas.RenderMode, canvas.Transform.LocalToWorld, first, items.Count - first));
         }
     }
 
-    private void Visit(Transform t, bool screenSpace, float alpha, bool clipped, Rect clip, Matrix4x4 visual, bool visuallyScaled)
+    private void Visit(Transform t, Canvas canvas, float alpha, bool clipped, Rect clip, Matrix4x4 visual, bool visuallyScaled)
     {
         var o = t.SceneObject;
         if (!o.ActiveInHierarchy) return;
@@ -60,8 +60,8 @@ public sealed class UiDrawList
                     visual = visuallyScaled ? own * visual : own;
                     visuallyScaled = true;
                     break;
-                case RectMask { Enabled: true } when screenSpace:
-                    var maskRect = o.GetComponent<RectTransform>()?.ScreenRect ?? default;
+                case RectMask { Enabled: true }:
+                    var maskRect = MaskRect(o, canvas);
                     clip = clipped ? clip.Intersect(maskRect) : maskRect;
                     clipped = true;
                     break;
@@ -94,6 +94,16 @@ public sealed class UiDrawList
         }
 
         var children = t.Children;
-        for (var i = 0; i < children.Count; i++) Visit(children[i], screenSpace, alpha, clipped, clip, visual, visuallyScaled);
+        for (var i = 0; i < children.Count; i++) Visit(children[i], canvas, alpha, clipped, clip, visual, visuallyScaled);
+    }
+
+    /// <summary>
+    /// The rectangle a mask clips to: screen pixels on a screen-space canvas, the canvas's own local units on
+    /// a world-space one (whose plane everything on it shares).
+    /// </summary>
+    internal static Rect MaskRect(SceneObject mask, Canvas canvas)
+    {
+        if (mask.GetComponent<RectTransform>() is not { } rect) return default;
+        return canvas.RenderMode == CanvasRenderMode.ScreenSpace ? rect.ScreenRect : CanvasSpace.ToCanvas(canvas, mask.Transform.LocalToWorld, rect.Rect);
     }
 }

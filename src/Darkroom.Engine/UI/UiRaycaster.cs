@@ -20,19 +20,22 @@ internal static class UiRaycaster
             if (!canvas.IsActiveAndEnabled || !canvas.IsRoot) continue;
             if (canvas.RenderMode == CanvasRenderMode.ScreenSpace)
             {
-                var hit = CastInto(canvas.Transform, canvas, screenPoint, noClip: true, clip: default);
+                var hit = CastInto(canvas.Transform, canvas, screenPoint, screenPoint, noClip: true, clip: default);
                 if (hit.Graphic != null) return hit;
                 continue;
             }
             if (best.Graphic != null && best.Canvas!.SortingOrder > canvas.SortingOrder) break;
-            var worldHit = CastInto(canvas.Transform, canvas, screenPoint, noClip: true, clip: default);
+            // masks of a world-space canvas clip in its plane: the pointer is tested where its ray meets that plane
+            var onCanvas = CanvasSpace.TryPointerOnCanvas(canvas, screenPoint, out var canvasPoint) ? canvasPoint : new Vector2(float.NaN);
+            var worldHit = CastInto(canvas.Transform, canvas, screenPoint, onCanvas, noClip: true, clip: default);
             if (worldHit.Graphic == null) continue;
             if (best.Graphic == null || worldHit.Distance < best.Distance) best = worldHit;
         }
         return best;
     }
 
-    private static UiHit CastInto(Transform t, Canvas canvas, Vector2 screenPoint, bool noClip, Rect clip)
+    // clipPoint is the pointer in the space masks clip in: screen pixels, or the world-space canvas's local units
+    private static UiHit CastInto(Transform t, Canvas canvas, Vector2 screenPoint, Vector2 clipPoint, bool noClip, Rect clip)
     {
         var o = t.SceneObject;
         if (!o.ActiveInHierarchy) return default;
@@ -43,11 +46,11 @@ internal static class UiRaycaster
             {
                 case CanvasGroup { Enabled: true, BlocksRaycasts: false }:
                     return default;
-                case RectMask { Enabled: true } when canvas.RenderMode == CanvasRenderMode.ScreenSpace:
-                    var maskRect = o.GetComponent<RectTransform>()?.ScreenRect ?? default;
+                case RectMask { Enabled: true }:
+                    var maskRect = UiDrawList.MaskRect(o, canvas);
                     clip = noClip ? maskRect : clip.Intersect(maskRect);
                     noClip = false;
-                    if (!clip.Contains(screenPoint)) return default;
+                    if (!clip.Contains(clipPoint)) return default;
                     break;
             }
         }
@@ -55,7 +58,7 @@ internal static class UiRaycaster
         var children = t.Children;
         for (var i = children.Count - 1; i >= 0; i--)
         {
-            var hit = CastInto(children[i], canvas, screenPoint, noClip, clip);
+            var hit = CastInto(children[i], canvas, screenPoint, clipPoint, noClip, clip);
             if (hit.Graphic != null) return hit;
         }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Darkroom.Engine.Mathematics;
 using System.Runtime.CompilerServices;
 using Darkroom.Engine.Scene;
 
@@ -105,7 +106,8 @@ public sealed class UiSystem
 
     /// <summary>
     /// Lists the active controls (buttons, sliders, text inputs, scroll views) of every enabled canvas in draw
-    /// order, with their on-screen rectangles. Allocates; meant for automation maps, not for every frame.
+    /// order, with the part of their rectangles that shows on screen: cut by the masks above them, and on a
+    /// world-space canvas projected through its camera. Allocates; meant for automation maps, not for every frame.
     /// </summary>
     public void CollectControls(List<UiControlInfo> output)
     {
@@ -113,21 +115,27 @@ public sealed class UiSystem
         var sorted = Canvases;
         for (var i = 0; i < sorted.Count; i++)
         {
-            if (sorted[i].IsActiveAndEnabled && sorted[i].IsRoot) CollectControls(sorted[i].Transform, output);
+            if (sorted[i].IsActiveAndEnabled && sorted[i].IsRoot) CollectControls(sorted[i].Transform, sorted[i], false, default, output);
         }
     }
 
-    private static void CollectControls(Transform t, List<UiControlInfo> output)
+    private static void CollectControls(Transform t, Canvas canvas, bool clipped, Rect clip, List<UiControlInfo> output)
     {
         var o = t.SceneObject;
         if (!o.ActiveInHierarchy) return;
         var components = o.Components;
+        // a mask clips its own object too, as drawing does
+        if (o.GetComponent<RectMask>() is { Enabled: true })
+        {
+            var maskRect = UiDrawList.MaskRect(o, canvas);
+            clip = clipped ? clip.Intersect(maskRect) : maskRect;
+            clipped = true;
+        }
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
             if (!c.IsActiveAndEnabled || c is not (Selectable or ScrollRect)) continue;
-            var rect = o.GetComponent<RectTransform>();
-            var screenRect = rect?.ScreenRect ?? default;
+            var screenRect = ShownRect(o, canvas, clipped, clip);
             var text = c switch
             {
                 TextInput input => input.Text,
@@ -138,7 +146,19 @@ public sealed class UiSystem
             output.Add(new UiControlInfo(t.Path, c.GetType().Name, text, interactable, visible, screenRect));
         }
         var children = t.Children;
-        for (var i = 0; i < children.Count; i++) CollectControls(children[i], output);
+        for (var i = 0; i < children.Count; i++) CollectControls(children[i], canvas, clipped, clip, output);
+    }
+
+    // the on-screen part of an object's rectangle; empty when it has none or it does not show
+    private static Rect ShownRect(SceneObject o, Canvas canvas, bool clipped, Rect clip)
+    {
+        if (o.GetComponent<RectTransform>() is not { } rect) return default;
+        if (canvas.RenderMode == CanvasRenderMode.ScreenSpace)
+            return clipped ? rect.ScreenRect.Intersect(clip) : rect.ScreenRect;
+        var onCanvas = CanvasSpace.ToCanvas(canvas, o.Transform.LocalToWorld, rect.Rect);
+        if (clipped) onCanvas = onCanvas.Intersect(clip);
+        if (onCanvas.Width <= 0f || onCanvas.Height <= 0f) return default;
+        return CanvasSpace.TryProject(canvas, onCanvas, out var screen) ? screen : default;
     }
 
     private void ProcessInput()
