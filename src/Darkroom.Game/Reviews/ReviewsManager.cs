@@ -1,0 +1,128 @@
+using System.Collections;
+using System.Numerics;
+using Darkroom.Engine.Animation;
+using Darkroom.Engine.Mathematics;
+using Darkroom.Engine.Randomness;
+using Darkroom.Engine.Rendering;
+using Darkroom.Engine.Routines;
+using Darkroom.Engine.Scene;
+using Darkroom.Game.Drawing;
+using Darkroom.Game.Shell;
+
+namespace Darkroom.Game.Reviews;
+
+/// <summary>
+/// The feed of invented reviews after a development: the panels filled one after another with an avatar, a name
+/// and a text never repeated within the feed, the star counts the drawing flow paid, a tap skipping the current
+/// review, and at the end every star flying to the coin icon, raising the coin label by one as it lands.
+/// </summary>
+public sealed class ReviewsManager : Component, IReviewFeed
+{
+    public bool initialized;
+    public TextureSurface[] avatars = [];
+    public string[] names = [];
+    public string[] reviews = [];
+    public List<TextureSurface> usedAvatars = new();
+    public List<string> usedNames = new();
+    public List<string> usedReviews = new();
+    public UIReviewPanel[] uiReviewPanels = [];
+    public UIReviewPanel? thisReviewPanel;
+    public Routine? showReviewCoroutine;
+
+    /// <summary>Stars waiting to fly to the coin; filled by the panels, emptied by the flight.</summary>
+    public List<Transform> FlightStars_Trs = new();
+
+    public Curve starFlightCurve = Curve.EaseInOut(0f, 0f, 1f, 1f);
+    public float starFlightTime = 0.6f;
+
+    /// <summary>The coin icon of the heads-up display.</summary>
+    public Transform? coinOnHUD_Tr;
+
+    /// <summary>World x and y of the coin icon, captured by the first <see cref="Initialization"/>.</summary>
+    public Vector2 coinPos;
+
+    /// <summary>Remembers where the coin icon is; only the first call acts.</summary>
+    public void Initialization()
+    {
+        if (initialized) return;
+        if (coinOnHUD_Tr != null) coinPos = new Vector2(coinOnHUD_Tr.Position.X, coinOnHUD_Tr.Position.Y);
+        initialized = true;
+    }
+
+    /// <summary>Fills the panels one after another with <paramref name="starsCounts"/>, one count per panel.</summary>
+    public IEnumerator StartReviewsCoroutine(int[] starsCounts)
+    {
+        usedAvatars = new List<TextureSurface>();
+        usedNames = new List<string>();
+        usedReviews = new List<string>();
+        foreach (var panel in uiReviewPanels) panel.SceneObject.SetActive(false);
+
+        for (var i = 0; i < uiReviewPanels.Length; i++)
+        {
+            var panel = thisReviewPanel = uiReviewPanels[i];
+            var avatar = Pick(avatars, usedAvatars, ReferenceEquals);
+            var name = Pick(names, usedNames, string.Equals);
+            var review = Pick(reviews, usedReviews, string.Equals);
+            // the feed runs the panel's task: the panel's own object is still inactive when it starts
+            showReviewCoroutine = StartRoutine(panel.ShowReview(this, avatar, name, review, starsCounts[i]));
+            yield return Wait.While(() => panel.IsAnimating);
+            yield return Wait.Frame;
+        }
+    }
+
+    /// <summary>Sends every star still shown to the coin icon, two frames apart, then puts the true count on the label and hides the feed.</summary>
+    public IEnumerator StarsFlightCoroutine()
+    {
+        var hub = GameManager.Game_Manager;
+        hub?.SetHUDCanvasActive(true);
+        while (FlightStars_Trs.Count > 0)
+        {
+            var star = FlightStars_Trs[^1];
+            StartRoutine(StarFlightCoroutine(star));
+            FlightStars_Trs.RemoveAt(FlightStars_Trs.Count - 1);
+            yield return Wait.Frames(2);
+        }
+        yield return Wait.Seconds(starFlightTime);
+        hub?.ChangeCoinsCount(0, true);
+        yield return Wait.Seconds(0.2f);
+        SceneObject.SetActive(false);
+    }
+
+    private IEnumerator StarFlightCoroutine(Transform star)
+    {
+        var timer = 0f;
+        var start = star.Position;
+        var target = new Vector3(coinPos.X, coinPos.Y, 0f);
+        while (timer < starFlightTime)
+        {
+            timer += Clock.DeltaTime;
+            var a = MathUtil.Clamp01(starFlightCurve.Evaluate(timer / starFlightTime));
+            star.Position = start + (target - start) * a;
+            var scale = 1f + 0.75f * a;
+            star.LocalScale = new Vector3(scale, scale, scale);
+            yield return Wait.Frame;
+        }
+        GameManager.Game_Manager?.FakeAddCoinToText();
+        star.SceneObject.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        // a tap skips the review being typed; once it has settled there is nothing left to skip
+        if (!Pointer.Pressed || thisReviewPanel is not { IsAnimating: true } panel) return;
+        StopRoutine(showReviewCoroutine);
+        panel.Skip();
+    }
+
+    // draws until it finds an entry not used in this feed; the content holds more distinct entries than panels
+    private static T Pick<T>(T[] pool, List<T> used, Func<T, T, bool> same)
+    {
+        while (true)
+        {
+            var candidate = pool[SharedRandom.Range(0, pool.Length)];
+            if (used.Exists(u => same(u, candidate))) continue;
+            used.Add(candidate);
+            return candidate;
+        }
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Darkroom.Engine.Mathematics;
+using Darkroom.Engine.Rendering;
+using Darkroom.Engine.Scene;
+using Darkroom.Engine.UI;
+using Darkroom.Engine.UI.Kit;
+using Darkroom.Game.Content;
+using Darkroom.Game.Drawing;
+
+namespace Darkroom.Game.Scenes;
+
+/// <summary>
+/// The development's screens and their wiring into the main scene: the waiting screen's words over the veil,
+/// the bad-connection screen with "Try again" and home, and the development and the review feed themselves.
+/// </summary>
+public static partial class MainScene
+{
+    /// <summary>The editor values of the waiting and bad-connection screens.</summary>
+    public static class ConnectionTunables
+    {
+        /// <summary>Over the drawing screen's controls and the final screen, under the popups.</summary>
+        public const int BadConnectionSortingOrder = 6;
+        public static readonly Vector2 CardSize = new(600f, 600f);
+        public const float WaitingCanvasWidth = 560f;
+        public const string WaitingText = "Developing your picture…";
+        public const string BadConnectionTitle = "No connection";
+        public const string BadConnectionText = "The darkroom could not reach the picture service. Try again to send the same sketch, or go home.";
+        public const string TryAgainText = "Try again";
+        public const string HomeText = "Home";
+    }
+
+    /// <summary>Adds the development, its screens and the review feed to the drawing screen of the scene.</summary>
+    public static void WireDevelopment(Drawing_Manager drawing, Camera camera, Transform? coinIcon, ReviewTexts texts)
+    {
+        var parts = BuildDevelopment(drawing, camera, Tunables.PaperSize);
+        BuildWaitingWords(parts.WaitingVeil, drawing);
+        BuildBadConnectionScreen(drawing);
+        BuildReviews(drawing, coinIcon, texts);
+    }
+
+    private static void BuildWaitingWords(SceneObject veil, Drawing_Manager drawing)
+    {
+        var theme = Theme.Current;
+        var width = ConnectionTunables.WaitingCanvasWidth;
+        var canvas = Ui.WorldCanvas("Waiting Canvas", veil.Transform, new Vector2(width, 240f), Tunables.PaperSize.X / width);
+        // lying on the veil, readable from the camera above
+        canvas.Transform.LocalPosition = new Vector3(0f, 0.01f, 0f);
+        canvas.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        var group = canvas.SceneObject.AddComponent<CanvasGroup>();
+        var mark = Kit.Icon(canvas, "Turning Mark", IconKind.Retry, theme.Palette.Light, 96f);
+        mark.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(96f, 96f), new Vector2(0.5f, 1f));
+        var words = Kit.Title(canvas, "Waiting Text", ConnectionTunables.WaitingText, theme.Palette.Light, theme.Type.Heading);
+        words.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(width, 80f), new Vector2(0.5f, 0f));
+        var screen = veil.AddComponent<WaitingScreen>();
+        screen.fadeMaterial = drawing.spriteWaitingMaterial;
+        screen.content = group;
+        screen.mark = mark.Transform;
+    }
+
+    private static void BuildBadConnectionScreen(Drawing_Manager drawing)
+    {
+        var theme = Theme.Current;
+        var canvas = Ui.ScreenCanvas("Bad Connection Canvas", ConnectionTunables.BadConnectionSortingOrder);
+        canvas.Transform.SetParent(drawing.Transform, false);
+        var backdrop = Ui.Panel(canvas, "Backdrop", theme.Palette.Backdrop);
+        backdrop.RaycastTarget = true;
+        var size = ConnectionTunables.CardSize;
+        var card = Kit.Card(canvas, "Card", size);
+        card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+
+        var badge = Kit.Box(card, "Badge", theme.Palette.Safelight with { A = 0.14f }, theme.Radii.Pill);
+        badge.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(128f, 128f), new Vector2(0.5f, 1f));
+        var icon = Kit.Icon(badge, "Icon", IconKind.Retry, theme.Palette.Safelight, 72f);
+        icon.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(72f, 72f));
+        var title = Kit.Title(card, "Title", ConnectionTunables.BadConnectionTitle, theme.Palette.Ink, theme.Type.Heading);
+        title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(size.X - 60f, 64f), new Vector2(0.5f, 1f));
+        var text = Kit.Body(card, "Text", ConnectionTunables.BadConnectionText, theme.Palette.MutedInk, theme.Type.Caption);
+        text.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -266f), new Vector2(size.X - 80f, 120f), new Vector2(0.5f, 1f));
+
+        var retry = Kit.PrimaryButton(card, "Try Again Button", ConnectionTunables.TryAgainText, IconKind.Retry, drawing.OnTryAgainPressed, new Vector2(300f, 100f));
+        retry.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(-120f, 56f), new Vector2(300f, 100f), new Vector2(0.5f, 0f));
+        var home = Kit.SecondaryButton(card, "Home Button", ConnectionTunables.HomeText, IconKind.Home, drawing.OnHomeButtonPressed, new Vector2(200f, 100f));
+        home.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(160f, 56f), new Vector2(200f, 100f), new Vector2(0.5f, 0f));
+        drawing.badConnectionCanvas2D_GO = canvas.SceneObject;
+        canvas.SceneObject.SetActive(false);
+    }
+}
