@@ -21,14 +21,19 @@ public static class Development
     {
         using var picture = Decode(final) ?? throw new BackendFailure("the back end returned something that is not an image");
         var count = PictureMaker.ImageCount(steps);
-        var images = new List<byte[]>(count);
+        var images = new byte[count][];
         var chosen = Choose(previews, count - 1);
-        for (var k = 0; k < count - 1; k++)
+        // Each image is decoded, drawn and encoded on its own, so they are made side by side.
+        Parallel.For(0, count, k =>
         {
+            if (k == count - 1)
+            {
+                images[k] = Fitted(picture, picture.Width, picture.Height);
+                return;
+            }
             using var preview = k < chosen.Count ? Decode(chosen[k]) : null;
-            images.Add(preview is not null ? Fitted(preview, picture.Info.Width, picture.Info.Height) : Rough(picture, (k + 1f) / (count + 0.6f)));
-        }
-        images.Add(Fitted(picture, picture.Width, picture.Height));
+            images[k] = preview is not null ? Fitted(preview, picture.Width, picture.Height) : Rough(picture, (k + 1f) / (count + 0.6f));
+        });
         return images;
     }
 
@@ -65,11 +70,11 @@ public static class Development
             canvas.DrawImage(preview, SKRect.Create(width, height), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None)));
     }
 
+    // Blurred by drawing through a smaller copy (far cheaper than a blur filter) and greyed toward the luma.
     private static byte[] Rough(SKImage final, float progress)
     {
         var rough = 1 - progress;
         var grey = rough * 0.55f;
-        // A saturation matrix: each channel moves toward the luma by the greying amount.
         float r = 0.299f * grey, g = 0.587f * grey, b = 0.114f * grey, keep = 1 - grey;
         float[] matrix =
         [
@@ -78,19 +83,29 @@ public static class Development
             r, g, keep + b, 0, 0,
             0, 0, 0, 1, 0,
         ];
-        var sigma = rough * 14 * Math.Max(final.Width, final.Height) / 512f / 2;
-        using var blur = SKImageFilter.CreateBlur(sigma, sigma, SKShaderTileMode.Clamp);
+        var shrink = 1 + rough * 10;
+        var smallWidth = Math.Max(1, (int)(final.Width / shrink));
+        var smallHeight = Math.Max(1, (int)(final.Height / shrink));
+        using var small = SKSurface.Create(new SKImageInfo(smallWidth, smallHeight, SKColorType.Rgba8888, SKAlphaType.Premul));
+        // The colour matrix is applied to the small copy: on every pixel of the full picture it costs ten times the rest.
         using var colour = SKColorFilter.CreateColorMatrix(matrix);
-        using var paint = new SKPaint { ImageFilter = blur, ColorFilter = colour };
-        return Draw(final.Width, final.Height, canvas => canvas.DrawImage(final, 0, 0, new SKSamplingOptions(SKFilterMode.Linear), paint));
+        using var paint = new SKPaint { ColorFilter = colour };
+        small.Canvas.Clear(SKColors.White);
+        small.Canvas.DrawImage(final, SKRect.Create(smallWidth, smallHeight), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear), paint);
+        using var blurred = small.Snapshot();
+        return Draw(final.Width, final.Height, canvas =>
+            canvas.DrawImage(blurred, SKRect.Create(final.Width, final.Height), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None)));
     }
 
     private static byte[] Draw(int width, int height, Action<SKCanvas> draw)
     {
-        using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
-        surface.Canvas.Clear(SKColors.White);
-        draw(surface.Canvas);
-        using var image = surface.Snapshot();
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Opaque));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.White);
+            draw(canvas);
+        }
+        using var image = SKImage.FromPixels(bitmap.PeekPixels());
         return Encode(image);
     }
 
