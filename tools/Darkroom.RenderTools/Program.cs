@@ -7,6 +7,7 @@ return args switch
     ["loadtest", .. var rest] => await LoadTestCommand.RunAsync(rest),
     ["serve", .. var rest] => await LoadTestCommand.ServeAsync(rest),
     ["startup", .. var rest] => await StartupCommand.RunAsync(rest),
+    ["try-backend", .. var rest] => await TryBackendCommand.RunAsync(rest),
     _ => Usage(),
 };
 
@@ -17,6 +18,9 @@ static int Usage()
           Darkroom.RenderTools gallery [FOLDER]                   writes the example gallery (default docs/gallery)
           Darkroom.RenderTools loadtest [--jobs 200] [--clients 16]  load-tests a service it starts on loopback
           Darkroom.RenderTools startup [--runs 10]                times the service from start to its first answer
+          Darkroom.RenderTools try-backend comfyui=URL|a1111=URL [--out DIR] [--render-workflow FILE]
+                               [--render-checkpoint NAME] [--render-controlnet NAME] [--seconds 120]
+                                                                  one real job on a diffusion server; writes its pictures to DIR
         """);
     return 2;
 }

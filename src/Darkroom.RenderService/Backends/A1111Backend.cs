@@ -35,6 +35,18 @@ public sealed class A1111Backend : IRenderBackend, IDisposable
     /// <inheritdoc/>
     public async Task<IReadOnlyList<byte[]>> RenderAsync(SketchInput input, CancellationToken cancel)
     {
+        try
+        {
+            return await RenderJobAsync(input, cancel);
+        }
+        catch (BackendFailure failure)
+        {
+            throw failure.WithoutPrompt(input.Prompt);
+        }
+    }
+
+    private async Task<IReadOnlyList<byte[]>> RenderJobAsync(SketchInput input, CancellationToken cancel)
+    {
         var scribble = ScribbleImage.From(input);
         var (checkpoint, controlNet) = await ModelsAsync(cancel);
         var taskId = "darkroom-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));

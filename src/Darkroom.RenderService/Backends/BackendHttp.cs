@@ -30,7 +30,7 @@ public sealed class BackendHttp : IDisposable
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
             ConnectCallback = ConnectToAllowedAsync,
         };
-        client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan, MaxResponseContentBufferSize = MaxReplyBytes };
+        client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
     }
 
     /// <summary>The back end's base address.</summary>
@@ -69,10 +69,19 @@ public sealed class BackendHttp : IDisposable
             var status = (int)reply.StatusCode;
             if (status is >= 300 and < 400)
                 throw new BackendFailure($"{what} answered with a redirect ({status}), which is not followed");
-            if (reply.Content.Headers.ContentLength > MaxReplyBytes)
-                throw new BackendFailure($"{what} sent a reply over {MaxReplyBytes / (1024 * 1024)} MB");
-            var body = await reply.Content.ReadAsByteArrayAsync(cancel);
-            return (reply.StatusCode, body);
+            var tooLarge = new BackendFailure($"{what} sent a reply over {MaxReplyBytes / (1024 * 1024)} MB");
+            if (reply.Content.Headers.ContentLength > MaxReplyBytes) throw tooLarge;
+            // Read with a cap of our own: a reply without a length would otherwise be buffered whole.
+            await using var stream = await reply.Content.ReadAsStreamAsync(cancel);
+            using var body = new MemoryStream();
+            var buffer = new byte[81920];
+            int read;
+            while ((read = await stream.ReadAsync(buffer, cancel)) > 0)
+            {
+                if (body.Length + read > MaxReplyBytes) throw tooLarge;
+                body.Write(buffer, 0, read);
+            }
+            return (reply.StatusCode, body.ToArray());
         }
         catch (HttpRequestException error) when (!cancel.IsCancellationRequested)
         {

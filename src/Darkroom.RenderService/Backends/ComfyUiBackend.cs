@@ -31,6 +31,18 @@ public sealed class ComfyUiBackend : IRenderBackend, IDisposable
     /// <inheritdoc/>
     public async Task<IReadOnlyList<byte[]>> RenderAsync(SketchInput input, CancellationToken cancel)
     {
+        try
+        {
+            return await RenderJobAsync(input, cancel);
+        }
+        catch (BackendFailure failure)
+        {
+            throw failure.WithoutPrompt(input.Prompt);
+        }
+    }
+
+    private async Task<IReadOnlyList<byte[]>> RenderJobAsync(SketchInput input, CancellationToken cancel)
+    {
         var scribble = ScribbleImage.From(input);
         var uploaded = await UploadAsync(scribble.Png, cancel);
         var graph = workflow.Fill(

@@ -74,6 +74,7 @@ public sealed class ComfyUiBackendTests
     {
         { "the checkpoint is not installed", Behaviour.Works, "sd_xl_base_1.0.safetensors", "lacks the model 'sd_xl_base_1.0.safetensors'" },
         { "the workflow is refused", Behaviour.RefusesSampler, null, "ComfyUI refused the workflow: node 8 (KSampler): Required input is missing" },
+        { "the refusal repeats the prompt", Behaviour.RefusesPromptText, null, "text: '(the prompt)' has too many tokens" },
         { "the run fails in a node", Behaviour.FailsInSampler, null, "ComfyUI failed in KSampler: CUDA out of memory" },
         { "the saved file is not an image", Behaviour.SavesText, null, "not an image" },
         { "it redirects elsewhere", Behaviour.Redirects, null, "redirect (307), which is not followed" },
@@ -87,11 +88,12 @@ public sealed class ComfyUiBackendTests
         await using var comfy = await FakeComfyUi.StartAsync(new FakeComfyUi { Mode = mode, RedirectTo = elsewhere.Url });
         await using var service = await TestService.StartAsync(backend: BackendRun.Settings("comfyui=" + comfy.Url, checkpoint: checkpoint));
         var client = BackendRun.Client(service, noiseDevelopment: 1, counter: 15);
-        var outcome = await client.RunAsync("a cat", Sketches.CircleJpeg());
+        var outcome = await client.RunAsync("a tabby cat", Sketches.CircleJpeg());
 
         var failure = BackendRun.FailureOf(service, BackendRun.SubmittedId(client));
         Assert.Contains(reason, failure);
         Assert.Contains(service.Log.Lines, line => line.Contains("failed: " + failure, StringComparison.Ordinal));
+        Assert.DoesNotContain(service.Log.Lines, line => line.Contains("a tabby cat", StringComparison.Ordinal));
         // The game only ever sees failed polls, so its budget runs out into the bad-connection screen.
         Assert.Equal(Ending.BadConnection, outcome.Ending);
         Assert.Contains("HTTP/1.1 500 Internal Server Error", client.Log);

@@ -34,6 +34,7 @@ public sealed class FakeComfyUi : FakeServer
     {
         Works,
         RefusesSampler,
+        RefusesPromptText,
         FailsInSampler,
         SavesText,
         NeverFinishes,
@@ -106,6 +107,22 @@ public sealed class FakeComfyUi : FakeServer
             var type = node!["class_type"]!.GetValue<string>();
             var inputsOf = node["inputs"]!.AsObject();
             hasOutput |= type is "SaveImage" or "PreviewImage";
+            if (Mode == Behaviour.RefusesPromptText && type == "CLIPTextEncode" && id == "2")
+            {
+                nodeErrors[id] = new JsonObject
+                {
+                    ["errors"] = new JsonArray(new JsonObject
+                    {
+                        ["type"] = "custom_validation_failed",
+                        ["message"] = "Failed to validate prompt for output 10",
+                        ["details"] = $"text: '{inputsOf["text"]!.GetValue<string>()}' has too many tokens",
+                        ["extra_info"] = new JsonObject(),
+                    }),
+                    ["dependent_outputs"] = new JsonArray("10"),
+                    ["class_type"] = type,
+                };
+                continue;
+            }
             if (Mode == Behaviour.RefusesSampler && type == "KSampler")
             {
                 nodeErrors[id] = new JsonObject
