@@ -31,7 +31,11 @@ public sealed class BackendHttp : IDisposable
             ConnectCallback = ConnectToAllowedAsync,
         };
         client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+        Invoker = new HttpMessageInvoker(handler, disposeHandler: false);
     }
+
+    /// <summary>The same connection rules for a WebSocket: allowed addresses only, no proxy, no redirect.</summary>
+    public HttpMessageInvoker Invoker { get; }
 
     /// <summary>The back end's base address.</summary>
     public Uri BaseAddress { get; }
@@ -131,7 +135,11 @@ public sealed class BackendHttp : IDisposable
     }
 
     /// <summary>Closes the connections.</summary>
-    public void Dispose() => client.Dispose();
+    public void Dispose()
+    {
+        Invoker.Dispose();
+        client.Dispose();
+    }
 
     private static string Describe(HttpRequestException error) =>
         error.InnerException is SocketException socket ? socket.SocketErrorCode switch

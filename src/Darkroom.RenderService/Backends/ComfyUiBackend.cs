@@ -9,16 +9,15 @@ namespace Darkroom.RenderService.Backends;
 
 /// <summary>
 /// Hands each job to a ComfyUI server: uploads the scribble under a random name of ours, queues the
-/// workflow filled in for the job, follows its history until it is done and fetches the saved picture.
-/// ComfyUI's history gives no previews, so the rough images are made from the final picture.
+/// workflow filled in for the job under a client id of the job's own, follows its history until it is
+/// done and fetches the saved picture. The sampler's previews, which ComfyUI sends on /ws when it runs
+/// with a preview method, become the rough images; without them they are made from the final picture.
 /// </summary>
 public sealed class ComfyUiBackend : IRenderBackend, IDisposable
 {
     private readonly BackendSettings settings;
     private readonly ComfyWorkflow workflow;
     private readonly BackendHttp http;
-    // One client id for the service's run: ComfyUI ties progress messages to it, never to the player.
-    private readonly string clientId = Guid.NewGuid().ToString("N");
 
     /// <summary>A back end for the ComfyUI server in <paramref name="settings"/>.</summary>
     public ComfyUiBackend(BackendSettings settings)
@@ -55,12 +54,15 @@ public sealed class ComfyUiBackend : IRenderBackend, IDisposable
                 ["{{controlnet}}"] = settings.ControlNet,
             },
             new Dictionary<string, long> { ["{{seed}}"] = scribble.Seed, ["{{steps}}"] = input.Steps });
-        var promptId = await QueueAsync(graph, cancel);
+        // ComfyUI sends a job's progress and previews to the client id that queued it: one of our own per job.
+        var clientId = "darkroom-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+        await using var previews = await ComfyPreviews.OpenAsync(http, clientId, cancel);
+        var promptId = await QueueAsync(graph, clientId, cancel);
         try
         {
             var outputs = await AwaitOutputsAsync(promptId, cancel);
             var final = await http.GetBytesAsync(outputs[^1], "ComfyUI's /view", cancel);
-            return Development.Build(final, [], input.Steps);
+            return Development.Build(final, await previews.FinishAsync(), input.Steps);
         }
         catch (OperationCanceledException)
         {
@@ -109,7 +111,7 @@ public sealed class ComfyUiBackend : IRenderBackend, IDisposable
         return subfolder.Length == 0 ? stored : subfolder + "/" + stored;
     }
 
-    private async Task<string> QueueAsync(JsonObject graph, CancellationToken cancel)
+    private async Task<string> QueueAsync(JsonObject graph, string clientId, CancellationToken cancel)
     {
         var payload = new JsonObject { ["prompt"] = graph, ["client_id"] = clientId };
         using var request = new HttpRequestMessage(HttpMethod.Post, http.Resolve("prompt"))

@@ -58,6 +58,29 @@ public sealed class ComfyUiBackendTests
     }
 
     [Fact]
+    public async Task With_a_preview_method_on_the_sampler_previews_of_the_job_s_own_client_id_become_the_rough_images()
+    {
+        SKColor early = new(30, 160, 60), later = new(230, 200, 40);
+        await using var comfy = await FakeComfyUi.StartAsync(new FakeComfyUi
+        {
+            Previews = [TestPictures.Jpeg(early, 256), TestPictures.Jpeg(later, 256)],
+            RunTime = TimeSpan.FromMilliseconds(500),
+        });
+        await using var service = await TestService.StartAsync(backend: BackendRun.Settings("comfyui=" + comfy.Url));
+        var outcome = await BackendRun.Client(service, noiseDevelopment: 1).RunAsync("a meadow", Sketches.CircleJpeg());
+
+        var measured = outcome.Images.Select(TestPictures.Measure).ToList();
+        Assert.Equal(3, measured.Count);
+        Assert.True(TestPictures.Near(measured[0].Mean, early), $"first {measured[0].Mean}");
+        Assert.True(TestPictures.Near(measured[1].Mean, later), $"second {measured[1].Mean}");
+        Assert.True(TestPictures.Near(measured[2].Mean, comfy.PictureColour), $"final {measured[2].Mean}");
+        Assert.All(measured, m => Assert.Equal((512, 512), (m.Width, m.Height)));
+        var listened = comfy.To("/ws").Single().Query;
+        var queuedBy = JsonNode.Parse(comfy.To("/prompt").Single().Text)!["client_id"]!.GetValue<string>();
+        Assert.Equal("?clientId=" + queuedBy, listened);
+    }
+
+    [Fact]
     public async Task The_same_sketch_and_prompt_get_the_same_seed_and_another_prompt_another()
     {
         await using var comfy = await FakeComfyUi.StartAsync(new FakeComfyUi());

@@ -1,4 +1,6 @@
+using System.Buffers.Binary;
 using System.Collections.Concurrent;
+using System.Net.WebSockets;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
@@ -21,7 +23,11 @@ namespace Darkroom.RenderService.Tests.Backends.Fakes;
 ///   "messages": [[event, data], ...]}, "meta"}}; a failed node gives status_str "error" and an
 ///   "execution_error" message with node_type and exception_message;
 /// - GET /view?filename=&amp;subfolder=&amp;type= answers the file; POST /queue {"delete": [ids]} removes queued prompts;
-/// - GET /object_info/{class} answers {class: {"input": {"required": {name: [[choices], {}]}}, ...}}.
+/// - GET /object_info/{class} answers {class: {"input": {"required": {name: [[choices], {}]}}, ...}};
+/// - /ws?clientId=… is a WebSocket that first sends {"type": "status", "data": {"status": …, "sid"}}, then,
+///   for the prompts that client queued, text messages ("execution_start", "progress" with value and max,
+///   "executing" with node null at the end) and, with a preview method on, binary preview frames: a
+///   big-endian 32-bit event type 1 (preview image), a 32-bit image type (1 JPEG, 2 PNG), then the image.
 /// </summary>
 public sealed class FakeComfyUi : FakeServer
 {
@@ -55,6 +61,11 @@ public sealed class FakeComfyUi : FakeServer
     /// <summary>Where a redirecting server sends every request.</summary>
     public string RedirectTo { get; init; } = "";
 
+    /// <summary>Sampler previews sent on /ws over a run (empty: ComfyUI started without a preview method).</summary>
+    public byte[][] Previews { get; init; } = [];
+
+    private readonly ConcurrentDictionary<string, WebSocket> sockets = new();
+
     public IReadOnlyDictionary<string, byte[]> Uploaded => inputs;
 
     public IEnumerable<JsonObject> QueuedGraphs => prompts.Values.Select(p => p.Graph);
@@ -74,6 +85,8 @@ public sealed class FakeComfyUi : FakeServer
             if (Mode != Behaviour.Redirects) await next();
             else context.Response.Redirect(RedirectTo + context.Request.Path + context.Request.QueryString, permanent: false, preserveMethod: true);
         });
+        app.UseWebSockets();
+        app.Map("/ws", (Delegate)Listen);
         app.MapPost("/upload/image", (Delegate)Upload);
         app.MapPost("/prompt", (Delegate)Queue);
         app.MapGet("/history/{id}", (string id) => History(id));
@@ -176,8 +189,59 @@ public sealed class FakeComfyUi : FakeServer
         var promptId = Guid.NewGuid().ToString();
         var ready = Mode == Behaviour.NeverFinishes ? DateTime.MaxValue : DateTime.UtcNow + RunTime;
         prompts[promptId] = (ready, graph);
+        if (body["client_id"]?.GetValue<string>() is { } client && sockets.TryGetValue(client, out var socket)) _ = Report(socket, promptId);
         return Results.Json(new { prompt_id = promptId, number = Interlocked.Increment(ref number), node_errors = new { } });
     }
+
+    private async Task Listen(HttpContext context)
+    {
+        if (!context.WebSockets.IsWebSocketRequest)
+        {
+            context.Response.StatusCode = 400;
+            return;
+        }
+        var client = context.Request.Query["clientId"].ToString();
+        using var socket = await context.WebSockets.AcceptWebSocketAsync();
+        await Send(socket, new JsonObject { ["type"] = "status", ["data"] = new JsonObject { ["status"] = new JsonObject { ["exec_info"] = new JsonObject { ["queue_remaining"] = 0 } }, ["sid"] = client } });
+        sockets[client] = socket;
+        var buffer = new byte[1024];
+        try
+        {
+            while (socket.State == WebSocketState.Open && (await socket.ReceiveAsync(buffer, context.RequestAborted)).MessageType != WebSocketMessageType.Close)
+            {
+            }
+        }
+        catch (Exception error) when (error is OperationCanceledException or WebSocketException)
+        {
+        }
+        sockets.TryRemove(client, out _);
+    }
+
+    // The run as its client sees it: start, steps with previews spread over the run time, then the end.
+    private async Task Report(WebSocket socket, string promptId)
+    {
+        try
+        {
+            await Send(socket, new JsonObject { ["type"] = "execution_start", ["data"] = new JsonObject { ["prompt_id"] = promptId, ["timestamp"] = 1735120000000 } });
+            for (var k = 0; k < Previews.Length; k++)
+            {
+                await Task.Delay(RunTime / (Previews.Length + 1));
+                await Send(socket, new JsonObject { ["type"] = "progress", ["data"] = new JsonObject { ["value"] = k + 1, ["max"] = Previews.Length + 1, ["prompt_id"] = promptId, ["node"] = "8" } });
+                var frame = new byte[8 + Previews[k].Length];
+                BinaryPrimitives.WriteUInt32BigEndian(frame, 1);
+                BinaryPrimitives.WriteUInt32BigEndian(frame.AsSpan(4), 1);
+                Previews[k].CopyTo(frame, 8);
+                await socket.SendAsync(frame, WebSocketMessageType.Binary, true, CancellationToken.None);
+            }
+            await Send(socket, new JsonObject { ["type"] = "executing", ["data"] = new JsonObject { ["node"] = null, ["prompt_id"] = promptId } });
+        }
+        catch (WebSocketException)
+        {
+        }
+    }
+
+    private static Task Send(WebSocket socket, JsonObject message) =>
+        socket.SendAsync(System.Text.Encoding.UTF8.GetBytes(message.ToJsonString()), WebSocketMessageType.Text, true, CancellationToken.None);
 
     private IResult History(string id)
     {
