@@ -56,6 +56,7 @@ public sealed partial class GameManager
         if (gridViewport_Image is { IsDestroyed: false } viewport) viewport.Enabled = shown;
         if (contentScrollHotfix_Image is { IsDestroyed: false } hotfix) hotfix.Enabled = shown;
         if (bookMenuCanvas_GO is { IsDestroyed: false } canvas) canvas.SetActive(shown);
+        if (pagesViewManager != null) pagesViewManager.IsEnabled = shown;
         if (alsoHUD) SetHUDCanvasActive(shown);
     }
 }

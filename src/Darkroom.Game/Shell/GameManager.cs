@@ -50,6 +50,7 @@ public sealed partial class GameManager : Component
         var store = SettingsStore.Current;
         store.SetInt(playerCoinsPrefs, CoinsCount);
         store.FlushIfDirty();
+        bookShopScript?.UpdateAvailableBooks(CoinsCount);
         CoinsChanged?.Invoke(CoinsCount);
     }
 
@@ -73,6 +74,7 @@ public sealed partial class GameManager : Component
     {
         Clock.TargetFrameRate = 60;
         CoinsCount = SettingsStore.Current.GetInt(playerCoinsPrefs, 0);
+        booksManager?.Initialization();
         ChangeCoinsCount(0, true);
     }
 
