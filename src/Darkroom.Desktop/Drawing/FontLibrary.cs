@@ -102,6 +102,8 @@ internal sealed class FontLibrary : IDisposable
         {
             var oldest = recentSizes.Last!.Value;
             recentSizes.RemoveLast();
+            // glyphs already queued with this atlas must reach the screen before it goes
+            Rlgl.DrawRenderBatchActive();
             Unload(fonts[oldest]);
             fonts.Remove(oldest);
         }

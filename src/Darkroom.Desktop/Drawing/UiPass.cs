@@ -167,7 +167,11 @@ internal sealed class UiPass : IDisposable
         var bottom = camera.WorldToScreenPoint(item.ToWorld(System.Numerics.Vector2.Zero));
         var top = camera.WorldToScreenPoint(item.ToWorld(new System.Numerics.Vector2(0f, label.ResolvedFontSize)));
         var size = new System.Numerics.Vector2(top.X - bottom.X, top.Y - bottom.Y).Length();
-        return float.IsFinite(size) ? size : 0f;
+        if (!float.IsFinite(size) || size < 1f) return 0f;
+        // seen in perspective every label has a size of its own; atlases on a ladder of steps a quarter apart
+        // (rounded up, drawn a little smaller) keep the font library to a handful of sizes instead of one per label
+        var step = MathF.Ceiling(MathF.Log2(size) * 4f) / 4f;
+        return MathF.Pow(2f, step);
     }
 
     private void SetScissor(Rect? clip, int height)

@@ -54,9 +54,9 @@ public sealed class UiDrawList
                     alpha *= group.Alpha;
                     break;
                 case RectTransform { VisualScale: not 1f } scaled:
-                    // about the object's own origin (its pivot) in world space, then the parents' visual scales
-                    var origin = t.Position;
-                    var own = Matrix4x4.CreateTranslation(-origin) * Matrix4x4.CreateScale(scaled.VisualScale, scaled.VisualScale, 1f) * Matrix4x4.CreateTranslation(origin);
+                    // about the object's own origin (its pivot) in its own plane, then the parents' visual scales; on a
+                    // world canvas lying in any direction the scale must stay in the canvas's plane, not world x and y
+                    var own = t.WorldToLocal * Matrix4x4.CreateScale(scaled.VisualScale, scaled.VisualScale, 1f) * t.LocalToWorld;
                     visual = visuallyScaled ? own * visual : own;
                     visuallyScaled = true;
                     break;

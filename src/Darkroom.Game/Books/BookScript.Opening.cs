@@ -209,6 +209,25 @@ public sealed partial class BookScript
         UpdateMiddles();
     }
 
+    /// <summary>Puts covers, pages and page blocks in their closed poses; the builder calls it once the rig is made.</summary>
+    public void UpdateCloseOpenAtRest()
+    {
+        closeOpen_Ratio = 0f;
+        for (var i = 0; i < pagesOrigins.Length; i++)
+        {
+            pagesOrigins[i].LocalPosition = pagesOrigins_ClosePos[i];
+            pagesOrigins[i].LocalRotation = pagesOrigins_CloseRot[i];
+            pagesOrigins[i].LocalScale = pagesOrigins_CloseScale[i];
+        }
+
+        foreach (var block in pagesEndRight_Trs) block.LocalPosition = pagesEndLocalPos_Close;
+        foreach (var block in pagesEndLeft_Trs) block.LocalPosition = new Vector3(-pagesEndLocalPos_Close.X, pagesEndLocalPos_Close.Y, pagesEndLocalPos_Close.Z);
+        UpdateCover(leftCoverOrigin_Tr, leftCoverStart_Tr, leftCoverOpen_Tr, leftCoverBone_Tr, coverBoneStart, coverBoneOpen, 0f);
+        UpdateCover(rightCoverOrigin_Tr, rightCoverStart_Tr, rightCoverOpen_Tr, rightCoverBone_Tr, coverBoneStart, coverBoneOpen, 0f);
+        SetOpenOnlyShown(false);
+        UpdateMiddles();
+    }
+
     private static float BoneHeight(Transform? bone) => bone?.LocalPosition.Y ?? 0f;
 
     /// <summary>

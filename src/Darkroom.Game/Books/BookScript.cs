@@ -51,10 +51,16 @@ public sealed partial class BookScript : Component
     public Label? bookNameText;
     public Label? bookDescription_Text;
     public Collider? selectionCollider;
-    public MeshRenderer? bookCover_SMR;
+    public SkinnedMeshRenderer? bookCover_SMR;
 
     /// <summary>The book's title printed on its front cover.</summary>
     public Label? coverTitleText;
+
+    /// <summary>The label's description and progress, faded out with the label's height on books that are not centred.</summary>
+    public CanvasGroup? bookDetailsGroup;
+
+    /// <summary>The book's own buy buttons, shown in the grid; the carousel offers the shop's floating buttons instead.</summary>
+    public SceneObject? gridBuyButtons_GO;
 
     /// <summary>The book's data.</summary>
     public Book_SO? BookData => bookData;
@@ -96,6 +102,7 @@ public sealed partial class BookScript : Component
         if (BookUnlocked) PagesViewManager?.ExternalInitialization(_bookData);
         SetBookLock();
         if (bookCanvas_RectTr != null) defaultCanvasHeight = bookCanvas_RectTr.SizeDelta.Y;
+        gridBuyButtons_GO?.SetActive(GridMode);
         if (!GridMode) SetCanvasHeight(minCanvasHeight);
         else SetSelectionColliderActive(true);
     }
@@ -126,6 +133,8 @@ public sealed partial class BookScript : Component
     {
         if (bookCanvas_RectTr == null) return;
         bookCanvas_RectTr.SizeDelta = new Vector2(bookCanvas_RectTr.SizeDelta.X, height);
+        if (bookDetailsGroup != null)
+            bookDetailsGroup.Alpha = defaultCanvasHeight > minCanvasHeight ? Math.Clamp((height - minCanvasHeight) / (defaultCanvasHeight - minCanvasHeight), 0f, 1f) : 1f;
     }
 
     /// <summary>Shows the lock group exactly on a locked book, with its price.</summary>

@@ -192,7 +192,12 @@ public sealed partial class BooksManager : Component
         if (Clock.Time - tapTime < TapSeconds && TryTapBook(pointer.Position, out var book)) OpenBook(book);
     }
 
-    protected override void LateUpdate() => FollowScroll();
+    protected override void LateUpdate()
+    {
+        FollowScroll();
+        // the open book's interface belongs over an open book; a popup closing over the shelf must not leave it up
+        if (!bookSelected && bookMenuCanvasGO is { ActiveSelf: true } canvas) canvas.SetActive(false);
+    }
 
     private void StopSnap()
     {
@@ -292,6 +297,17 @@ public sealed partial class BooksManager : Component
             FollowScroll();
             yield return Wait.Frame;
         }
+    }
+
+    /// <summary>Carousel: glides one book to the right (<paramref name="delta"/> 1) or left (−1), as the arrow keys do.</summary>
+    public void StepCarousel(int delta)
+    {
+        if (bookSelected || GridMode || booksScroll == null || booksCount == 0) return;
+        StopSnap();
+        bookIndexF = negativeActiveBookIndex - delta;
+        booksScroll.Velocity = Vector2.Zero;
+        isScrolling = true;
+        snapRoutine = StartRoutine(EndScrollCoroutine());
     }
 
     /// <summary>Stores the active book's index.</summary>

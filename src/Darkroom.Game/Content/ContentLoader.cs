@@ -37,9 +37,9 @@ public static class ContentLoader
         folder ??= DefaultFolder;
         var pages = LoadPages(folder);
         var templates = LoadTemplates(folder);
-        var books = LoadBooks(folder, pages, templates);
+        var (books, newBooks) = LoadBooks(folder, pages, templates);
         var reviews = LoadReviews(folder);
-        return new GameContent(books, pages, templates, reviews);
+        return new GameContent(books, pages, templates, reviews) { NewBooks = newBooks };
     }
 
     /// <summary>
@@ -82,18 +82,29 @@ public static class ContentLoader
             || (upper.Length == 4 && (upper.StartsWith("COM", StringComparison.Ordinal) || upper.StartsWith("LPT", StringComparison.Ordinal)) && upper[3] is >= '0' and <= '9');
     }
 
-    private static List<Book_SO> LoadBooks(string folder, IReadOnlyDictionary<string, PageLayout> pages, IReadOnlyDictionary<string, TemplateDrawing> templates)
+    private static (List<Book_SO> Books, List<Book_SO> NewBooks) LoadBooks(string folder, IReadOnlyDictionary<string, PageLayout> pages, IReadOnlyDictionary<string, TemplateDrawing> templates)
     {
         var shelf = Read(folder, ShelfFile);
-        shelf.AllowOnly("Books");
-        var entries = shelf.Member("Books").Items();
+        shelf.AllowOnly("Books", "NewBooks");
+        var loaded = new Dictionary<string, Book_SO>(StringComparer.OrdinalIgnoreCase);
+        var saveNames = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        var books = ReadShelfList(shelf.Member("Books"), folder, pages, templates, loaded, saveNames);
+        // the second shelf order, used when the remote configuration asks for the new book list
+        var newBooks = shelf.TryMember("NewBooks", out var second) ? ReadShelfList(second, folder, pages, templates, loaded, saveNames) : books;
+        return (books, newBooks);
+    }
+
+    private static List<Book_SO> ReadShelfList(
+        ContentNode list, string folder, IReadOnlyDictionary<string, PageLayout> pages, IReadOnlyDictionary<string, TemplateDrawing> templates,
+        Dictionary<string, Book_SO> loaded, Dictionary<string, string> saveNames)
+    {
+        var entries = list.Items();
         if (entries.Count == 0)
         {
-            throw shelf.Member("Books").Fail("must name at least one book");
+            throw list.Fail("must name at least one book");
         }
 
         var books = new List<Book_SO>(entries.Count);
-        var saveNames = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         var files = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         foreach (var entry in entries)
         {
@@ -108,15 +119,20 @@ public static class ContentLoader
                 throw entry.Fail($"names the book '{stem}' a second time");
             }
 
-            var file = $"{BooksFolder}/{stem}.json";
-            var book = ReadBook(Read(folder, file), pages, templates);
-            // names that differ only in case would share one folder on a case-insensitive disk
-            if (saveNames.TryGetValue(book.BookSaveName, out var other))
+            if (!loaded.TryGetValue(stem, out var book))
             {
-                throw new ContentException(file, "BookSaveName", $"'{book.BookSaveName}' is already the save name of {other} (save names must differ in more than letter case)");
+                var file = $"{BooksFolder}/{stem}.json";
+                book = ReadBook(Read(folder, file), pages, templates);
+                // names that differ only in case would share one folder on a case-insensitive disk
+                if (saveNames.TryGetValue(book.BookSaveName, out var other))
+                {
+                    throw new ContentException(file, "BookSaveName", $"'{book.BookSaveName}' is already the save name of {other} (save names must differ in more than letter case)");
+                }
+
+                saveNames.Add(book.BookSaveName, file);
+                loaded.Add(stem, book);
             }
 
-            saveNames.Add(book.BookSaveName, file);
             books.Add(book);
         }
 
@@ -150,14 +166,28 @@ public static class ContentLoader
             throw pageNode.Fail($"names the page layout '{pageName}', which {PagesFile} does not define");
         }
 
-        var orders = root.Member("orders").Items().Select(node => ReadOrder(node, templates)).ToArray();
+        var modelNode = root.Member("BookScriptPrefab");
+        var modelName = modelNode.NonEmptyText();
+        if (BookModels.Find(modelName) is not { } model)
+        {
+            throw modelNode.Fail($"names the book model '{modelName}', which is not one of {string.Join(", ", BookModels.All.Select(m => m.Name))}");
+        }
+
+        var orderNodes = root.Member("orders");
+        var orders = orderNodes.Items().Select(node => ReadOrder(node, templates)).ToArray();
+        var capacity = model.SlotCount(page.SlotCount);
+        if (orders.Length > capacity)
+        {
+            throw orderNodes.Fail($"holds {orders.Length} orders, but a '{modelName}' book with pages of '{pageName}' has only {capacity} slots ({model.SpreadCount} spreads of two pages of {page.SlotCount})");
+        }
+
         return new Book_SO(orders)
         {
             BookName = root.Member("BookName").NonEmptyText(),
             BookDescription = root.Member("BookDescription").Text(),
             BookSaveName = saveName,
             BookPrice = price,
-            BookScriptPrefab = root.Member("BookScriptPrefab").NonEmptyText(),
+            BookScriptPrefab = modelName,
             BookCoverMaterial_1 = ReadCover(root.Member("BookCoverMaterial_1")),
             BookCoverMaterial_2 = ReadCover(root.Member("BookCoverMaterial_2")),
             PageViewContainer = page,

@@ -12,6 +12,7 @@ public sealed class GameContent
         ReviewTexts reviews)
     {
         Books = books;
+        NewBooks = books;
         PageLayouts = pageLayouts;
         Templates = templates;
         Reviews = reviews;
@@ -19,6 +20,9 @@ public sealed class GameContent
 
     /// <summary>The books in shelf order; fresh objects on every load, so their run-time fields start clean.</summary>
     public IReadOnlyList<Book_SO> Books { get; }
+
+    /// <summary>The second shelf order (shelf.json's "NewBooks"), the same books as <see cref="Books"/> when it names none.</summary>
+    public IReadOnlyList<Book_SO> NewBooks { get; init; }
 
     /// <summary>Page layouts by name.</summary>
     public IReadOnlyDictionary<string, PageLayout> PageLayouts { get; }

@@ -78,6 +78,7 @@ public static partial class MainScene
         hub.HUDCanvas_GO = hud.SceneObject;
         hub.moreTokensPopup = popup;
         tokensHud._moreTokensPopup = popup;
+        BuildBookMenu(hub);
     }
 
     private static void BuildCamera()

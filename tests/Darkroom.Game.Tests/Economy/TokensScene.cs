@@ -30,7 +30,14 @@ public sealed class TokensScene : IDisposable
         Hub = GameManager.Game_Manager;
         Popup = Hub.moreTokensPopup!;
         Counter = Game.Host.Runtime.ActiveScene.FindFirst<TokensHUD>()!;
-        if (withBookMenu)
+        if (!withBookMenu)
+        {
+            // the main scene has its book menu: take the hub's view of it away
+            Hub.bookMenuCanvas_GO = null;
+            Hub.gridViewport_Image = null;
+            Hub.contentScrollHotfix_Image = null;
+        }
+        else
         {
             var menu = Ui.ScreenCanvas("Book Menu Canvas");
             Hub.bookMenuCanvas_GO = menu.SceneObject;
