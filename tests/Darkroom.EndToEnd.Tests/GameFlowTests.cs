@@ -106,14 +106,16 @@ public sealed class GameFlowTests
     [DisplayFact]
     public void A_landscape_window_keeps_the_main_cameras_width_as_its_scaler_says()
     {
-        using var game = GameProcess.Start(Display, []);
-        game.WaitForScene(Main);
-        Thread.Sleep(300);
-        var portrait = game.CaptureWindow("portrait");
-        game.Resize(960, 540);
-        game.WaitForUiMap(m => m.WindowWidth == 960 && m.WindowHeight == 540, what: "the landscape window");
-        Thread.Sleep(300);
-        var landscape = game.CaptureWindow("landscape");
+        // the book menu covers the desk; the gallery's desk screen puts it away, as the start of a drawing does
+        Picture Desk(string size)
+        {
+            using var game = GameProcess.Start(Display, ["--window", size, "--gallery-screen", "desk", "--screenshot", "desk.png"]);
+            game.AssertExitsCleanly(TimeSpan.FromSeconds(90));
+            return Picture.Load(Path.Combine(game.Folder, "desk.png"));
+        }
+
+        var portrait = Desk("540x960");
+        var landscape = Desk("960x540");
 
         // the main camera keeps the reference width: the paper spans the same share of the window's width
         var portraitPaper = portrait.LongestRun(portrait.Height / 2, IsPaper);
@@ -125,8 +127,6 @@ public sealed class GameFlowTests
         // so the square paper, wider now than the window is tall, runs off the top and bottom
         Assert.Equal(landscape.Height, landscape.LongestColumnRun(landscape.Width / 2, IsPaper).Length);
         Assert.True(portrait.LongestColumnRun(portrait.Width / 2, IsPaper).Length < portrait.Height * 0.6);
-        game.Terminate();
-        game.AssertExitsCleanly(TimeSpan.FromSeconds(20));
     }
 
     // a label draws dark antialiased glyphs over its light button: both, and shades between

@@ -31,6 +31,7 @@ public static class GalleryScreens
         new("rewarded-ad", "A rewarded advertisement playing", Tokens(1), SlidesSeen, RewardedAd),
         new("store-confirm", "The store's purchase confirmation", Tokens(2), SlidesSeen, StoreConfirm),
         new("rating", "The rating prompt", [], SlidesSeen, Rating),
+        .. BookGalleryScreens.All,
     ];
 
     /// <summary>The screen named <paramref name="name"/>, or null.</summary>
