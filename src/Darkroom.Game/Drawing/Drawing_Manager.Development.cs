@@ -151,6 +151,7 @@ public sealed partial class Drawing_Manager : Component
     {
         yield return Wait.Until(() => texturePaintFinished);
         yield return Wait.Frame;
+        ReportTutorialStep();
 
         texturePaintFinished = false;
         if (invertedTex != null) texturePainterScript?.ExternalInitialization(invertedTex, render);
@@ -160,6 +161,7 @@ public sealed partial class Drawing_Manager : Component
 
         yield return Wait.Until(() => texturePaintFinished);
         yield return Wait.Frame;
+        ReportTutorialStep();
         sticker_Script?.StartRoll();
     }
 

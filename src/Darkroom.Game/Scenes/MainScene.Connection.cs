@@ -29,7 +29,18 @@ public static partial class MainScene
         public const string HomeText = "Home";
     }
 
-    /// <summary>Adds the development, its screens and the review feed to the drawing screen of the scene.</summary>
+    /// <summary>Path of the heads-up display's coin icon, where the review stars fly.</summary>
+    public const string HudCoinIconPath = "HUD Canvas/Coins Panel/Coin Icon";
+
+    /// <summary>Adds the development, its screens and the review feed (with the shipped review texts) to the scene's drawing screen.</summary>
+    public static void WireDevelopment(Scene scene, Drawing_Manager drawing)
+    {
+        var camera = drawing.mainCamera ?? scene.Find("Main Camera")?.GetComponent<Camera>()
+            ?? throw new InvalidOperationException("The main scene has no main camera");
+        WireDevelopment(drawing, camera, scene.Find(HudCoinIconPath)?.Transform, ContentLoader.Load().Reviews);
+    }
+
+    /// <summary>Adds the development, its screens and the review feed to a drawing screen.</summary>
     public static void WireDevelopment(Drawing_Manager drawing, Camera camera, Transform? coinIcon, ReviewTexts texts)
     {
         var parts = BuildDevelopment(drawing, camera, Tunables.PaperSize);

@@ -39,7 +39,7 @@ public static partial class MainScene
         public const float SpinPerUnit = 360f / (MathF.Tau * DrumRadius);
         /// <summary>The footprint brush is a bar as long as the drum and as deep as its contact with the paper.</summary>
         public const float BrushScale = DrumLength / 7f;
-        public const float BrushBarThickness = 0.12f;
+        public const float BrushBarThickness = 0.07f;
 
         public const int StickerChainBones = 15;
         public const float StickerScale = 7f / ((StickerChainBones + 1) * Sticker_Script.BoneSpacing);
@@ -175,7 +175,7 @@ public static partial class MainScene
         var clip = new Clip(RollerScript.PassClipName, DevelopmentTunables.PassSeconds);
         var end = DevelopmentTunables.PassSeconds;
         clip.AnimatePosition("Follow",
-            Curve.Smooth((0f, 0f), (end * 0.3f, 0.28f), (end * 0.7f, -0.28f), (end, 0f)),
+            Curve.Smooth((0f, 0f), (end * 0.3f, 0.1f), (end * 0.7f, -0.1f), (end, 0f)),
             null,
             Curve.EaseInOut(0f, DevelopmentTunables.PassStartZ, end, DevelopmentTunables.PassEndZ));
         clip.AddEvent(end, nameof(RollerScript.OnTexturePaintFinished));

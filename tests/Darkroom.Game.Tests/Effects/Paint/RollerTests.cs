@@ -75,7 +75,7 @@ public class RollerTests
         rig.Game.Host.RunFrames(1);
 
         // a point of white paper under the drum's middle: painted, it turns into the negative's black
-        var paper = rig.PaperTexture!.ReadPixel(300, 275);
+        var paper = rig.PaperTexture!.ReadPixel(300, 263);
         Assert.Equal(paints ? new Color32(0, 0, 0, 255) : new Color32(255, 255, 255, 255), paper);
     }
 }
