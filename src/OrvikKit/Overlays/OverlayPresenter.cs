@@ -2,25 +2,22 @@ using System.Numerics;
 using Darkroom.Engine.Mathematics;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.UI;
+using Darkroom.Engine.UI.Kit;
 using Orvik.Ads;
 
 namespace Orvik.Overlays;
 
 /// <summary>
 /// Draws the card on screen above everything else: a dimmed backdrop that keeps taps off the game, and the
-/// card with its own controls. Rebuilt when the card changes; its texts follow the card every frame (Update).
+/// card with its own controls, growing in as the kit's popups do. Rebuilt when the card changes; its texts
+/// follow the card every frame (Update).
 /// </summary>
 public sealed class OverlayPresenter : Component
 {
     /// <summary>Above every canvas of the game.</summary>
     public const int SortingOrder = 1000;
 
-    private static readonly Color Backdrop = new(0f, 0f, 0f, 0.78f);
-    private static readonly Color CardColor = new(0.98f, 0.97f, 0.94f, 1f);
-    private static readonly Color InkColor = new(0.14f, 0.13f, 0.15f, 1f);
-    private static readonly Color AccentColor = new(0.86f, 0.22f, 0.16f, 1f);
-    private static readonly Color TrackColor = new(0.85f, 0.83f, 0.8f, 1f);
-    private static readonly Color ButtonColor = new(0.86f, 0.84f, 0.8f, 1f);
+    private const float CardWidth = 620f;
 
     private OverlayQueue? queue;
     private Canvas? canvas;
@@ -29,7 +26,8 @@ public sealed class OverlayPresenter : Component
     private Label? status;
     private Button? closeButton;
     private Label? closeLabel;
-    private RectTransform? progressFill;
+    private Slider? progress;
+    private RectTransform? spot;
 
     /// <summary>The card being drawn, or null.</summary>
     public Overlay? Shown => shownOverlay;
@@ -70,15 +68,18 @@ public sealed class OverlayPresenter : Component
         status = null;
         closeButton = null;
         closeLabel = null;
-        progressFill = null;
+        progress = null;
+        spot = null;
         if (overlay == null || canvas == null) return;
 
-        var backdrop = Ui.Panel(canvas, overlay.GetType().Name, Backdrop);
+        var theme = Theme.Current;
+        var backdrop = Ui.Panel(canvas, overlay.GetType().Name, theme.Palette.Backdrop with { A = 0.8f });
         shown = backdrop.SceneObject;
-        var card = Ui.Image(backdrop, "Card", CardColor);
-        card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620f, 560f));
-        var title = Ui.Label(card, "Title", overlay.Title, 46f, InkColor);
-        title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(560f, 70f));
+        var size = new Vector2(CardWidth, overlay switch { AdOverlay => 700f, RatePromptOverlay => 560f, _ => 600f });
+        var card = Kit.Card(backdrop, "Card", size);
+        card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        var title = Kit.Title(card, "Title", overlay.Title, theme.Palette.Ink, theme.Type.Heading);
+        title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(540f, 70f));
 
         switch (overlay)
         {
@@ -93,81 +94,85 @@ public sealed class OverlayPresenter : Component
                 break;
         }
 
+        Popup.Attach(backdrop.SceneObject, backdrop, card.RectTransform);
         Refresh();
     }
 
-    private void BuildAd(Image card, AdOverlay ad)
+    private void BuildAd(RoundedBox card, AdOverlay ad)
     {
-        var body = Ui.Label(card, "Body", ad.Kind == AdKind.Rewarded
+        var theme = Theme.Current;
+        var screen = Kit.Box(card, "Screen", theme.Palette.Charcoal, theme.Radii.Medium);
+        screen.RaycastTarget = false;
+        screen.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(540f, 190f));
+        var play = Kit.Icon(screen, "Play", IconKind.Advertisement, theme.Palette.Amber, 110f);
+        play.RectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(110f, 110f));
+        spot = play.RectTransform;
+        if (ad.Kind == AdKind.Rewarded)
+        {
+            var reward = Kit.Icon(screen, "Reward", IconKind.Star, theme.Palette.Gold, 54f);
+            reward.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(54f, 54f));
+        }
+
+        var body = Kit.Body(card, "Body", ad.Kind == AdKind.Rewarded
             ? "A short message from our sponsors. Stay to the end to earn your reward."
-            : "A short message from our sponsors. Your drawing is safe; the game goes on when you close this.", 30f, InkColor);
-        body.Wrap = true;
-        body.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(540f, 150f));
+            : "A short message from our sponsors. Your drawing is safe; the game goes on when you close this.", theme.Palette.MutedInk, theme.Type.Caption + 2f);
+        body.Alignment = Alignment.MiddleCenter;
+        body.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -336f), new Vector2(540f, 90f));
 
-        var track = Ui.Image(card, "Progress", TrackColor);
-        track.RaycastTarget = false;
-        track.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(500f, 20f));
-        var fill = Ui.Image(track, "Fill", AccentColor);
-        fill.RaycastTarget = false;
-        progressFill = fill.RectTransform;
-        progressFill.SetAnchors(Vector2.Zero, new Vector2(0f, 1f));
-        progressFill.Pivot = Vector2.Zero;
-        progressFill.SizeDelta = Vector2.Zero;
-        progressFill.AnchoredPosition = Vector2.Zero;
+        progress = Kit.ProgressBar(card, "Progress", new Vector2(500f, 22f), theme.Palette.Amber, theme.Palette.PaperShade);
+        progress.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -446f), new Vector2(500f, 22f));
 
-        status = Ui.Label(card, "Status", "", 28f, InkColor);
-        status.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -95f), new Vector2(560f, 50f));
+        status = Ui.Label(card, "Status", "", theme.Type.Caption, theme.Palette.Ink);
+        status.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -484f), new Vector2(560f, 44f));
 
-        closeButton = Ui.Button(card, "Close", ad.CloseText, () => ad.Close(), 36f);
-        closeButton.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(260f, 90f));
-        Paint(closeButton, ButtonColor);
+        closeButton = Kit.PrimaryButton(card, "Close", ad.CloseText, null, () => ad.Close(), new Vector2(280f, 96f));
+        closeButton.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 44f), new Vector2(280f, 96f));
         closeLabel = closeButton.GetComponentInChildren<Label>();
     }
 
-    private static void BuildRatePrompt(Image card, RatePromptOverlay prompt)
+    private static void BuildRatePrompt(RoundedBox card, RatePromptOverlay prompt)
     {
-        var message = Ui.Label(card, "Message", prompt.Message, 30f, InkColor);
-        message.Wrap = true;
-        message.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(540f, 110f));
+        var theme = Theme.Current;
+        var message = Kit.Body(card, "Message", prompt.Message, theme.Palette.MutedInk);
+        message.Alignment = Alignment.MiddleCenter;
+        message.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(520f, 110f));
 
         var stars = Ui.Node(card, "Stars");
-        stars.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(540f, 90f));
+        stars.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(560f, 100f));
         var row = stars.SceneObject.AddComponent<HorizontalLayoutGroup>();
-        row.Spacing = 15f;
+        row.Spacing = 12f;
         row.ChildAlignment = Alignment.MiddleCenter;
         for (var n = 1; n <= 5; n++)
         {
             var count = n;
-            var star = Ui.Button(stars, $"Rate {n}", n.ToString(System.Globalization.CultureInfo.InvariantCulture), () => prompt.Rate(count), 40f);
-            star.GetComponent<RectTransform>()!.SizeDelta = new Vector2(90f, 90f);
-            Paint(star, new Color(0.98f, 0.78f, 0.2f, 1f));
+            var star = Kit.IconButton(stars, $"Rate {n}", IconKind.Star, () => prompt.Rate(count), 96f, theme.Palette.PaperShade, theme.Palette.Gold);
+            star.RectTransform.SizeDelta = new Vector2(96f, 96f);
         }
 
-        var later = Ui.Button(card, "Not now", "Not now", () => prompt.NotNow(), 34f);
-        later.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(260f, 90f));
-        Paint(later, ButtonColor);
+        var later = Kit.SecondaryButton(card, "Not now", "Not now", null, () => prompt.NotNow(), new Vector2(280f, 96f));
+        later.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 48f), new Vector2(280f, 96f));
     }
 
-    private static void BuildPurchase(Image card, PurchaseOverlay purchase)
+    private static void BuildPurchase(RoundedBox card, PurchaseOverlay purchase)
     {
-        var message = Ui.Label(card, "Message", purchase.Message, 34f, InkColor);
-        message.Wrap = true;
-        message.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(540f, 160f));
-        var note = Ui.Label(card, "Note", "No money is charged in this version of the store.", 26f, new Color(0.4f, 0.38f, 0.4f, 1f));
-        note.Wrap = true;
-        note.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -50f), new Vector2(540f, 70f));
+        var theme = Theme.Current;
+        var bag = Kit.Box(card, "Bag", theme.Palette.Safelight, theme.Radii.Pill);
+        bag.RaycastTarget = false;
+        bag.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(110f, 110f));
+        var icon = Kit.Icon(bag, "Icon", IconKind.Shop, theme.Palette.Light, 60f);
+        icon.RectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(60f, 60f));
 
-        var buy = Ui.Button(card, "Buy", "Buy", () => purchase.Confirm(), 36f);
-        buy.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(140f, 50f), new Vector2(240f, 90f));
-        Paint(buy, new Color(0.3f, 0.75f, 0.48f, 1f));
-        var cancel = Ui.Button(card, "Cancel", "Cancel", () => purchase.Cancel(), 36f);
-        cancel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(-140f, 50f), new Vector2(240f, 90f));
-        Paint(cancel, ButtonColor);
-    }
+        var message = Kit.Body(card, "Message", purchase.Message, theme.Palette.Ink);
+        message.Alignment = Alignment.MiddleCenter;
+        message.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(540f, 100f));
+        var note = Kit.Body(card, "Note", "No money is charged in this version of the store.", theme.Palette.MutedInk, theme.Type.Caption);
+        note.Alignment = Alignment.MiddleCenter;
+        note.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -120f), new Vector2(540f, 60f));
 
-    private static void Paint(Button button, Color color)
-    {
-        if (button.TargetGraphic is Image image) image.Color = color;
+        var buy = Kit.PrimaryButton(card, "Buy", "Buy", IconKind.Done, () => purchase.Confirm(), new Vector2(250f, 96f));
+        buy.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(140f, 48f), new Vector2(250f, 96f));
+        var cancel = Kit.SecondaryButton(card, "Cancel", "Cancel", null, () => purchase.Cancel(), new Vector2(250f, 96f));
+        cancel.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-140f, 48f), new Vector2(250f, 96f));
     }
 
     private void Refresh()
@@ -176,10 +181,8 @@ public sealed class OverlayPresenter : Component
         if (status != null) status.Text = ad.StatusText;
         if (closeButton != null) closeButton.Interactable = ad.CanClose;
         if (closeLabel != null) closeLabel.Text = ad.CloseText;
-        if (progressFill != null)
-        {
-            var fraction = ad.Duration > 0f ? Math.Clamp(ad.Elapsed / ad.Duration, 0f, 1f) : 1f;
-            progressFill.AnchorMax = new Vector2(fraction, 1f);
-        }
+        if (progress != null) progress.SetValueWithoutNotify(ad.Duration > 0f ? Math.Clamp(ad.Elapsed / ad.Duration, 0f, 1f) : 1f);
+        // the play sign beats gently while the advertisement plays
+        if (spot != null) spot.VisualScale = ad.HasPlayedToEnd ? 1f : 1f + 0.06f * MathF.Sin(ad.Elapsed * 6f);
     }
 }

@@ -144,10 +144,7 @@ public static class Kit
         card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, cardSize);
         var o = canvas.SceneObject;
         o.SetActive(false);
-        var popup = o.AddComponent<Popup>();
-        popup.Backdrop = backdrop;
-        popup.Card = card.RectTransform;
-        return popup;
+        return UI.Kit.Popup.Attach(o, backdrop, card.RectTransform);
     }
 
     /// <summary>

@@ -6,29 +6,56 @@ namespace Darkroom.Engine.UI.Kit;
 /// <summary>
 /// A popup: a dimmed backdrop that keeps taps off the screen below, and a card that grows in with a little
 /// overshoot whenever the popup's object becomes active, and shrinks away on <see cref="Hide"/> before the
-/// object is deactivated. Timing and easing come from the theme; tweens run on the game clock.
+/// object is deactivated. The card's growth is drawn only (<see cref="RectTransform.VisualScale"/>), so its
+/// buttons can be pressed where they stand from the first frame. Timing and easing come from the theme;
+/// tweens run on the game clock.
 /// </summary>
 public sealed class Popup : Component
 {
+    private const float StartScale = 0.7f;
+    private const float EndScale = 0.82f;
+
+    private Graphic? backdrop;
+    private RectTransform? card;
     private float backdropAlpha = 1f;
     private Tween? closing;
 
-    /// <summary>The dimmed full-screen backdrop; its colour's alpha at build time is its shown opacity.</summary>
-    public Graphic? Backdrop { get; set; }
+    /// <summary>The dimmed full-screen backdrop; its colour's alpha when it is set is its shown opacity.</summary>
+    public Graphic? Backdrop
+    {
+        get => backdrop;
+        set
+        {
+            backdrop = value;
+            if (value != null) backdropAlpha = value.Color.A;
+        }
+    }
 
     /// <summary>The card that scales in and out.</summary>
-    public RectTransform? Card { get; set; }
+    public RectTransform? Card
+    {
+        get => card;
+        set
+        {
+            card = value;
+            CardGroup = value == null ? null : value.GetComponent<CanvasGroup>() ?? value.SceneObject.AddComponent<CanvasGroup>();
+        }
+    }
 
-    /// <summary>The card's opacity group (made when missing).</summary>
+    /// <summary>The card's opacity group (made with the card).</summary>
     public CanvasGroup? CardGroup { get; private set; }
 
     /// <summary>True from <see cref="Hide"/> until the popup is deactivated.</summary>
     public bool IsHiding => closing is { IsRunning: true };
 
-    protected override void Awake()
+    /// <summary>Makes <paramref name="owner"/> a popup of its backdrop and card; one already active grows in now.</summary>
+    public static Popup Attach(SceneObject owner, Graphic backdrop, RectTransform card)
     {
-        if (Backdrop != null) backdropAlpha = Backdrop.Color.A;
-        if (Card != null) CardGroup = Card.GetComponent<CanvasGroup>() ?? Card.SceneObject.AddComponent<CanvasGroup>();
+        var popup = owner.GetComponent<Popup>() ?? owner.AddComponent<Popup>();
+        popup.Backdrop = backdrop;
+        popup.Card = card;
+        if (popup.IsActiveAndEnabled) popup.PlayIn();
+        return popup;
     }
 
     protected override void OnEnable() => PlayIn();
@@ -63,9 +90,9 @@ public sealed class Popup : Component
             CardGroup.Interactable = false;
             CardGroup.FadeTo(0f, motion.PopupOut, Ease.InQuad);
         }
-        Card?.Transform.ScaleTo(0.82f, motion.PopupOut, motion.PopupOutEase);
-        Backdrop?.FadeTo(0f, motion.PopupOut, Ease.InQuad);
-        closing = Tweens.Value(SceneObject, this, motion.PopupOut, Ease.Linear, _ => { }).OnComplete(() =>
+        if (card != null) ScaleCard(card, EndScale, motion.PopupOut, motion.PopupOutEase);
+        backdrop?.FadeTo(0f, motion.PopupOut, Ease.InQuad);
+        closing = Tweens.Value(SceneObject, this, motion.PopupOut, Ease.Linear, static _ => { }).OnComplete(() =>
         {
             closing = null;
             SceneObject.SetActive(false);
@@ -84,24 +111,29 @@ public sealed class Popup : Component
             CardGroup.Interactable = true;
             CardGroup.FadeTo(1f, motion.PopupIn * 0.5f, Ease.OutQuad);
         }
-        Card?.Transform.ScaleTo(1f, motion.PopupIn, motion.PopupInEase);
-        Backdrop?.FadeTo(backdropAlpha, motion.PopupIn * 0.7f, Ease.OutQuad);
+        if (card != null) ScaleCard(card, 1f, motion.PopupIn, motion.PopupInEase);
+        backdrop?.FadeTo(backdropAlpha, motion.PopupIn * 0.7f, Ease.OutQuad);
+    }
+
+    private static void ScaleCard(RectTransform card, float to, float seconds, Ease ease)
+    {
+        var from = card.VisualScale;
+        Tweens.Value(card.SceneObject, card, seconds, ease, e => card.VisualScale = MathUtil.LerpUnclamped(from, to, e));
     }
 
     // the start (0) or the end (1) of the opening, with no tween running
     private void Rest(float shown)
     {
-        if (Card != null)
+        if (card != null)
         {
-            Tweener.On(Card.SceneObject).StopAll();
-            var scale = MathUtil.LerpUnclamped(0.7f, 1f, shown);
-            Card.Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1f);
+            Tweener.On(card.SceneObject).StopAll();
+            card.VisualScale = MathUtil.LerpUnclamped(StartScale, 1f, shown);
         }
         if (CardGroup != null) CardGroup.Alpha = shown;
-        if (Backdrop != null)
+        if (backdrop != null)
         {
-            Tweener.On(Backdrop.SceneObject).StopAll();
-            Backdrop.Color = Backdrop.Color with { A = backdropAlpha * shown };
+            Tweener.On(backdrop.SceneObject).StopAll();
+            backdrop.Color = backdrop.Color with { A = backdropAlpha * shown };
         }
     }
 }

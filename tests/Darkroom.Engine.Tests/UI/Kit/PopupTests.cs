@@ -21,16 +21,16 @@ public class PopupTests
 
         popup.Show();
         host.RunFrames(1);
-        Assert.True(popup.Card!.Transform.LocalScale.X < 1f);
+        Assert.True(popup.Card!.VisualScale < 1f);
         Assert.True(popup.Backdrop.Color.A < backdropAlpha);
         var overshot = false;
         for (var i = 0; i < 60; i++)
         {
             host.RunFrames(1);
-            overshot |= popup.Card.Transform.LocalScale.X > 1.001f;
+            overshot |= popup.Card.VisualScale > 1.001f;
         }
         Assert.True(overshot, "the card should overshoot a little as it lands");
-        Assert.Equal(1f, popup.Card.Transform.LocalScale.X);
+        Assert.Equal(1f, popup.Card.VisualScale);
         Assert.Equal(backdropAlpha, popup.Backdrop.Color.A, 4);
         Assert.Equal(1f, popup.CardGroup!.Alpha);
 
@@ -46,7 +46,7 @@ public class PopupTests
         // opened again it starts small, not where the closing left it
         popup.Show();
         host.RunFrames(1);
-        Assert.True(popup.Card.Transform.LocalScale.X < 0.9f);
+        Assert.True(popup.Card.VisualScale < 0.9f);
         Assert.True(popup.CardGroup.Interactable);
     }
 
