@@ -20,6 +20,14 @@ public sealed partial class Drawing_Manager : Component, IReviewsVisibility
     public static Drawing_Manager? DrawingManager { get; private set; }
 
     public CameraScaler? cameraScaler;
+
+    /// <summary>
+    /// How the camera scaler frames the desk while the drawing screen is shown: the whole paper and its controls
+    /// stay in sight in a wide window too. The scaler's own mode comes back when the screen ends.
+    /// </summary>
+    public CameraScaler.WorkingMode drawingScalerMode = CameraScaler.WorkingMode.Expand;
+
+    private CameraScaler.WorkingMode? scalerModeOutside;
     public MoreTokensPopup? moreTokensPopup;
     public GameManager? gameManager;
     public PicturesSafeManager? picturesSafeManager;
@@ -47,6 +55,7 @@ public sealed partial class Drawing_Manager : Component, IReviewsVisibility
     public float mainCameraTargetSize;
     public Vector3 startCameraLocalPos;
     private bool cameraStatsWasWritten;
+    private bool sheetStarted;
 
     /// <summary>Whether the review feed is shown; writing shows or hides it.</summary>
     public bool IsReviewsShowed
@@ -64,6 +73,8 @@ public sealed partial class Drawing_Manager : Component, IReviewsVisibility
     /// </summary>
     public void StartSheet(PromptData _promptData, bool _isPlayerPrompt)
     {
+        sheetStarted = true;
+        UseDrawingFraming();
         PrepareCamera();
         promptData = _promptData;
         isPlayerPrompt = _isPlayerPrompt;
@@ -98,7 +109,35 @@ public sealed partial class Drawing_Manager : Component, IReviewsVisibility
     /// <summary>Ends the drawing screen: its object goes inactive, which stops every task it runs.</summary>
     public void EndDrawing() => SceneObject.SetActive(false);
 
+    // before the camera's start framing is recorded, so that framing is the drawing's
+    private void UseDrawingFraming()
+    {
+        if (cameraScaler == null || scalerModeOutside != null) return;
+        scalerModeOutside = cameraScaler.Mode;
+        cameraScaler.Mode = drawingScalerMode;
+        // writing the zoom recomputes the framing now rather than at the scaler's next update
+        cameraScaler.CameraZoom = cameraScaler.CameraZoom;
+    }
+
+    protected override void OnDisable()
+    {
+        if (cameraScaler == null || scalerModeOutside is not { } outside) return;
+        cameraScaler.Mode = outside;
+        scalerModeOutside = null;
+        cameraScaler.CameraZoom = cameraScaler.CameraZoom;
+    }
+
     protected override void Awake() => DrawingManager = this;
+
+    protected override void Start()
+    {
+        InitializeDevelopment();
+        // the screen is built active so that it wakes with the scene; it stays hidden until a drawing starts
+        if (!sheetStarted) SceneObject.SetActive(false);
+    }
+
+    /// <summary>Prepares the development's parts once, when the screen first runs (the roller's start pose).</summary>
+    partial void InitializeDevelopment();
 
     protected override void OnDestroy()
     {
@@ -111,7 +150,8 @@ public sealed partial class Drawing_Manager : Component, IReviewsVisibility
         var cameraTransform = mainCamera_Tr ?? mainCamera.Transform;
         if (!cameraStatsWasWritten)
         {
-            cameraScaler?.ExternalInitialization();
+            // a scaler that framed the camera when it woke would take its own result as the reference again
+            if (cameraScaler is { ExternalInit: true }) cameraScaler.ExternalInitialization();
             mainCameraStartSize = mainCamera.OrthographicSize;
             mainCameraTargetSize = mainCameraStartSize + 1f;
             startCameraLocalPos = cameraTransform.LocalPosition;

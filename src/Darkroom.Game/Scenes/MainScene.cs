@@ -66,6 +66,7 @@ public static partial class MainScene
         hub.moreTokensPopup = popup;
         tokensHud._moreTokensPopup = popup;
         BuildBookMenu(hub);
+        WireDrawingScreen(scene, hub, popup);
     }
 
     private static void BuildCamera()
