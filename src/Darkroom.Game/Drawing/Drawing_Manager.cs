@@ -57,6 +57,12 @@ public sealed partial class Drawing_Manager : Component, IReviewsVisibility
     private bool cameraStatsWasWritten;
     private bool sheetStarted;
 
+    /// <summary>
+    /// When set, the screen hides itself when it first runs unless a drawing has started: a scene builds it
+    /// active so that it wakes with the scene, and shows it only for a drawing.
+    /// </summary>
+    public bool hideUntilStarted;
+
     /// <summary>Whether the review feed is shown; writing shows or hides it.</summary>
     public bool IsReviewsShowed
     {
@@ -132,8 +138,7 @@ public sealed partial class Drawing_Manager : Component, IReviewsVisibility
     protected override void Start()
     {
         InitializeDevelopment();
-        // the screen is built active so that it wakes with the scene; it stays hidden until a drawing starts
-        if (!sheetStarted) SceneObject.SetActive(false);
+        if (hideUntilStarted && !sheetStarted) SceneObject.SetActive(false);
     }
 
     /// <summary>Prepares the development's parts once, when the screen first runs (the roller's start pose).</summary>

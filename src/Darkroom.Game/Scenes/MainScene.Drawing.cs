@@ -74,6 +74,7 @@ public static partial class MainScene
         var theme = Theme.Current;
         var root = new SceneObject("Drawing Screen");
         var drawing = root.AddComponent<Drawing_Manager>();
+        drawing.hideUntilStarted = true;
         drawing.mainCamera = mainCamera;
         drawing.mainCamera_Tr = mainCamera.Transform;
         drawing.cameraScaler = mainCamera.GetComponent<CameraFitting.CameraScaler>();
