@@ -38,7 +38,7 @@ public sealed partial class Drawing_Manager
     /// <summary>Pause between the end of the development and the camera move, in seconds.</summary>
     public float afterDevelopmentDelay = 0.4f;
 
-    /// <summary>Menu index of the book being drawn in; the first book pays more stars.</summary>
+    /// <summary>Menu index of the book being drawn in (set by <see cref="Initialize"/>); the first book pays more stars.</summary>
     public int currentBookIndex = -1;
 
     private bool puzzleSubscribed;
@@ -137,11 +137,9 @@ public sealed partial class Drawing_Manager
         }
         StorePicture();
         BackHome();
-        DrawingStored?.Invoke();
+        // on the hub: this screen's tasks end with its object
+        if (gameManager is { IsDestroyed: false } hub) hub.StartRoutine(hub.DrawingFinished_Coroutine());
     }
-
-    /// <summary>Raised once the picture is stored and the book menu is back, for the hub's end-of-drawing steps.</summary>
-    public event Action? DrawingStored;
 
     private void StorePicture()
     {
@@ -186,15 +184,8 @@ public sealed partial class Drawing_Manager
     private void BackHome()
     {
         CleanDrawing();
-        OpenBookMenu();
+        if (gameManager != null) gameManager.OpenBookMenu();
+        else EndDrawing();
         StopDevelopment();
-    }
-
-    // the hub's way back: the drawing screen ends and the book menu and the heads-up display come back
-    private void OpenBookMenu()
-    {
-        EndDrawing();
-        if (gameManager?.bookMenu_GO is { IsDestroyed: false } menu) menu.SetActive(true);
-        gameManager?.SetHUDCanvasActive(true);
     }
 }

@@ -73,6 +73,18 @@ public sealed partial class Drawing_Manager : Component, IReviewsVisibility
         }
     }
 
+    /// <summary>Pages manager of the slot being drawn.</summary>
+    public PagesViewManager? pagesViewManager;
+
+    /// <summary>Starts a drawing for the selected slot of a book's pages (see <see cref="StartSheet"/>).</summary>
+    public void Initialize(PagesViewManager _pagesViewManager, PromptData _promptData, bool _isPlayerPrompt)
+    {
+        pagesViewManager = _pagesViewManager;
+        currentBookIndex = _pagesViewManager.bookScript?.BookIndex ?? -1;
+        levelOverallIndex = _pagesViewManager.SelectedPictureContainer?.PictureOverallIndex ?? 0;
+        StartSheet(_promptData, _isPlayerPrompt);
+    }
+
     /// <summary>
     /// Starts a drawing for a slot: the camera back at its start, the prompt label, a clean sheet with the pen
     /// selected, every later screen hidden, the heads-up display hidden, and the template panel set up.

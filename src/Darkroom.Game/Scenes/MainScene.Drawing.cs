@@ -59,7 +59,9 @@ public static partial class MainScene
         var drawing = BuildDrawingScreen(camera);
         drawing.gameManager = hub;
         drawing.moreTokensPopup = popup;
+        hub.drawing_Manager = drawing;
         popup._drawingManager = drawing;
+        WireDevelopment(scene, drawing);
         return drawing;
     }
 
