@@ -28,6 +28,8 @@ public static partial class MainScene
         public const int SketchSize = 512;
         public const float RenderCameraHeight = 10f;
 
+        /// <summary>The sheet's flat colour, which the eraser draws in too.</summary>
+        public static readonly Color PaperColor = Theme.Current.Palette.Paper;
         public static readonly Color PenColor = new(0.08f, 0.07f, 0.07f, 1f);
         /// <summary>Appended pen points lie about 0.06 units apart (the threshold is a squared distance).</summary>
         public const float PenPointSpacing = 0.06f;
@@ -103,8 +105,8 @@ public static partial class MainScene
             tool.changeWidth = false;
             tool.strokeWidth = DrawingTunables.EraserWidth;
             tool.interPointDist = DrawingTunables.EraserPointSpacing * DrawingTunables.EraserPointSpacing;
-            tool.strokeColor = Tunables.PaperColor;
-            tool.capMR_Prefab = CapTemplate("Eraser Cap", DrawingTunables.EraserWidth, Tunables.PaperColor);
+            tool.strokeColor = DrawingTunables.PaperColor;
+            tool.capMR_Prefab = CapTemplate("Eraser Cap", DrawingTunables.EraserWidth, DrawingTunables.PaperColor);
         });
         drawing.templateFactory = new TemplateDrawingFactory(penStroke, paper.Transform,
             new Vector2(DrawingTunables.PaperSide, DrawingTunables.PaperSide), DrawingTunables.PenColor);
@@ -124,7 +126,8 @@ public static partial class MainScene
         var paper = new SceneObject("Drawing Paper", parent) { Layer = DrawingTunables.PaperLayer };
         paper.Transform.LocalPosition = new Vector3(0f, DrawingTunables.PaperHeight, 0f);
         paper.AddComponent<MeshFilter>().Mesh = Mesh.Quad(side, side);
-        paper.AddComponent<MeshRenderer>().SharedMaterial = new Material(Renderer.DefaultShaderName) { Name = "Drawing Paper", Color = Tunables.PaperColor };
+        // the desk's own sheet, fibre and all, so nothing changes to the eye when the drawing starts
+        paper.AddComponent<MeshRenderer>().SharedMaterial = new Material(Renderer.DefaultShaderName) { Name = "Drawing Paper", MainTexture = DeskArt.Paper() };
         var collider = paper.AddComponent<BoxCollider>();
         collider.Size = new Vector3(side, 0f, side);
         return paper;
@@ -139,7 +142,7 @@ public static partial class MainScene
         camera.Orthographic = true;
         camera.OrthographicSize = DrawingTunables.PaperSide * 0.5f;
         camera.CullingMask = LayerMask.Of(DrawingTunables.PaperLayer);
-        camera.BackgroundColor = Tunables.PaperColor;
+        camera.BackgroundColor = DrawingTunables.PaperColor;
         camera.TargetTexture = new RenderTarget(DrawingTunables.SketchSize, DrawingTunables.SketchSize) { Name = "drawing_RT" };
         camera.Enabled = false;
         drawing.renderCamera = camera;
