@@ -1,14 +1,17 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Darkroom.Engine.Physics;
 using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Scene;
+using PhysicsWorld = Darkroom.Engine.Physics.Physics;
 
 namespace Darkroom.Bench.Rendering;
 
 /// <summary>
 /// A book cover of 2,000 vertices (40 across, 50 deep) bent on a chain of five bones, re-skinned after one
-/// bone turned, as every frame of an opening or a page turn does; and the read of a cover whose bones
-/// stayed put, which must cost next to nothing.
+/// bone turned, as every frame of an opening or a page turn does; the same followed by a ray cast at the
+/// bent cover (its mesh collider follows the shape); and the read of a cover whose bones stayed put, which
+/// must cost next to nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class SkinningBench
@@ -67,6 +70,7 @@ public class SkinningBench
         cover.SharedMesh = mesh;
         cover.Bones = bones;
         mesh.BindPoses = cover.CaptureBindPoses();
+        root.AddComponent<MeshCollider>();
         _ = cover.SkinnedMesh;
     }
 
@@ -79,6 +83,14 @@ public class SkinningBench
         frame++;
         bones[2].LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f + 0.3f * MathF.Sin(frame * 0.1f));
         return cover.SkinnedMesh.Version;
+    }
+
+    [Benchmark]
+    public bool BendSkinAndRaycast()
+    {
+        frame++;
+        bones[2].LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f + 0.3f * MathF.Sin(frame * 0.1f));
+        return PhysicsWorld.Raycast(new Ray(new Vector3(0.3f, 5f, 1.5f), -Vector3.UnitY), out _, 20f);
     }
 
     [Benchmark]

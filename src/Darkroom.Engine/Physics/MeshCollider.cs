@@ -6,14 +6,17 @@ namespace Darkroom.Engine.Physics;
 /// <summary>
 /// A collider shaped like a mesh's triangles (both faces). It uses <see cref="SharedMesh"/>, or, when that is
 /// null, the mesh of a <see cref="MeshFilter"/> on the same object, or else the bent mesh of a
-/// <see cref="SkinnedMeshRenderer"/> on it, so rays meet the skinned shape as it is drawn. Its search tree is rebuilt on the first
-/// ray cast after the mesh or its <see cref="Mesh.Version"/> changes. A hit carries the triangle and the
-/// texture coordinate interpolated from the mesh's UVs.
+/// <see cref="SkinnedMeshRenderer"/> on it, so rays meet the skinned shape as it is drawn. Its search tree is
+/// brought up to date on the first ray cast after the mesh or its <see cref="Mesh.Version"/> changes: refitted
+/// to the new corners when only the vertices moved (<see cref="Mesh.TopologyVersion"/> kept, as when a skinned
+/// mesh bends), rebuilt otherwise; a triangle without area when the tree was built stays out of it until the
+/// triangles change. A hit carries the triangle and the texture coordinate interpolated from the mesh's UVs.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
     private Mesh? builtMesh;
     private int builtVersion = -1;
+    private int builtTopologyVersion = -1;
     private TriangleBvh? tree;
     private int[] builtIndices = [];
     private Vector2[] builtUv = [];
@@ -47,14 +50,19 @@ public sealed class MeshCollider : Collider
     {
         var mesh = ActiveMesh;
         if (mesh == null) return null;
-        if (tree == null || !ReferenceEquals(mesh, builtMesh) || mesh.Version != builtVersion)
+        if (tree != null && ReferenceEquals(mesh, builtMesh) && mesh.Version == builtVersion) return tree;
+        // the same triangles moved (a skinned mesh bent anew): the tree follows them without being rebuilt
+        var refitted = tree != null && ReferenceEquals(mesh, builtMesh) && mesh.TopologyVersion == builtTopologyVersion
+            && tree.Refit(mesh.GetVertices(), builtIndices);
+        if (!refitted)
         {
             builtIndices = mesh.Triangles;
-            builtUv = mesh.HasUv ? mesh.Uv : [];
             tree = TriangleBvh.Build(mesh.GetVertices(), builtIndices);
             builtMesh = mesh;
-            builtVersion = mesh.Version;
+            builtTopologyVersion = mesh.TopologyVersion;
         }
+        builtUv = mesh.HasUv ? mesh.Uv : [];
+        builtVersion = mesh.Version;
         return tree;
     }
 }

@@ -76,7 +76,7 @@ internal sealed class TriangleBvh
         if (n > 0)
         {
             builder.Split(builder.NewNode(), 0, n, 0);
-            builder.Pad();
+            Builder.Pad(builder.Nodes, builder.NodeCount);
         }
 
         var corners = new Vector3[n];
@@ -93,6 +93,55 @@ internal sealed class TriangleBvh
             triangleIds[k] = i;
         }
         return new TriangleBvh(builder.Nodes, builder.NodeCount, corners, edges1, edges2, triangleIds);
+    }
+
+    /// <summary>
+    /// Moves the tree to new corner positions of the same triangles (a skinned mesh bent anew): every
+    /// triangle's corners and every box are computed again, the tree's shape is kept. Allocates nothing.
+    /// False, changing nothing, when an index no longer fits the positions; build anew then.
+    /// </summary>
+    public bool Refit(ReadOnlySpan<Vector3> positions, ReadOnlySpan<int> indices)
+    {
+        for (var k = 0; k < triangleIds.Length; k++)
+        {
+            var i = triangleIds[k] * 3;
+            if (i + 2 >= indices.Length || (uint)indices[i] >= (uint)positions.Length
+                || (uint)indices[i + 1] >= (uint)positions.Length || (uint)indices[i + 2] >= (uint)positions.Length) return false;
+        }
+        for (var k = 0; k < triangleIds.Length; k++)
+        {
+            var i = triangleIds[k] * 3;
+            var a = positions[indices[i]];
+            corners[k] = a;
+            edges1[k] = positions[indices[i + 1]] - a;
+            edges2[k] = positions[indices[i + 2]] - a;
+        }
+        // children come after their parent in the node array, so a backward sweep meets them first
+        for (var n = nodeCount - 1; n >= 0; n--)
+        {
+            ref var node = ref nodes[n];
+            if (node.Count > 0)
+            {
+                var min = new Vector3(float.MaxValue);
+                var max = new Vector3(float.MinValue);
+                for (var k = node.First; k < node.First + node.Count; k++)
+                {
+                    var a = corners[k];
+                    Vector3 b = a + edges1[k], c = a + edges2[k];
+                    min = Vector3.Min(min, Vector3.Min(a, Vector3.Min(b, c)));
+                    max = Vector3.Max(max, Vector3.Max(a, Vector3.Max(b, c)));
+                }
+                node.Min = min;
+                node.Max = max;
+            }
+            else
+            {
+                node.Min = Vector3.Min(nodes[node.First].Min, nodes[node.First + 1].Min);
+                node.Max = Vector3.Max(nodes[node.First].Max, nodes[node.First + 1].Max);
+            }
+        }
+        if (nodeCount > 0) Builder.Pad(nodes, nodeCount);
+        return true;
     }
 
     /// <summary>
@@ -192,14 +241,14 @@ internal sealed class TriangleBvh
 
         // widens every box by a hair of the whole tree's size, so rays grazing a face or hitting a triangle
         // within its edge tolerance are never turned away by a box
-        public void Pad()
+        public static void Pad(Node[] nodes, int nodeCount)
         {
-            var size = Nodes[0].Max - Nodes[0].Min;
+            var size = nodes[0].Max - nodes[0].Min;
             var pad = new Vector3(1e-5f * MathF.Max(size.X, MathF.Max(size.Y, size.Z)) + 1e-7f);
-            for (var i = 0; i < NodeCount; i++)
+            for (var i = 0; i < nodeCount; i++)
             {
-                Nodes[i].Min -= pad;
-                Nodes[i].Max += pad;
+                nodes[i].Min -= pad;
+                nodes[i].Max += pad;
             }
         }
 

@@ -32,6 +32,12 @@ public sealed class Mesh
     public int Version { get; private set; }
 
     /// <summary>
+    /// Bumped whenever the triangles, the submeshes or the vertex count may have changed (every change but
+    /// new attribute arrays and <see cref="MarkVerticesModified"/>).
+    /// </summary>
+    public int TopologyVersion { get; private set; }
+
+    /// <summary>
     /// The stored array of vertex positions in local units; its first <see cref="VertexCount"/> entries are
     /// used. Setting it uses the whole array and recomputes <see cref="Bounds"/>.
     /// </summary>
@@ -119,6 +125,7 @@ public sealed class Mesh
             submeshes.Clear();
             submeshes.Add(list);
             Version++;
+            TopologyVersion++;
         }
     }
 
@@ -132,6 +139,7 @@ public sealed class Mesh
             while (submeshes.Count > value) submeshes.RemoveAt(submeshes.Count - 1);
             while (submeshes.Count < value) submeshes.Add(IndexList.Empty);
             Version++;
+            TopologyVersion++;
         }
     }
 
@@ -177,6 +185,7 @@ public sealed class Mesh
         while (submeshes.Count <= submesh) submeshes.Add(IndexList.Empty);
         submeshes[submesh] = list;
         Version++;
+        TopologyVersion++;
     }
 
     /// <summary>
@@ -230,10 +239,8 @@ public sealed class Mesh
     /// <summary>Recomputes <see cref="Bounds"/> from the vertices and bumps the version.</summary>
     public void RecalculateBounds()
     {
-        var box = Bounds.Empty;
-        foreach (var v in GetVertices()) box = box.Encapsulate(v);
-        Bounds = box;
-        Version++;
+        UpdateBounds();
+        TopologyVersion++;
     }
 
     /// <summary>
@@ -266,6 +273,21 @@ public sealed class Mesh
     /// <summary>Records that an array was changed in place; recomputes bounds too.</summary>
     public void MarkModified() => RecalculateBounds();
 
+    /// <summary>
+    /// Records that only vertex positions (and normals) were changed in place, the triangles and the vertex
+    /// count staying: bounds are recomputed and <see cref="Version"/> moves, <see cref="TopologyVersion"/>
+    /// does not, so a collider can refit its search tree instead of building it anew.
+    /// </summary>
+    public void MarkVerticesModified() => UpdateBounds();
+
+    private void UpdateBounds()
+    {
+        var box = Bounds.Empty;
+        foreach (var v in GetVertices()) box = box.Encapsulate(v);
+        Bounds = box;
+        Version++;
+    }
+
     /// <summary>Removes all geometry, leaving one empty submesh.</summary>
     public void Clear()
     {
@@ -280,6 +302,7 @@ public sealed class Mesh
         submeshes.Add(IndexList.Empty);
         Bounds = Bounds.Empty;
         Version++;
+        TopologyVersion++;
     }
 
     /// <summary>

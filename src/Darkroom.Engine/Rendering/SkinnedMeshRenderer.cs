@@ -105,7 +105,7 @@ public sealed class SkinnedMeshRenderer : Renderer
             sourcePositions.CopyTo(positions);
             sourceNormals.CopyTo(normals);
         }
-        skinned.MarkModified();
+        skinned.MarkVerticesModified();
     }
 
     private bool PoseChanged()

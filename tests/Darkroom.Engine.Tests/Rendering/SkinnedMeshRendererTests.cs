@@ -100,6 +100,31 @@ public class SkinnedMeshRendererTests
     }
 
     [Fact]
+    public void A_collider_following_a_bending_cover_hits_what_a_collider_built_afresh_on_each_shape_hits()
+    {
+        using var host = HeadlessHost.Create();
+        var cover = Cover(Vector3.Zero);
+        cover.Renderer.SceneObject.AddComponent<MeshCollider>();
+        var fresh = new SceneObject("Fresh") { Layer = 1 }.AddComponent<MeshCollider>();
+        var random = new Random(4);
+        for (var step = 0; step < 20; step++)
+        {
+            cover.Flap.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (float)random.NextDouble() * 3f);
+            var bent = cover.Renderer.SkinnedMesh;
+            fresh.SharedMesh = new Mesh { Vertices = bent.GetVertices().ToArray(), Triangles = bent.Triangles };
+            for (var r = 0; r < 30; r++)
+            {
+                var origin = new Vector3((float)random.NextDouble() * 4f - 1f, 3f, (float)random.NextDouble() * 1.2f - 0.6f);
+                var ray = new Ray(origin, new Vector3((float)random.NextDouble() - 0.5f, -1f, 0f));
+                var hitsCover = PhysicsWorld.Raycast(ray, out var onCover, 20f, LayerMask.Of(0));
+                var hitsFresh = PhysicsWorld.Raycast(ray, out var onFresh, 20f, LayerMask.Of(1));
+                Assert.Equal(hitsFresh, hitsCover);
+                if (hitsCover) Assert.Equal(onFresh.Point, onCover.Point, new Near(1e-4f));
+            }
+        }
+    }
+
+    [Fact]
     public void The_software_rasterizer_draws_the_bent_shape()
     {
         using var host = HeadlessHost.Create();
