@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Frame-time benchmark of the real game window under a virtual X server at 540 x 960:
-# the intro slides scene and the drawing stress scene, uncapped and capped at 60 frames per second,
+# the intro slides scene, the main scene with a popup growing in again and again, and the drawing stress scene, uncapped and capped at 60 frames per second,
 # and the cold start to the first drawn frame. Results: bench/FrameTime/out/*.json and summary.txt.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -26,6 +26,9 @@ run stress-uncapped "$uncapped_threads" --scene stress --fps-cap 0 --exit-after-
 run stress-60 "$capped_threads" --scene stress --fps-cap 60 --exit-after-frames "$((frames / 2))"
 run slides-uncapped "$uncapped_threads" --set TokensRole=1 --frame-times-scene SlidesTutorial --fps-cap 0 --exit-after-frames "$frames"
 run slides-60 "$capped_threads" --set TokensRole=1 --frame-times-scene SlidesTutorial --fps-cap 60 --exit-after-frames "$((frames / 2))"
+# the main scene with the more-tokens popup growing in and closing, over and over
+run popup-uncapped "$uncapped_threads" --gallery-screen popup-loop --screenshot "$out/popup.png" --frame-times-scene MainScene --fps-cap 0 --exit-after-frames "$frames"
+run popup-60 "$capped_threads" --gallery-screen popup-loop --screenshot "$out/popup.png" --frame-times-scene MainScene --fps-cap 60 --exit-after-frames "$((frames / 2))"
 for i in 1 2 3 4 5; do run "cold-start-$i" "$capped_threads" --exit-after-frames 1; done
 
 {

@@ -5,7 +5,7 @@ import sys
 from pathlib import Path
 
 out = Path(sys.argv[1])
-for name in ["stress-uncapped", "stress-60", "slides-uncapped", "slides-60"]:
+for name in ["stress-uncapped", "stress-60", "slides-uncapped", "slides-60", "popup-uncapped", "popup-60"]:
     d = json.loads((out / f"{name}.json").read_text())
     print(f"{name:16} {d['Frames']:5} frames  median {d['MedianMs']:6.2f} ms  p99 {d['P99Ms']:6.2f} ms"
           f"  max {d['MaxMs']:6.2f} ms  {d['MeanFps']:7.1f} fps")

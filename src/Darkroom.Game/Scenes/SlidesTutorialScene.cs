@@ -42,7 +42,7 @@ public static class SlidesTutorialScene
         public const float SlideSeconds = 0.6f;
         public const float StripCycleSeconds = 12f;
         public static readonly Vector2 CardSize = new(600f, 780f);
-        public const float CardSpacing = 60f;
+        public const float CardSpacing = 120f;
         /// <summary>Room around the card inside the clipped row, so its shadow shows.</summary>
         public const float CardMargin = 60f;
         public static readonly Vector2 IllustrationSize = new(536f, 330f);

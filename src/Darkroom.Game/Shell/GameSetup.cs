@@ -81,7 +81,7 @@ public static class GameSetup
     // a gallery screen starts as a player who has just the settings and configuration that screen needs
     private static GalleryScreen PrepareGalleryScreen(string name, ref GameStartOptions options)
     {
-        var screen = GalleryScreens.Find(name)
+        var screen = GalleryScreens.Find(name) ?? BenchScreens.Find(name)
             ?? throw new ArgumentException($"there is no gallery screen '{name}'; the screens are {string.Join(", ", GalleryScreens.All.Select(s => s.Name))}");
         foreach (var (key, value) in screen.Settings) SettingsStore.Current.SetInt(key, value);
         options = options with { ConfigOverrides = [.. screen.Config, .. options.ConfigOverrides] };
