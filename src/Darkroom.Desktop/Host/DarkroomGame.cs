@@ -38,6 +38,7 @@ internal sealed class DarkroomGame : IGameEntry
             RenderServiceToken = service?.Token,
             RenderServiceTokenFile = options.RenderTokenFile,
             GalleryScreen = options.GalleryScreen,
+            DebugPanel = options.DebugPanel,
             GalleryShot = options.GalleryScreen == null ? null : options.ScreenshotFile,
         });
     }

@@ -34,6 +34,7 @@ public static class CommandLine
         ("--fps-cap", "N", "hold N frames per second (0 = uncapped), whatever the game asks for"),
         ("--gallery-screen", "NAME", "set up one screen of the gallery, save it to the --screenshot FILE and quit"),
         ("--scene", "NAME", "run a built-in scene instead of the game: stress (benchmark), pattern (drawing check) or world (world-space interface and skinning check)"),
+        ("--debug-panel", "", "show the development panel in the book menu: unlock all slots, add or take 100 coins"),
         ("--verbose", "", "log everything, including the window library, to the console"),
         ("--help", "", "show this help"),
     ];
@@ -94,6 +95,9 @@ public static class CommandLine
                     if (error == null && !BuiltInScenes.Contains(scene))
                         error = $"--scene takes one of {string.Join(", ", BuiltInScenes)}, not '{scene}'";
                     options = options with { BuiltInScene = scene };
+                    break;
+                case "--debug-panel":
+                    options = options with { DebugPanel = true };
                     break;
                 case "--gallery-screen":
                     options = options with { GalleryScreen = Value() };

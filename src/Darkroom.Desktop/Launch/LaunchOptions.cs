@@ -56,6 +56,9 @@ public sealed record LaunchOptions
     /// <summary>A screen of the gallery the game sets up, saves to <see cref="ScreenshotFile"/> and quits on; null for normal play.</summary>
     public string? GalleryScreen { get; init; }
 
+    /// <summary>Whether the book menu shows the development panel.</summary>
+    public bool DebugPanel { get; init; }
+
     /// <summary>Runs one of the backend's own scenes (see <see cref="CommandLine.BuiltInScenes"/>) instead of the game.</summary>
     public string? BuiltInScene { get; init; }
 }

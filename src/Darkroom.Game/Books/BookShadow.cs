@@ -9,6 +9,9 @@ public sealed class BookShadow : Component
 {
     public BookScript? book;
 
+    /// <summary>The shadow's own renderer, whose colour fades while the book lifts toward the camera.</summary>
+    public Engine.Rendering.MeshRenderer? shadowRenderer;
+
     /// <summary>How much wider the shadow is under the open book than under the closed one.</summary>
     public float openSpread = 2.1f;
 
@@ -27,6 +30,7 @@ public sealed class BookShadow : Component
         }
 
         var r = MathUtil.Clamp01(book.CloseOpenRatio);
+        if (shadowRenderer?.SharedMaterial is { } material) material.Color = new Color(1f, 1f, 1f, 1f - r * 0.85f);
         if (r <= 0f)
         {
             Transform.LocalPosition = restPosition;
@@ -39,7 +43,7 @@ public sealed class BookShadow : Component
         var under = parent == null ? body.Position : parent.InverseTransformPoint(body.Position);
         var centre = Vector3.Lerp(restPosition, new Vector3(under.X, restPosition.Y, under.Z), r);
         Transform.LocalPosition = centre;
-        var grow = 1f + r * (openSpread - 1f);
+        var grow = 1f + r * (openSpread - 1f) * 0.5f;
         Transform.LocalScale = new Vector3(restScale.X * grow, restScale.Y, restScale.Z * (1f + r * 0.2f));
     }
 }

@@ -26,9 +26,9 @@ internal static class HardcoverModel
         public const float CoverThickness = 0.03f;
         public const float BlockThickness = 0.035f;
         public const float SheetGap = 0.004f;
-        public const float PageInset = 0.015f;
-        public static readonly float PageWidth = Width - 0.04f;
-        public static readonly float PageHeight = Height - 0.05f;
+        public const float PageInset = 0.02f;
+        public static readonly float PageWidth = Width - 0.07f;
+        public static readonly float PageHeight = Height - 0.08f;
         /// <summary>Almost a half turn: a page on the left is never exactly opposite one on the right, so blends between them pass over the top.</summary>
         public const float LeftPageAngle = 179.8f;
         public const float LastCoverAngle = 6f;
@@ -181,8 +181,8 @@ internal static class HardcoverModel
         script.bookCover_SMR = renderer;
 
         // the title lives on the front (left) cover's outside, which faces up while the book is closed
-        var title = Ui.WorldCanvas("Cover Title", leftBone, new Vector2(w * 0.86f, h * 0.5f) / Tunables.CanvasUnit, Tunables.CanvasUnit, shared.Camera);
-        title.Transform.LocalPosition = new Vector3(-w / 2f, -ct - 0.0015f, h * 0.12f);
+        var title = Ui.WorldCanvas("Cover Title", leftBone, new Vector2(w * 0.86f, h * 0.42f) / Tunables.CanvasUnit, Tunables.CanvasUnit, shared.Camera);
+        title.Transform.LocalPosition = new Vector3(-w / 2f, -ct - 0.0015f, h * 0.2f);
         title.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI) * BookMeshes.LyingCanvas;
         var band = Kit.Box(title, "Title Band", book.BookCoverMaterial_2.Color, 18f);
         band.RaycastTarget = false;
@@ -319,8 +319,10 @@ internal static class HardcoverModel
         var shadow = new SceneObject("Shadow", root);
         shadow.Transform.LocalPosition = new Vector3(0f, 0.002f, -0.02f);
         shadow.AddComponent<MeshFilter>().Mesh = Mesh.Quad(w + 0.34f, h + 0.34f);
-        shadow.AddComponent<MeshRenderer>().SharedMaterial = shared.Shadow;
+        var renderer = shadow.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = new Material(shared.Shadow);
         var follower = shadow.AddComponent<BookShadow>();
+        follower.shadowRenderer = renderer;
         follower.book = script;
     }
 
@@ -375,13 +377,13 @@ internal static class HardcoverModel
 
         var padlock = Kit.Box(canvas, "Padlock", theme.Palette.Charcoal with { A = 0.85f }, theme.Radii.Pill);
         padlock.RaycastTarget = false;
-        padlock.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 70f), new Vector2(150f, 150f));
-        Kit.Icon(padlock, "Icon", IconKind.Lock, theme.Palette.Gold, 90f).RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90f, 90f));
+        padlock.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(120f, 120f));
+        Kit.Icon(padlock, "Icon", IconKind.Lock, theme.Palette.Gold, 74f).RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(74f, 74f));
         script.bookLock_GO = padlock.SceneObject;
 
         var price = Kit.Box(canvas, "Price", theme.Palette.Charcoal with { A = 0.9f }, theme.Radii.Pill);
         price.RaycastTarget = false;
-        price.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -50f), new Vector2(220f, 70f));
+        price.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -120f), new Vector2(220f, 66f));
         Kit.Icon(price, "Coin", IconKind.Coin, theme.Palette.Gold, 46f).RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(46f, 46f), new Vector2(0f, 0.5f));
         var priceText = Kit.Title(price, "Price Text", "", theme.Palette.Light, 40f);
         priceText.RectTransform.Stretch(70f, 4f, 18f, 4f);
@@ -391,10 +393,10 @@ internal static class HardcoverModel
         buttons.Stretch();
         script.gridBuyButtons_GO = buttons.SceneObject;
         var coin = Kit.ColoredButton(buttons, "Coin Buy Button", "Buy", theme.Palette.Gold, theme.Palette.Ink, IconKind.Coin, script.OnCoinBuyButtonPressed, new Vector2(300f, 84f));
-        coin.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(300f, 84f), new Vector2(0.5f, 0f));
+        coin.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(300f, 84f), new Vector2(0.5f, 0f));
         script.coinBuyButton_GO = coin.SceneObject;
         var ad = Kit.ColoredButton(buttons, "Ads Buy Button", "Unlock", theme.Palette.Positive, theme.Palette.Light, IconKind.Advertisement, script.OnRVBuyButtonPressed, new Vector2(300f, 84f));
-        ad.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(300f, 84f), new Vector2(0.5f, 0f));
+        ad.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(300f, 84f), new Vector2(0.5f, 0f));
         script.adsBuyButton_GO = ad.SceneObject;
         var tutorPoint = new SceneObject("Buy Button Tutor Point", group.Transform);
         tutorPoint.Transform.LocalPosition = new Vector3(0f, t + 0.01f, -h / 2f + 0.2f);

@@ -31,7 +31,8 @@ public static partial class MainScene
         public static readonly Vector3 MenuOrigin = new(40f, 0f, 0f);
         public const float CameraPitch = 58f;
         public const float CameraFieldOfView = 34f;
-        public const float BookSpacing = 1.3f;
+        /// <summary>A spacing exact in binary, so a row stopped halfway between two books is exactly halfway.</summary>
+        public const float BookSpacing = 1.25f;
         public const float MinScrollSpeed = 3f;
         public const int GridAutoscrollSpeed = 3;
         public static readonly Vector3 CarouselFocus = new(0f, 0f, -0.3f);
@@ -176,9 +177,9 @@ public static partial class MainScene
         canvas.Transform.LocalPosition = new Vector3(0f, closed.Y * HardcoverModel.Tunables.ActiveScale + 0.02f, 0f);
         canvas.Transform.LocalRotation = BookMeshes.LyingCanvas;
         var coin = Kit.ColoredButton(canvas, "Coin Buy Button", "Buy", theme.Palette.Gold, theme.Palette.Ink, IconKind.Coin, shop.OnCoinBuyButtonPressed, new Vector2(330f, 92f));
-        coin.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(330f, 92f), new Vector2(0.5f, 0f));
+        coin.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(330f, 92f), new Vector2(0.5f, 0f));
         var ad = Kit.ColoredButton(canvas, "Ads Buy Button", "Unlock", theme.Palette.Positive, theme.Palette.Light, IconKind.Advertisement, shop.OnRVBuyButtonPressed, new Vector2(330f, 92f));
-        ad.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(330f, 92f), new Vector2(0.5f, 0f));
+        ad.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(330f, 92f), new Vector2(0.5f, 0f));
         shop.coinBuyButtonGO = coin.SceneObject;
         shop.rvBuyButtonGO = ad.SceneObject;
         shop.shopCanvas_Tr = holder.Transform;

@@ -51,6 +51,7 @@ public static class GameSetup
         if (options.DataDir != null || options.ConfigDir != null) AppPaths.Configure(options.DataDir, options.ConfigDir);
         if (!SettingsStore.HasCurrent) SettingsStore.Current = SettingsStore.OpenDefault();
         RenderServiceToken = ChooseRenderToken(options);
+        MainScene.DebugPanel = options.DebugPanel;
         var gallery = options.GalleryScreen == null ? null : PrepareGalleryScreen(options.GalleryScreen, ref options);
 
         OrvikKitHost.Configure(new OrvikKitHostOptions

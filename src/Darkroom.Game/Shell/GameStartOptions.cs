@@ -34,4 +34,7 @@ public sealed record GameStartOptions
 
     /// <summary>Whether advertisements are available; null reads the DARKROOM_ADS environment variable (always or never), else always.</summary>
     public AdAvailability? Ads { get; init; }
+
+    /// <summary>Whether the book menu shows the development panel (UnlockContent, Add100Coins, Subract100Coins).</summary>
+    public bool DebugPanel { get; init; }
 }

@@ -93,6 +93,25 @@ public sealed class BookMenuScene : IDisposable
         if (release) Host.Pointer.Release();
     }
 
+    /// <summary>
+    /// Presses on the open book and drags sideways until the turn has moved by <paramref name="turn"/> pages
+    /// (negative toward the next spread), in steps under the per-frame limit; released unless asked to hold.
+    /// </summary>
+    public void Turn(BookScript book, float turn, bool release = true)
+    {
+        var point = Menu.bookOpenPointTr!;
+        var centre = point.TransformPoint(new System.Numerics.Vector3(0f, 0.05f, 0f));
+        var right = point.Right;
+        var distance = turn / book.sens;
+        Vector2 At(float x) => OnScreen(centre + right * x);
+        Host.Pointer.Press(At(0f));
+        // the first sample of a press only records where the finger is
+        Host.Pointer.DragTo(At(0f), 1);
+        var steps = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(turn) / 0.25f));
+        Host.Pointer.DragTo(At(distance), steps);
+        if (release) Host.Pointer.Release();
+    }
+
     /// <summary>Stores a picture pair for a slot of a book on disk, as an earlier run left it.</summary>
     public static void StorePicture(string saveName, int slot, Darkroom.Engine.Mathematics.Color32 color)
     {

@@ -30,6 +30,13 @@ public class ContentValidationTests
         { "template point off the paper", c => c.Write("templates/sun.json", "{ \"Width\": 0.02, \"Strokes\": [ { \"Points\": [[1.5, 0.5]] } ] }"), "templates/sun.json", "Strokes[0].Points[0][0]" },
         { "template without strokes", c => c.Write("templates/sun.json", "{ \"Width\": 0.02, \"Strokes\": [] }"), "templates/sun.json", "Strokes" },
         { "repeated review", c => c.Edit("reviews.json", r => r["Reviews"]![1] = r["Reviews"]![0]!.GetValue<string>()), "reviews.json", "Reviews[1]" },
+        { "unknown book model", c => c.Edit("books/town.json", b => b["BookScriptPrefab"] = "Paperback"), "books/town.json", "BookScriptPrefab" },
+        { "more orders than the book has slots", c => c.Edit("books/town.json", b =>
+            {
+                var orders = b["orders"]!.AsArray();
+                while (orders.Count < 21) orders.Add(orders[0]!.DeepClone());
+            }), "books/town.json", "orders" },
+        { "new shelf naming a book twice", c => c.Edit("shelf.json", s => s["NewBooks"]!.AsArray().Add("ocean")), "shelf.json", "NewBooks[10]" },
         { "slot past the page edge", c => c.Edit("pages.json", p => p["Pages"]!["TwoSlotPage"]!["Slots"]![0]!["Width"] = 0.95), "pages.json", "Pages.TwoSlotPage.Slots[0]" },
     };
 

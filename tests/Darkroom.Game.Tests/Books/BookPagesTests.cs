@@ -1,0 +1,146 @@
+using Darkroom.Engine.Mathematics;
+using Darkroom.Engine.Storage;
+using Darkroom.Game.Books;
+using Darkroom.Game.Storage;
+using Xunit;
+
+namespace Darkroom.Game.Tests.Books;
+
+public class BookPagesTests
+{
+    private static Action<SettingsStore> OpenOn(int page) => s => s.SetInt("Tutorial" + BookScript.bookOpenPagePrefs, page);
+
+    [Theory]
+    // from the first spread (turn 2) forward: the spread moves on each time the rounded turn changes
+    [InlineData(-0.4f, 0, 1.6f)]
+    [InlineData(-0.6f, 1, 1.4f)]
+    [InlineData(-1.4f, 1, 0.6f)]
+    [InlineData(-1.6f, 2, 0.4f)]
+    public void Dragging_the_pages_of_the_first_spread_moves_the_spread_as_the_rounded_turn_changes(float drag, int page, float turn)
+    {
+        using var scene = new BookMenuScene();
+        var book = scene.Book(0);
+        Assert.True(scene.OpenByTap(book));
+        Assert.Equal(2f, book.TurnRatio);
+
+        scene.Turn(book, drag, release: false);
+
+        Assert.Equal(turn, book.TurnRatio, 3);
+        Assert.Equal(page, book.PageNumber);
+        Assert.Equal(page, scene.Game.Settings.GetInt("Tutorial" + BookScript.bookOpenPagePrefs, 0));
+        Assert.Equal(page, book.PagesViewManager!.pageNumber);
+    }
+
+    [Theory]
+    [InlineData(-0.6f, 3)]
+    [InlineData(-0.45f, 2)]
+    [InlineData(-0.4f, 2)]
+    [InlineData(0.4f, 2)]
+    [InlineData(0.6f, 1)]
+    public void A_release_settles_the_turn_on_the_nearest_whole_page(float drag, int page)
+    {
+        using var scene = new BookMenuScene(save: OpenOn(2));
+        var book = scene.Book(0);
+        Assert.True(scene.OpenByTap(book));
+        Assert.Equal(2, book.PageNumber);
+        Assert.Equal(0f, book.TurnRatio);
+
+        scene.Turn(book, drag);
+
+        Assert.Equal(page, book.PageNumber);
+        Assert.Equal(2 - page, book.TurnRatio);
+        Assert.Equal(page, book.PagesViewManager!.pageNumber);
+    }
+
+    [Fact]
+    public void The_saved_page_opens_the_book_there_and_an_out_of_range_one_opens_the_last_spread()
+    {
+        using (var scene = new BookMenuScene(save: OpenOn(3)))
+        {
+            Assert.True(scene.OpenByTap(scene.Book(0)));
+            Assert.Equal(3, scene.Book(0).PageNumber);
+            Assert.Equal(3, scene.Book(0).PagesViewManager!.pageNumber);
+        }
+
+        using var damaged = new BookMenuScene(save: OpenOn(40));
+        Assert.True(damaged.OpenByTap(damaged.Book(0)));
+        Assert.Equal(BookModels.Hardcover.SpreadCount - 1, damaged.Book(0).PageNumber);
+    }
+
+    [Fact]
+    public void Tapping_an_open_slot_selects_it_a_locked_one_does_nothing_and_a_done_one_opens_the_viewer()
+    {
+        using var scene = new BookMenuScene();
+        var book = scene.Book(0);
+        Assert.True(scene.OpenByTap(book));
+        var pages = book.PagesViewManager!;
+        var spread = pages.pageViewDatas[0].PictureContainers;
+
+        scene.Tap(scene.SlotOnScreen(spread[2]));
+        Assert.Same(spread[2], pages.SelectedPictureContainer);
+        Assert.Equal(2, book.BookData!.SelectedPictureIndex);
+        Assert.False(spread[0].pictureSelectionGO!.ActiveSelf);
+        Assert.True(spread[2].pictureSelectionGO!.ActiveSelf);
+
+        scene.Tap(scene.SlotOnScreen(spread[3]));
+        Assert.Same(spread[2], pages.SelectedPictureContainer);
+
+        scene.Hub.HideBooksForPopup(false);
+        scene.Tap(scene.SlotOnScreen(spread[1]));
+        Assert.Same(spread[2], pages.SelectedPictureContainer);
+        scene.Hub.ShowBooksForPopup(false);
+
+        // a pair stored for slot 1 turns it into a done slot: a tap shows it and makes it the slot a redraw goes to
+        var store = PicturesSafeManager.PicturesSafe_Manager!;
+        store.SetPictureData("Tutorial", 1);
+        var sketch = Storage.DataFolder.SolidTexture(new Color32(10, 10, 10, 255));
+        var render = Storage.DataFolder.SolidTexture(new Color32(200, 90, 40, 255));
+        store.AddPictureToContainer(new PicturesContainer { DrawingPicture_Safe = sketch.EncodeToJpg(), RenderedPicture_Safe = render.EncodeToJpg() }, sketch, render);
+        pages.OnPictureFinished();
+        Assert.True(spread[1].PictureIsDone);
+        scene.Tap(scene.SlotOnScreen(spread[1]));
+        Assert.True(scene.Hub.IsViewingPictures);
+        Assert.Same(spread[1], pages.SelectedPictureContainer);
+        Assert.Same(render, spread[1].RenderTexture);
+    }
+
+    [Fact]
+    public void A_finished_spread_turns_to_the_next_one_and_a_finished_last_spread_closes_the_book()
+    {
+        using var scene = new BookMenuScene();
+        var book = scene.Book(0);
+        Assert.True(scene.OpenByTap(book));
+        var pages = book.PagesViewManager!;
+        var store = PicturesSafeManager.PicturesSafe_Manager!;
+        void Finish(int slot)
+        {
+            store.SetPictureData("Tutorial", slot);
+            var t = Storage.DataFolder.SolidTexture(new Color32((byte)(slot * 10), 80, 80, 255));
+            store.AddPictureToContainer(new PicturesContainer { DrawingPicture_Safe = t.EncodeToJpg(), RenderedPicture_Safe = t.EncodeToJpg() }, t, t);
+            scene.Hub.DrawingFinished();
+        }
+
+        for (var slot = 0; slot < 3; slot++) Finish(slot);
+        Assert.Same(pages.pageViewDatas[0].PictureContainers[3], pages.SelectedPictureContainer);
+        Assert.Equal(0.25f, pages.bookProgressSlider!.Value, 3);
+
+        Finish(3);
+        Assert.True(book.IsAutoturning);
+        Assert.True(scene.Host.RunUntil(() => !book.IsAutoturning, 120));
+        Assert.Equal(1, book.PageNumber);
+        Assert.Same(pages.pageViewDatas[1].PictureContainers[0], pages.SelectedPictureContainer);
+        Assert.True(scene.Hub.IsStartDrawButtonActive);
+
+        for (var slot = 4; slot < 16; slot++)
+        {
+            Finish(slot);
+            scene.Host.RunUntil(() => !book.IsAutoturning, 120);
+        }
+
+        Assert.Equal(4, book.PageNumber);
+        for (var slot = 16; slot < 20; slot++) Finish(slot);
+        Assert.True(scene.Host.RunUntil(() => !scene.Menu.BookSelected, 200));
+        Assert.Equal(0f, book.CloseOpenRatio, 3);
+        Assert.False(scene.Hub.IsStartDrawButtonActive);
+    }
+}
