@@ -26,6 +26,9 @@ public static partial class MainScene
         /// <summary>The paper's height over the desk; below the lowest stroke.</summary>
         public const float PaperHeight = 0.02f;
         public const int SketchSize = 512;
+        public static readonly Vector2 DeskSurroundSize = new(36f, 30f);
+        /// <summary>Where the camera pulls back to for the reviews: the picture rises to make room below it.</summary>
+        public static readonly Vector3 ReviewCameraPosition = new(0f, Tunables.CameraHeight, -2.2f);
         public const float RenderCameraHeight = 10f;
 
         /// <summary>The sheet's flat colour, which the eraser draws in too.</summary>
@@ -82,7 +85,9 @@ public static partial class MainScene
         drawing.mainCamera = mainCamera;
         drawing.mainCamera_Tr = mainCamera.Transform;
         drawing.cameraScaler = mainCamera.GetComponent<CameraFitting.CameraScaler>();
+        drawing.targetCameraLocalPos = DrawingTunables.ReviewCameraPosition;
 
+        BuildDeskSurround(root.Transform);
         var paper = BuildPaper(root.Transform);
         drawing.drawingPlaneGO = paper;
         BuildSketchCamera(root.Transform, drawing);
@@ -118,6 +123,28 @@ public static partial class MainScene
         var puzzle = BuildPuzzle(root.Transform, mainCamera);
         drawing.puzzleScript = puzzle;
         return drawing;
+    }
+
+    /// <summary>
+    /// More of the same wood under the desk, its planks lined up with the desk's, so neither a wide window nor
+    /// the camera pulling back for the reviews looks past the desk's edge.
+    /// </summary>
+    private static void BuildDeskSurround(Transform parent)
+    {
+        var desk = Tunables.DeskSize;
+        var size = DrawingTunables.DeskSurroundSize;
+        var wood = DeskArt.Wood();
+        wood.WrapMode = WrapMode.Repeat;
+        var surround = new SceneObject("Desk Surround", parent);
+        surround.Transform.LocalPosition = new Vector3(0f, -0.02f, 0f);
+        surround.AddComponent<MeshFilter>().Mesh = Mesh.Quad(size.X, size.Y);
+        surround.AddComponent<MeshRenderer>().SharedMaterial = new Material(Renderer.DefaultShaderName)
+        {
+            Name = "Desk Surround",
+            MainTexture = wood,
+            MainTextureScale = size / desk,
+            MainTextureOffset = -(size - desk) / 2f / desk,
+        };
     }
 
     private static SceneObject BuildPaper(Transform parent)

@@ -13,7 +13,7 @@ public sealed partial class GameManager
     public void OpenBookMenu()
     {
         drawing_Manager?.EndDrawing();
-        if (bookMenu_GO is { IsDestroyed: false } menu) menu.SetActive(true);
+        SetBookMenuShown(true);
         SetHUDCanvasActive(true);
     }
 
@@ -21,8 +21,15 @@ public sealed partial class GameManager
     {
         if (drawing_Manager == null || pagesViewManager == null) return;
         OrvikHelper_Script.OrvikHelperScript?.LevelStarted(slot.PictureOverallIndex);
-        if (bookMenu_GO is { IsDestroyed: false } menu) menu.SetActive(false);
+        SetBookMenuShown(false);
         drawing_Manager.Initialize(pagesViewManager, prompt, isPlayerPrompt);
         started = true;
+    }
+
+    // the whole book menu: its books and pages, and its canvas of controls, which lives apart from them
+    private void SetBookMenuShown(bool shown)
+    {
+        if (bookMenu_GO is { IsDestroyed: false } menu) menu.SetActive(shown);
+        if (bookMenuCanvas_GO is { IsDestroyed: false } canvas) canvas.SetActive(shown);
     }
 }
