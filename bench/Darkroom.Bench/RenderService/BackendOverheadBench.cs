@@ -82,6 +82,8 @@ public class BackendOverheadBench
 
     private async Task<int> ComfyCalls()
     {
+        using var socket = new System.Net.WebSockets.ClientWebSocket();
+        await socket.ConnectAsync(new Uri(backend.Url.Replace("http://", "ws://", StringComparison.Ordinal) + "/ws?clientId=bench"), CancellationToken.None);
         using var form = new MultipartFormDataContent();
         var file = new ByteArrayContent(scribble);
         file.Headers.ContentType = new MediaTypeHeaderValue("image/png");
@@ -92,6 +94,7 @@ public class BackendOverheadBench
         var id = JsonDocument.Parse(await queued.Content.ReadAsStringAsync()).RootElement.GetProperty("prompt_id").GetString();
         var history = await direct.GetStringAsync($"history/{id}");
         var picture = await direct.GetByteArrayAsync("view?filename=p1.png&subfolder=&type=output");
+        socket.Abort();
         return history.Length + picture.Length;
     }
 

@@ -30,6 +30,23 @@ internal sealed class InstantBackend : IAsyncDisposable
     public static Task<InstantBackend> ComfyUi() => Start(static (app, backend) =>
     {
         var graphs = new System.Collections.Concurrent.ConcurrentDictionary<string, int>();
+        app.UseWebSockets();
+        // The progress socket: accepted and held open until the client closes it, sending nothing (no preview method).
+        app.Map("/ws", async (HttpContext context) =>
+        {
+            using var socket = await context.WebSockets.AcceptWebSocketAsync();
+            var buffer = new byte[256];
+            try
+            {
+                while ((await socket.ReceiveAsync(buffer, context.RequestAborted)).MessageType != System.Net.WebSockets.WebSocketMessageType.Close)
+                {
+                }
+                await socket.CloseOutputAsync(System.Net.WebSockets.WebSocketCloseStatus.NormalClosure, null, CancellationToken.None);
+            }
+            catch (Exception error) when (error is OperationCanceledException or System.Net.WebSockets.WebSocketException)
+            {
+            }
+        });
         app.MapPost("/upload/image", async (HttpContext context) =>
         {
             var form = await context.Request.ReadFormAsync();
