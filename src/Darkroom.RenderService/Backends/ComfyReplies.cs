@@ -77,6 +77,12 @@ public static class ComfyReplies
         return saved.Count > 0 ? saved : temporary;
     }
 
+    /// <summary>True when a GET /queue answer shows the prompt running: "queue_running" holds [number, prompt_id, …] entries.</summary>
+    public static bool IsRunning(JsonElement queue, string promptId) =>
+        queue.ValueKind == JsonValueKind.Object && queue.TryGetProperty("queue_running", out var running) && running.ValueKind == JsonValueKind.Array
+        && running.EnumerateArray().Any(item => item.ValueKind == JsonValueKind.Array && item.GetArrayLength() > 1
+            && item[1].ValueKind == JsonValueKind.String && item[1].GetString() == promptId);
+
     /// <summary>The names a node's list input offers in an /object_info reply, or null when the node is not there.</summary>
     public static IReadOnlyList<string>? Choices(JsonElement info, string nodeClass, string input)
     {

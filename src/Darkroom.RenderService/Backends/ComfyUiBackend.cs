@@ -149,15 +149,23 @@ public sealed class ComfyUiBackend : IRenderBackend, IDisposable
         }
     }
 
-    // A job given up on is taken out of ComfyUI's queue if it is still waiting there.
+    // A job given up on is stopped on ComfyUI: interrupted if it is the one running, else taken out of the queue.
     private async Task ForgetAsync(string promptId)
     {
         try
         {
             using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(2));
-            var body = JsonSerializer.SerializeToUtf8Bytes(new JsonObject { ["delete"] = new JsonArray(promptId) });
-            using var request = new HttpRequestMessage(HttpMethod.Post, http.Resolve("queue")) { Content = BackendHttp.JsonContent(body) };
-            await http.SendAsync(request, "ComfyUI's /queue", limit.Token);
+            bool running;
+            using (var queue = await http.GetJsonAsync("queue", "ComfyUI's /queue", limit.Token))
+                running = ComfyReplies.IsRunning(queue.RootElement, promptId);
+            var (path, body) = running
+                ? ("interrupt", new JsonObject { ["prompt_id"] = promptId })
+                : ("queue", new JsonObject { ["delete"] = new JsonArray(promptId) });
+            using var request = new HttpRequestMessage(HttpMethod.Post, http.Resolve(path))
+            {
+                Content = BackendHttp.JsonContent(JsonSerializer.SerializeToUtf8Bytes(body)),
+            };
+            await http.SendAsync(request, "ComfyUI's /" + path, limit.Token);
         }
         catch (Exception error) when (error is BackendFailure or OperationCanceledException)
         {

@@ -138,10 +138,13 @@ public sealed class ComfyUiBackendTests
         Assert.Contains("cannot be reached (connection refused: is it running?)", BackendRun.FailureOf(service, BackendRun.SubmittedId(client)));
     }
 
-    [Fact]
-    public async Task A_run_slower_than_the_time_limit_fails_and_is_taken_out_of_the_queue()
+    // Ours running is interrupted (by id, so only ours); ours still waiting behind another job is deleted from the queue.
+    [Theory]
+    [InlineData(false, "/interrupt", "prompt_id")]
+    [InlineData(true, "/queue", "delete")]
+    public async Task A_run_slower_than_the_time_limit_fails_and_is_stopped_on_the_server(bool waitingBehindAnother, string stopPath, string member)
     {
-        await using var comfy = await FakeComfyUi.StartAsync(new FakeComfyUi { Mode = Behaviour.NeverFinishes });
+        await using var comfy = await FakeComfyUi.StartAsync(new FakeComfyUi { Mode = Behaviour.NeverFinishes, BusyWithAnother = waitingBehindAnother });
         await using var service = await TestService.StartAsync(
             options: new RenderServiceOptions { JobTimeout = TimeSpan.FromMilliseconds(1500) }, backend: BackendRun.Settings("comfyui=" + comfy.Url));
         var client = BackendRun.Client(service, noiseDevelopment: 1, counter: 100);
@@ -151,8 +154,10 @@ public sealed class ComfyUiBackendTests
         Assert.Contains("time limit", BackendRun.FailureOf(service, BackendRun.SubmittedId(client)));
         var promptId = Assert.Single(comfy.PromptIds);
         Assert.Contains(comfy.Requests, r => r.Path == "/history/" + promptId);
-        Assert.True(SpinWait.SpinUntil(() => comfy.To("/queue").Any(), 5000), "the timed-out prompt was not deleted from the queue");
-        Assert.Equal(promptId, JsonNode.Parse(comfy.To("/queue").First().Text)!["delete"]![0]!.GetValue<string>());
+        Assert.True(SpinWait.SpinUntil(() => comfy.Requests.Any(r => r.Method == "POST" && r.Path == stopPath), 5000), $"the timed-out prompt got no POST {stopPath}");
+        var stop = JsonNode.Parse(comfy.Requests.Single(r => r.Method == "POST" && r.Path == stopPath).Text)!;
+        Assert.Equal(promptId, (stop[member] is JsonArray ids ? ids[0] : stop[member])!.GetValue<string>());
+        Assert.DoesNotContain(comfy.Requests, r => r.Method == "POST" && r.Path == (waitingBehindAnother ? "/interrupt" : "/queue"));
     }
 
     [Fact]

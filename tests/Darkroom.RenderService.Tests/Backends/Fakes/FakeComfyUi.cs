@@ -23,6 +23,8 @@ namespace Darkroom.RenderService.Tests.Backends.Fakes;
 ///   "messages": [[event, data], ...]}, "meta"}}; a failed node gives status_str "error" and an
 ///   "execution_error" message with node_type and exception_message;
 /// - GET /view?filename=&amp;subfolder=&amp;type= answers the file; POST /queue {"delete": [ids]} removes queued prompts;
+///   GET /queue answers {"queue_running": [[number, prompt_id, prompt, extra_data, outputs]], "queue_pending": […]};
+///   POST /interrupt stops the running prompt (newer servers take {"prompt_id"} to stop only that one);
 /// - GET /object_info/{class} answers {class: {"input": {"required": {name: [[choices], {}]}}, ...}};
 /// - /ws?clientId=… is a WebSocket that first sends {"type": "status", "data": {"status": …, "sid"}}, then,
 ///   for the prompts that client queued, text messages ("execution_start", "progress" with value and max,
@@ -58,6 +60,9 @@ public sealed class FakeComfyUi : FakeServer
 
     public SKColor PictureColour { get; init; } = new(40, 90, 200);
 
+    /// <summary>Someone else's prompt is running, so every prompt queued here waits.</summary>
+    public bool BusyWithAnother { get; init; }
+
     /// <summary>Where a redirecting server sends every request.</summary>
     public string RedirectTo { get; init; } = "";
 
@@ -92,6 +97,8 @@ public sealed class FakeComfyUi : FakeServer
         app.MapGet("/history/{id}", (string id) => History(id));
         app.MapGet("/view", View);
         app.MapPost("/queue", async (HttpContext context) => await context.Request.ReadFromJsonAsync<JsonObject>());
+        app.MapGet("/queue", Queued);
+        app.MapPost("/interrupt", () => Results.Ok());
         app.MapGet("/object_info/{node}", (string node) => ObjectInfo(node));
     }
 
@@ -242,6 +249,20 @@ public sealed class FakeComfyUi : FakeServer
 
     private static Task Send(WebSocket socket, JsonObject message) =>
         socket.SendAsync(System.Text.Encoding.UTF8.GetBytes(message.ToJsonString()), WebSocketMessageType.Text, true, CancellationToken.None);
+
+    // A prompt runs from when it is queued until its run time is over; the fake runs them all at once.
+    private IResult Queued()
+    {
+        var running = new JsonArray();
+        var pending = new JsonArray();
+        if (BusyWithAnother) running.Add(new JsonArray(0, "someone-elses-prompt", new JsonObject(), new JsonObject(), new JsonArray()));
+        foreach (var (id, prompt) in prompts)
+        {
+            if (DateTime.UtcNow >= prompt.ReadyAt) continue;
+            (BusyWithAnother ? pending : running).Add(new JsonArray(1, id, prompt.Graph.DeepClone(), new JsonObject(), new JsonArray()));
+        }
+        return Results.Text(new JsonObject { ["queue_running"] = running, ["queue_pending"] = pending }.ToJsonString(), "application/json");
+    }
 
     private IResult History(string id)
     {
