@@ -162,6 +162,24 @@ public static class DevelopmentMeshes
         return texture;
     }
 
+    /// <summary>The waiting screen's veil: <paramref name="colour"/>, a little denser towards the edges.</summary>
+    public static Texture Veil(int size, Color colour)
+    {
+        var texture = new Texture(size, size) { Name = "Waiting Veil", WrapMode = WrapMode.Clamp };
+        var pixels = new Color32[size * size];
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var d = Vector2.Distance(new Vector2((x + 0.5f) / size, (y + 0.5f) / size), new Vector2(0.5f)) / 0.7071f;
+                pixels[y * size + x] = colour with { A = MathUtil.Clamp01(colour.A + 0.2f * d * d) };
+            }
+        }
+        texture.SetPixels32(pixels);
+        texture.Apply();
+        return texture;
+    }
+
     /// <summary>A foam texture for the drum: fine pores on a warm grey, with a seam stripe so the spin shows.</summary>
     public static Texture DrumFoam(int width, int height)
     {

@@ -30,7 +30,7 @@ public static partial class MainScene
     }
 
     /// <summary>Path of the heads-up display's coin icon, where the review stars fly.</summary>
-    public const string HudCoinIconPath = "HUD Canvas/Coins Panel/Coin Icon";
+    public const string HudCoinIconPath = "HUD Canvas/Coins Panel/Icon";
 
     /// <summary>Adds the development, its screens and the review feed (with the shipped review texts) to the scene's drawing screen.</summary>
     public static void WireDevelopment(Scene scene, Drawing_Manager drawing)
@@ -56,7 +56,7 @@ public static partial class MainScene
         var canvas = Ui.WorldCanvas("Waiting Canvas", veil.Transform, new Vector2(width, 240f), Tunables.PaperSize.X / width);
         // lying on the veil, readable from the camera above
         canvas.Transform.LocalPosition = new Vector3(0f, 0.01f, 0f);
-        canvas.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        canvas.Transform.LocalRotation = BookMeshes.LyingCanvas;
         var group = canvas.SceneObject.AddComponent<CanvasGroup>();
         var mark = Kit.Icon(canvas, "Turning Mark", IconKind.Retry, theme.Palette.Light, 96f);
         mark.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(96f, 96f), new Vector2(0.5f, 1f));

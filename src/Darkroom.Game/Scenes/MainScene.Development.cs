@@ -31,8 +31,8 @@ public static partial class MainScene
         public const float DrumRadius = 0.45f;
         public const float DrumLength = 7.6f;
         public const float PassSeconds = 2.6f;
-        /// <summary>Where the follow point starts and ends, beyond the paper's near and far edges.</summary>
-        public const float PassStartZ = -5.3f, PassEndZ = 5.3f;
+        /// <summary>Where the follow point starts and ends: below the paper, and far enough above it that the handle clears it.</summary>
+        public const float PassStartZ = -5.3f, PassEndZ = 8.4f;
         public const float FollowRate = 12f;
         public const float TurnRate = 8f;
         /// <summary>Degrees of drum spin per world unit rolled: a full turn per circumference.</summary>
@@ -40,6 +40,8 @@ public static partial class MainScene
         /// <summary>The footprint brush is a bar as long as the drum and as deep as its contact with the paper.</summary>
         public const float BrushScale = DrumLength / 7f;
         public const float BrushBarThickness = 0.07f;
+        /// <summary>Well inside the bar's solid middle, so stamps along a slow frame's move overlap.</summary>
+        public const float StampSpacing = 0.03f;
 
         public const int StickerChainBones = 15;
         public const float StickerScale = 7f / ((StickerChainBones + 1) * Sticker_Script.BoneSpacing);
@@ -95,6 +97,7 @@ public static partial class MainScene
         painter.PaintManager = painterManager;
         painter.paintMask = LayerMask.Of(DevelopmentTunables.PaperLayer);
         painter.painterTr = roller.roller_Tr!.Find("Paint Point");
+        painter.stampSpacing = DevelopmentTunables.StampSpacing;
 
         var overlay = new SceneObject("Cross-fade Overlay", root.Transform);
         overlay.Transform.LocalPosition = new Vector3(0f, DevelopmentTunables.OverlayHeight, 0f);
@@ -108,7 +111,8 @@ public static partial class MainScene
         var veil = new SceneObject("Waiting Veil", root.Transform);
         veil.Transform.LocalPosition = new Vector3(0f, DevelopmentTunables.VeilHeight, 0f);
         veil.AddComponent<MeshFilter>().Mesh = Mesh.Quad(paperSize.X, paperSize.Y);
-        var veilMaterial = new Material("Unlit/Transparent") { Name = "Waiting Veil", Color = DevelopmentTunables.Veil };
+        // the veil's own opacity is in its texture: the fade takes the material's alpha from 0 to 1
+        var veilMaterial = new Material("Unlit/Transparent") { Name = "Waiting Veil", Color = Color.White with { A = 0f }, MainTexture = DevelopmentMeshes.Veil(64, DevelopmentTunables.Veil) };
         veil.AddComponent<MeshRenderer>().SharedMaterial = veilMaterial;
         veil.SetActive(false);
 

@@ -33,12 +33,25 @@ public sealed class TexturePainterScript : Component
     /// <summary>The paint point, carried by the roller above the paper.</summary>
     public Transform? painterTr;
 
+    /// <summary>
+    /// Longest step, in texture coordinates, between two stamps while the paint point stays over the paper; a
+    /// longer move between two frames (a slow frame) is filled with stamps along it, so the reveal shows no
+    /// stripes. 0 stamps once a frame whatever the move.
+    /// </summary>
+    public float stampSpacing;
+
+    /// <summary>Most stamps in one frame, the frame's own included, however far the paint point moved.</summary>
+    public const int MaxStampsPerFrame = 6;
+
+    private Vector2? lastStamp;
+
     /// <summary>Makes the paper paintable from one picture to another, with a fresh white mask the size of <paramref name="_toTexture"/>.</summary>
     public void ExternalInitialization(TextureSurface _fromTexture, TextureSurface _toTexture)
     {
         var pair = new TexturePair(_fromTexture, _toTexture, Color.White, Material.MainTextureProperty, 0, 1f);
         var info = new RendererInfo(Target, 0);
         paintableObject = Manager.ApplyRendererSettings(info, new MaskPaintInfo(0.02f), [pair]);
+        lastStamp = null;
     }
 
     /// <summary>Shows a picture on the paper directly, replacing whatever the mask composite showed.</summary>
@@ -51,9 +64,20 @@ public sealed class TexturePainterScript : Component
     {
         if (painterTr == null || paintableObject == null) return;
         var ray = new Ray(painterTr.Position, -Vector3.UnitY);
-        if (!Physics.Raycast(ray, out var hit, PaintRayLength, paintMask)) return;
+        if (!Physics.Raycast(ray, out var hit, PaintRayLength, paintMask))
+        {
+            lastStamp = null;
+            return;
+        }
         paintableObject.BrushAngle = -painterTr.EulerAngles.Y;
+        var uv = hit.TextureCoord;
+        if (stampSpacing > 0f && lastStamp is { } previous)
+        {
+            var steps = Math.Min((int)MathF.Ceiling(Vector2.Distance(previous, uv) / stampSpacing), MaxStampsPerFrame);
+            for (var i = 1; i < steps; i++) paintableObject.Paint(Vector2.Lerp(previous, uv, (float)i / steps));
+        }
         paintableObject.Paint(hit);
+        lastStamp = uv;
     }
 
     private Renderer Target => targetRenderer ?? throw new InvalidOperationException($"'{Name}' has no paper renderer");

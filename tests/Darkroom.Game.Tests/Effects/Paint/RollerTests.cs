@@ -78,4 +78,25 @@ public class RollerTests
         var paper = rig.PaperTexture!.ReadPixel(300, 263);
         Assert.Equal(paints ? new Color32(0, 0, 0, 255) : new Color32(255, 255, 255, 255), paper);
     }
+
+    [Fact]
+    public void A_slow_frame_that_moves_the_roller_far_leaves_no_unpainted_stripe()
+    {
+        using var rig = new DevelopmentRig(noiseDevelopment: 0);
+        rig.StartFirstPass(DevelopmentRig.Solid(new Color32(0, 0, 0, 255)));
+        var roller = rig.Parts.Roller;
+        roller.rollerAnimation!.Stop();
+        roller.follow_Lerp = 1000f;
+        var body = roller.roller_Tr!;
+        roller.follow_Tr!.Position = body.Position with { Z = -2f };
+        rig.Game.Host.RunFrames(1);
+        // one frame of about an eighth of a second carries the drum 1.2 units up the paper, twice its footprint
+        roller.follow_Tr.Position = body.Position with { Z = -0.8f };
+        rig.Game.Host.RunFrames(1);
+
+        var paper = rig.PaperTexture!;
+        var first = (int)((-2f + 3.5f) / 7f * 512);
+        var last = (int)((-0.8f + 3.5f) / 7f * 512);
+        for (var y = first; y <= last; y++) Assert.Equal(new Color32(0, 0, 0, 255), paper.ReadPixel(100, y));
+    }
 }
