@@ -1,0 +1,117 @@
+using System.Globalization;
+using System.Numerics;
+using Darkroom.Engine.Scene;
+using Darkroom.Engine.UI;
+using Darkroom.Game.Drawing;
+using Darkroom.Game.Economy;
+using Darkroom.Game.RenderClient;
+using Darkroom.Game.Scenes;
+using Darkroom.Game.Storage;
+using Darkroom.Game.Tests.Books;
+using Darkroom.Game.Tests.Shell;
+using Darkroom.RenderService;
+using Orvik;
+using Xunit;
+
+namespace Darkroom.Game.Tests.Drawing;
+
+/// <summary>
+/// A whole drawing as a player makes it in the main scene, against the real render service on a loopback port:
+/// open the first book, start drawing its first slot, sketch, done, watch the development and the reviews, then
+/// store the picture or draw the slot again.
+/// </summary>
+public sealed class DrawingFlowTests : IAsyncLifetime
+{
+    private readonly string serviceFolder = Path.Combine(Path.GetTempPath(), "darkroom-render-" + Guid.NewGuid().ToString("N"));
+    private readonly List<GameFixture> games = new();
+    private EmbeddedRenderService service = null!;
+
+    public async Task InitializeAsync() =>
+        service = await EmbeddedRenderService.StartAsync(serviceFolder, new RenderServiceOptions(), _ => { });
+
+    public async Task DisposeAsync()
+    {
+        foreach (var game in games) game.Dispose();
+        await service.DisposeAsync();
+        Directory.Delete(serviceFolder, recursive: true);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_stored_picture_shows_in_its_slot_on_disk_and_the_next_free_slot_is_selected(int noiseDevelopment)
+    {
+        using var scene = Start(("NoiseDevelopment", noiseDevelopment));
+        var drawing = Drawing_Manager.DrawingManager!;
+        var coins = scene.Hub.CoinsCount;
+        SketchAndFinish(scene, drawing);
+        Assert.True(scene.Game.RunUntil(() => drawing.finalCanvas_GO!.ActiveSelf || drawing.IsBadConnectionShown, 20000), "the final screen came");
+        Assert.False(drawing.IsBadConnectionShown);
+        Assert.InRange(scene.Hub.CoinsCount - coins, 12, 15);
+
+        scene.Tap(drawing.finalCanvas_GO!.Transform.Find("Store Button")!.SceneObject.GetComponent<Button>()!);
+        Assert.True(scene.Game.RunUntil(() => !drawing.SceneObject.ActiveSelf, 2000), "home after storing");
+        Assert.True(scene.Hub.bookMenu_GO!.ActiveSelf);
+        Assert.True(scene.Hub.IsHUDCanvasActive());
+        var saved = Path.Combine(scene.Game.DataFolder, "data", "Tutorial", "0.txt");
+        Assert.True(File.Exists(saved), "the slot's file");
+        Assert.True(PicturesSafeManager.PicturesSafe_Manager!.GetPicturesContainer("Tutorial", 0, out var sketch, out var render));
+        Assert.Equal((512, 512), (render!.Width, render.Height));
+        Assert.True(sketch!.GetPixels32().Any(p => p.R < 40), "the stored sketch has the ink");
+        Assert.Equal(1, scene.Hub.pagesViewManager!.SelectedPictureContainer!.PictureIndex);
+    }
+
+    [Fact]
+    public void Drawing_again_from_the_final_screen_takes_the_price_again_only_when_the_new_sketch_is_finished()
+    {
+        using var scene = Start(("TokensRole", 1), ("DrawingPrice", 1), ("Puzzle", 0));
+        var drawing = Drawing_Manager.DrawingManager!;
+        var tokens = Wallet.TokenCount;
+        SketchAndFinish(scene, drawing);
+        Assert.Equal(tokens - 1, Wallet.TokenCount);
+        Assert.True(scene.Game.RunUntil(() => drawing.finalCanvas_GO!.ActiveSelf || drawing.IsBadConnectionShown, 20000));
+
+        scene.Tap(drawing.finalCanvas_GO!.Transform.Find("Redraw Button")!.SceneObject.GetComponent<Button>()!);
+        Assert.True(scene.Game.RunUntil(() => drawing.drawingPlaneGO!.ActiveSelf, 2000), "a fresh sheet");
+        Assert.Empty(drawing.strokesSplines);
+        Assert.Equal(tokens - 1, Wallet.TokenCount);
+        Assert.Equal("Draw Sunny Sun", drawing.prompt_Text!.Text);
+
+        SketchAndFinish(scene, drawing, opened: true);
+        Assert.Equal(tokens - 2, Wallet.TokenCount);
+    }
+
+    private BookMenuScene Start(params (string Name, int Value)[] config)
+    {
+        var game = new GameFixture();
+        var overrides = config.Select(c => new KeyValuePair<string, string>(c.Name, c.Value.ToString(CultureInfo.InvariantCulture))).ToList();
+        game.StartServices(o => o with { ServerAddress = service.Address.ToString().TrimEnd('/'), ConfigOverrides = overrides });
+        Wallet.StartTokens = () => OrvikKit.gameConfig.StartTokens;
+        MagicScript.token = service.Token;
+        games.Add(game);
+        return new BookMenuScene(reuse: game);
+    }
+
+    private static void SketchAndFinish(BookMenuScene scene, Drawing_Manager drawing, bool opened = false)
+    {
+        if (!opened)
+        {
+            Assert.True(scene.OpenByTap(scene.Book(0)));
+            scene.Tap(scene.Hub.startDrawButton_GO!.GetComponent<Button>()!);
+            scene.Host.RunFrames(2);
+            Assert.True(drawing.SceneObject.ActiveSelf && drawing.drawingPlaneGO!.ActiveSelf, "the drawing screen is up");
+        }
+        var camera = drawing.mainCamera!;
+        Vector2 At(float u, float v)
+        {
+            var side = MainScene.DrawingTunables.PaperSide;
+            var p = camera.WorldToScreenPoint(new Vector3((u - 0.5f) * side, 0f, (v - 0.5f) * side));
+            return new Vector2(p.X, p.Y);
+        }
+        scene.Host.Pointer.Press(At(0.2f, 0.3f));
+        scene.Host.Pointer.DragTo(At(0.8f, 0.7f), 15);
+        scene.Host.Pointer.Release();
+        scene.Tap(drawing.doneButton!);
+        scene.Host.RunFrames(3);
+    }
+}
