@@ -24,6 +24,9 @@ public sealed class BookMenuFraming : Component
     public Vector2 openBook = new(1.7f, 1.1f);
     public Vector2 openShare = new(0.94f, 0.62f);
 
+    /// <summary>The open book's distance from the camera as a share of the desk's, at most.</summary>
+    public float openLift = 0.6f;
+
     /// <summary>Where the open book's centre sits, as a share of the half-height of the view above the centre.</summary>
     public float openRaise = 0.02f;
 
@@ -50,14 +53,16 @@ public sealed class BookMenuFraming : Component
         var pitchSine = MathF.Abs(forward.Y);
         var forWidth = area.X / 2f / (tan * aspect);
         var forDepth = area.Y * pitchSine / 2f / tan;
-        var distance = MathF.Max(forWidth, forDepth);
+        var openWidth = openBook.X / 2f / (openShare.X * tan * aspect);
+        var openHeight = openBook.Y / 2f / (openShare.Y * tan);
+        var openDistance = MathF.Max(openWidth, openHeight);
+        // the open book floats well above the desk: a wide window, where the book is fitted by its height,
+        // takes the camera further back rather than letting the tilted book dip into the desk
+        var distance = MathF.Max(MathF.Max(forWidth, forDepth), openDistance / openLift);
         var world = Transform.Parent == null ? focus : Transform.Parent.TransformPoint(focus);
         menuCamera.Transform.Position = world - forward * distance;
 
         if (openPoint == null) return;
-        var openWidth = openBook.X / 2f / (openShare.X * tan * aspect);
-        var openHeight = openBook.Y / 2f / (openShare.Y * tan);
-        var openDistance = MathF.Max(openWidth, openHeight);
         openPoint.LocalPosition = new Vector3(0f, openRaise * openDistance * tan, openDistance);
     }
 }

@@ -38,7 +38,8 @@ internal static class HardcoverModel
         public static readonly Vector2 LabelSize = new(400f, 150f);
         public const float LabelMinHeight = 62f;
         public const float ActiveScale = 1.25f;
-        public const float NeighbourSlide = 1.15f;
+        /// <summary>How far the open book's neighbours slide aside: short of the gap to the next book, so no two books ever overlap.</summary>
+        public const float NeighbourSlide = 0.36f;
         public const float OpenTime = 0.65f;
         public const float CloseTime = 0.5f;
         public const float AutoTurnTime = 0.45f;

@@ -189,7 +189,7 @@ public static partial class MainScene
     private static Canvas BuildOpenBookInterface(GameManager hub, BooksManager manager)
     {
         var canvas = Ui.ScreenCanvas("Book Menu Canvas", BookTunables.MenuCanvasOrder);
-        var close = Kit.IconButton(canvas, "Close Book", IconKind.ArrowLeft, manager.CloseBook, 96f);
+        var close = Kit.IconButton(canvas, "Close Book", IconKind.Close, manager.CloseBook, 96f);
         close.GetComponent<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(96f, 96f), new Vector2(0f, 1f));
         manager.closeButton_GO = close.SceneObject;
 
