@@ -26,6 +26,8 @@ internal sealed class UiControlsSource : IUiMapSource
         labels.Collect(system);
         foreach (var canvas in labels.Canvases)
         {
+            // a popup still drawn as it leaves is gone already
+            if (canvas.IsLingering) continue;
             var world = canvas.RenderMode == CanvasRenderMode.WorldSpace;
             foreach (ref readonly var item in labels.ItemsOf(canvas))
             {

@@ -30,21 +30,40 @@ public sealed class UiDrawList
     {
         canvases.Clear();
         items.Clear();
+        system.ExpireAfterimages();
+        var lingering = system.Afterimages;
+        var nextLingering = 0;
         var sorted = system.Canvases;
         for (var i = 0; i < sorted.Count; i++)
         {
             var canvas = sorted[i];
             if (!canvas.IsActiveAndEnabled || !canvas.IsRoot) continue;
+            // afterimages take their place among the screen-space canvases by sorting order
+            if (canvas.RenderMode == CanvasRenderMode.ScreenSpace)
+                while (nextLingering < lingering.Count && lingering[nextLingering].Canvas.SortingOrder < canvas.SortingOrder)
+                    AddLingering(system, lingering[nextLingering++]);
             var first = items.Count;
             Visit(canvas.Transform, canvas, 1f, false, default, Matrix4x4.Identity, false);
             canvases.Add(new UiDrawCanvas(canvas, canvas.RenderMode, canvas.Transform.LocalToWorld, first, items.Count - first));
         }
+        while (nextLingering < lingering.Count) AddLingering(system, lingering[nextLingering++]);
     }
 
-    private void Visit(Transform t, Canvas canvas, float alpha, bool clipped, Rect clip, Matrix4x4 visual, bool visuallyScaled)
+    private void AddLingering(UiSystem system, Afterimage afterimage)
+    {
+        var canvas = afterimage.Canvas;
+        var alpha = Math.Clamp(afterimage.Pose(system.AfterimageProgress(afterimage)), 0f, 1f);
+        if (alpha <= 0f) return;
+        var first = items.Count;
+        Visit(canvas.Transform, canvas, alpha, false, default, Matrix4x4.Identity, false, lingering: true);
+        canvases.Add(new UiDrawCanvas(canvas, CanvasRenderMode.ScreenSpace, canvas.Transform.LocalToWorld, first, items.Count - first, IsLingering: true));
+    }
+
+    private void Visit(Transform t, Canvas canvas, float alpha, bool clipped, Rect clip, Matrix4x4 visual, bool visuallyScaled, bool lingering = false, bool isRoot = true)
     {
         var o = t.SceneObject;
-        if (!o.ActiveInHierarchy) return;
+        // an afterimage's root is switched off; below it, what was shown is what is switched on itself
+        if (lingering ? !(isRoot || o.ActiveSelf) || o.IsDestroyed : !o.ActiveInHierarchy) return;
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -94,7 +113,7 @@ public sealed class UiDrawList
         }
 
         var children = t.Children;
-        for (var i = 0; i < children.Count; i++) Visit(children[i], canvas, alpha, clipped, clip, visual, visuallyScaled);
+        for (var i = 0; i < children.Count; i++) Visit(children[i], canvas, alpha, clipped, clip, visual, visuallyScaled, lingering, false);
     }
 
     /// <summary>

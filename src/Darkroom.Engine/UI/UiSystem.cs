@@ -15,6 +15,7 @@ public sealed class UiSystem
     private static readonly ConditionalWeakTable<Runtime, UiSystem> systems = new();
 
     private readonly List<Canvas> canvases = new();
+    private readonly List<Afterimage> afterimages = new();
     private readonly List<LayoutGroup> layoutGroups = new();
     private readonly List<ContentSizeFitter> fitters = new();
     private readonly PointerRouter router;
@@ -75,6 +76,48 @@ public sealed class UiSystem
             return canvases;
         }
     }
+
+    /// <summary>Canvases still drawn for a moment after they were switched off, by sorting order.</summary>
+    public IReadOnlyList<Afterimage> Afterimages => afterimages;
+
+    /// <summary>Keeps drawing a switched-off canvas while it leaves; a second one for the same canvas replaces the first.</summary>
+    public void AddAfterimage(Afterimage afterimage)
+    {
+        RemoveAfterimage(afterimage.Canvas);
+        afterimage.Started = Runtime.Clock.ExactRealTime;
+        // kept in sorting order, so the draw list can slot them among the canvases
+        var at = afterimages.Count;
+        while (at > 0 && afterimages[at - 1].Canvas.SortingOrder > afterimage.Canvas.SortingOrder) at--;
+        afterimages.Insert(at, afterimage);
+    }
+
+    /// <summary>Stops drawing a canvas's afterimage (it came back, or went for good); its end runs.</summary>
+    public void RemoveAfterimage(Canvas canvas)
+    {
+        for (var i = afterimages.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(afterimages[i].Canvas, canvas)) continue;
+            var gone = afterimages[i];
+            afterimages.RemoveAt(i);
+            gone.Done?.Invoke();
+        }
+    }
+
+    /// <summary>The elapsed fraction of an afterimage now, dropping those whose time is up (their end runs).</summary>
+    internal void ExpireAfterimages()
+    {
+        var now = Runtime.Clock.ExactRealTime;
+        for (var i = afterimages.Count - 1; i >= 0; i--)
+        {
+            var a = afterimages[i];
+            if (now - a.Started < a.Seconds && !a.Canvas.IsDestroyed && !a.Canvas.IsActiveAndEnabled) continue;
+            afterimages.RemoveAt(i);
+            a.Done?.Invoke();
+        }
+    }
+
+    internal float AfterimageProgress(Afterimage a) =>
+        a.Seconds <= 0f ? 1f : (float)Math.Clamp((Runtime.Clock.ExactRealTime - a.Started) / a.Seconds, 0.0, 1.0);
 
     /// <summary>Gives the keyboard to a text input (or takes it away with null); the old one ends its edit.</summary>
     public void SetFocus(TextInput? input)

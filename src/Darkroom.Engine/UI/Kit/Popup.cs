@@ -6,7 +6,8 @@ namespace Darkroom.Engine.UI.Kit;
 /// <summary>
 /// A popup: a dimmed backdrop that keeps taps off the screen below, and a card that grows in with a little
 /// overshoot whenever the popup's object becomes active, and shrinks away on <see cref="Hide"/> before the
-/// object is deactivated. The card's growth is drawn only (<see cref="RectTransform.VisualScale"/>), so its
+/// object is deactivated; a popup whose object is switched off directly still shrinks away, drawn as an
+/// <see cref="Afterimage"/> (gone for the pointer at once). The card's growth is drawn only (<see cref="RectTransform.VisualScale"/>), so its
 /// buttons can be pressed where they stand from the first frame. Timing and easing come from the theme;
 /// tweens run on the game clock.
 /// </summary>
@@ -19,6 +20,7 @@ public sealed class Popup : Component
     private RectTransform? card;
     private float backdropAlpha = 1f;
     private Tween? closing;
+    private bool hiddenByHide;
 
     /// <summary>The dimmed full-screen backdrop; its colour's alpha when it is set is its shown opacity.</summary>
     public Graphic? Backdrop
@@ -58,13 +60,33 @@ public sealed class Popup : Component
         return popup;
     }
 
-    protected override void OnEnable() => PlayIn();
+    protected override void OnEnable()
+    {
+        if (GetComponent<Canvas>() is { } canvas) UiSystem.Of(SceneObject.Runtime).RemoveAfterimage(canvas);
+        PlayIn();
+    }
 
     protected override void OnDisable()
     {
         closing = null;
+        var leaving = !hiddenByHide && !IsDestroyed;
+        hiddenByHide = false;
         // a popup switched off mid-animation opens from the start next time and leaves nothing half-faded
         Rest(1f);
+        if (leaving && card != null && GetComponent<Canvas>() is { RenderMode: CanvasRenderMode.ScreenSpace } canvas && canvas.IsRoot)
+            LeaveAsAfterimage(canvas, card);
+    }
+
+    // the card shrinks and everything fades, as Hide does, though the object is already switched off
+    private static void LeaveAsAfterimage(Canvas canvas, RectTransform card)
+    {
+        var motion = Theme.Current.Motion;
+        var ease = motion.PopupOutEase;
+        UiSystem.Of(canvas.SceneObject.Runtime).AddAfterimage(new Afterimage(canvas, motion.PopupOut, t =>
+        {
+            card.VisualScale = MathUtil.LerpUnclamped(1f, EndScale, Easing.Evaluate(ease, t));
+            return 1f - Easing.Evaluate(Ease.InQuad, t);
+        }, () => card.VisualScale = 1f));
     }
 
     /// <summary>Activates the popup (it grows in), or brings back one that was hiding.</summary>
@@ -95,6 +117,7 @@ public sealed class Popup : Component
         closing = Tweens.Value(SceneObject, this, motion.PopupOut, Ease.Linear, static _ => { }).OnComplete(() =>
         {
             closing = null;
+            hiddenByHide = true;
             SceneObject.SetActive(false);
             hidden?.Invoke();
         });

@@ -66,4 +66,44 @@ public class PopupTests
         host.Pointer.Tap(new Vector2(360f, 150f));
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void A_popup_switched_off_directly_is_gone_for_the_pointer_at_once_but_drawn_shrinking_for_a_moment()
+    {
+        using var host = HeadlessHost.Create();
+        var popup = Kit.Popup("Popup", new Vector2(500f, 600f));
+        host.RunFrames(1);
+        popup.Show();
+        host.RunSeconds(1f);
+        var system = UiSystem.Of(host.Runtime);
+        var drawList = new UiDrawList();
+        drawList.Collect(system);
+        var shown = drawList.Items.Length;
+
+        popup.SceneObject.SetActive(false);
+        Assert.Single(system.Afterimages);
+        Assert.Null(system.Raycast(new Vector2(360f, 640f)));
+        // most of the way out: the back ease has pulled the card in below its size
+        host.RunFrames(9);
+        drawList.Collect(system);
+        var lingering = Assert.Single(drawList.Canvases);
+        Assert.True(lingering.IsLingering);
+        Assert.Equal(shown, lingering.Count);
+        Assert.True(popup.Card!.VisualScale < 1f);
+        Assert.True(drawList.Items[0].Color.A < popup.Backdrop!.Color.A);
+
+        host.RunSeconds(Theme.Current.Motion.PopupOut + 0.05f);
+        drawList.Collect(system);
+        Assert.Empty(drawList.Canvases);
+        Assert.Equal(1f, popup.Card.VisualScale);
+
+        // closed with Hide, it has shrunk already and leaves no afterimage
+        popup.Show();
+        host.RunSeconds(1f);
+        popup.Hide();
+        host.RunSeconds(Theme.Current.Motion.PopupOut + 0.05f);
+        Assert.False(popup.SceneObject.ActiveSelf);
+        drawList.Collect(system);
+        Assert.Empty(drawList.Canvases);
+    }
 }
