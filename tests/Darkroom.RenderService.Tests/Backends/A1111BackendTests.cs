@@ -66,14 +66,14 @@ public sealed class A1111BackendTests
         Assert.Equal(noise.Images[2], plain.Raw);
     }
 
+    // The web UI names the task its progress is about; a preview of someone else's generation is not ours.
     [Fact]
-    public async Task Previews_of_another_task_are_not_taken_for_ours()
+    public void Previews_of_another_task_are_not_taken_for_ours()
     {
-        await using var webUi = await FakeA1111.StartAsync(new FakeA1111 { Previews = [TestPictures.Jpeg(early)], RunTime = TimeSpan.FromMilliseconds(300) });
-        var progress = JsonNode.Parse($$"""{"progress":0.4,"current_image":"{{Convert.ToBase64String(TestPictures.Jpeg(early))}}","current_task":"task(someone-else)"}""")!;
-        using var json = System.Text.Json.JsonDocument.Parse(progress.ToJsonString());
+        var preview = Convert.ToBase64String(TestPictures.Jpeg(early));
+        using var json = System.Text.Json.JsonDocument.Parse($$"""{"progress": 0.4, "current_image": "{{preview}}", "current_task": "task(someone-else)"}""");
         Assert.Null(RenderService.Backends.A1111Replies.Preview(json.RootElement, "darkroom-ours"));
-        Assert.NotNull(RenderService.Backends.A1111Replies.Preview(json.RootElement, "task(someone-else)"));
+        Assert.Equal(preview, RenderService.Backends.A1111Replies.Preview(json.RootElement, "task(someone-else)"));
     }
 
     public static TheoryData<string, Behaviour, string?, string> Failures => new()
