@@ -75,7 +75,7 @@ public class PictureStoreBench
     [Benchmark]
     public void SaveOneSlot() => SaveLoad.Save(pair, Book, "20");
 
-    private static Texture Sketch()
+    internal static Texture Sketch()
     {
         const int size = 512;
         var pixels = new Color32[size * size];
@@ -100,7 +100,7 @@ public class PictureStoreBench
         return texture;
     }
 
-    private static Texture Render()
+    internal static Texture Render()
     {
         const int size = 512;
         var pixels = new Color32[size * size];

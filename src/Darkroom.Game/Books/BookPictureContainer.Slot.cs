@@ -36,6 +36,9 @@ public sealed partial class BookPictureContainer
     /// <summary>The slot shows a caption, not pictures.</summary>
     public bool IsEmpty;
 
+    /// <summary>The slot shows a blank sheet while its saved pictures wait to be decoded.</summary>
+    public bool AwaitsPictures;
+
     private bool materialsCreated;
     private bool pictureSetted;
 
@@ -79,10 +82,21 @@ public sealed partial class BookPictureContainer
             materialsCreated = true;
         }
 
+        AwaitsPictures = false;
         drawingTex = _drawingTex;
         SetTextureToMaterial(drawingMaterial!, _drawingTex);
         SetTextureToMaterial(renderMaterial!, _renderTex);
         SetColliderActive(true);
+    }
+
+    /// <summary>Back to an empty slot: a saved pair that turned out unreadable.</summary>
+    public void ResetToEmpty()
+    {
+        PictureIsDone = false;
+        AwaitsPictures = false;
+        pictureSetted = false;
+        drawingTex = null;
+        IsAvailable = false;
     }
 
     /// <summary>Highlight on; the tap collider off while selected.</summary>

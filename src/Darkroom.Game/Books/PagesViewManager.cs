@@ -1,3 +1,6 @@
+using System.Collections;
+using Darkroom.Engine.Rendering;
+using Darkroom.Engine.Routines;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.UI;
 using Darkroom.Game.Shell;
@@ -34,6 +37,18 @@ public sealed class PagesViewManager : Component
     /// <summary>Builds one page of slots under an anchor; set by the scene builder from the book's page layout.</summary>
     public Func<Book_SO, Transform, PageViewContainer>? pageTemplate;
 
+    /// <summary>
+    /// Whether pictures saved in earlier runs are decoded after start-up, a slot a frame, instead of all while
+    /// the pages are built: a book's slots are counted and laid out at once, and show a blank sheet until their
+    /// pictures arrive (the spread a book opens on, first).
+    /// </summary>
+    public bool decodeLater;
+
+    /// <summary>What a slot shows while its saved pictures wait to be decoded.</summary>
+    public Texture? waitingTexture;
+
+    private readonly List<(BookPictureContainer Slot, int Spread)> waiting = new();
+    private Routine? decoding;
     private PageViewData? thisPageViewDatas;
     private int picturesDoneCount;
     private int picturesTargetCount;
@@ -47,6 +62,9 @@ public sealed class PagesViewManager : Component
 
     /// <summary>The number of done slots counted so far.</summary>
     public int PicturesDoneCount => picturesDoneCount;
+
+    /// <summary>Slots whose saved pictures are still to be decoded.</summary>
+    public int WaitingSlots => waiting.Count;
 
     /// <summary>The book's pages have been built.</summary>
     public bool IsInitialized => initialized;
@@ -77,7 +95,66 @@ public sealed class PagesViewManager : Component
 
         picturesTargetCount = _bookData.PromptsCount();
         initialized = true;
+        deferring = decodeLater;
         UpdateAllPages();
+        deferring = false;
+        if (waiting.Count > 0 && SceneObject.ActiveInHierarchy) decoding = StartRoutine(DecodeWaiting());
+    }
+
+    private bool deferring;
+
+    // one waiting slot a frame, the current spread's first; a slot whose file does not decode goes back to empty
+    private IEnumerator DecodeWaiting()
+    {
+        while (waiting.Count > 0)
+        {
+            yield return Wait.Frame;
+            DecodeNext();
+        }
+
+        decoding = null;
+    }
+
+    private void DecodeNext()
+    {
+        var next = 0;
+        for (var i = 0; i < waiting.Count; i++)
+        {
+            if (Math.Abs(waiting[i].Spread - pageNumber) < Math.Abs(waiting[next].Spread - pageNumber)) next = i;
+        }
+
+        var (slot, spread) = waiting[next];
+        waiting.RemoveAt(next);
+        var store = PicturesSafeManager.PicturesSafe_Manager;
+        if (store != null && store.GetPicturesContainer(bookSaveName, slot.PictureIndex, out var drawing, out var render))
+        {
+            slot.SetPicturesContainer(drawing!, render!, true);
+            return;
+        }
+
+        // counted as done from its file's presence, but the file holds no pictures: the slot is empty after all
+        slot.ResetToEmpty();
+        picturesDoneCount--;
+        UpdatePage(spread, false);
+        for (var p = 0; p < pageViewDatas.Count; p++) UpdatePicturesAvailability(p);
+        UpdateSlider();
+    }
+
+    /// <summary>Decodes at once the waiting pictures of spread <paramref name="p"/> (a spread coming into view).</summary>
+    public void DecodeSpreadNow(int p)
+    {
+        while (true)
+        {
+            var index = waiting.FindIndex(w => w.Spread == p);
+            if (index < 0) return;
+            var (slot, _) = waiting[index];
+            waiting.RemoveAt(index);
+            waiting.Insert(0, (slot, p));
+            var before = pageNumber;
+            pageNumber = p;
+            DecodeNext();
+            pageNumber = before;
+        }
     }
 
     private PageViewContainer? BuildPage(Book_SO book, Transform? anchor, int first, int overallFirst, List<BookPictureContainer> slots)
@@ -114,6 +191,16 @@ public sealed class PagesViewManager : Component
             if (s >= spread.LastPictureIndex) break;
             var slot = spread.PictureContainers[i];
             if (!force && slot.PictureIsDone) continue;
+            if (deferring && store != null && store.FindThisNewPicturesContainer(bookSaveName, s) == null && store.HasPicturesContainer(bookSaveName, s))
+            {
+                var blank = waitingTexture ?? new Texture(2, 2);
+                slot.SetPicturesContainer(blank, blank, false);
+                slot.AwaitsPictures = true;
+                picturesDoneCount++;
+                waiting.Add((slot, p));
+                continue;
+            }
+
             if (store != null && store.GetPicturesContainer(bookSaveName, s, out var drawing, out var render))
             {
                 var wasDone = slot.PictureIsDone;
@@ -157,6 +244,8 @@ public sealed class PagesViewManager : Component
         }
 
         pageNumber = _pageNumber;
+        // the spreads in view, and the ones a turn shows next, get their saved pictures now
+        for (var p = _pageNumber - 1; p <= _pageNumber + 1; p++) DecodeSpreadNow(p);
         thisPageViewDatas = _pageNumber >= 0 && _pageNumber < pageViewDatas.Count ? pageViewDatas[_pageNumber] : null;
         if (thisPageViewDatas != null)
         {
@@ -170,6 +259,13 @@ public sealed class PagesViewManager : Component
     public void SelectPictureContainer(BookPictureContainer _selectedPictureContainer)
     {
         if (!_selectedPictureContainer.IsAvailable || !IsEnabled || bookData == null) return;
+        if (_selectedPictureContainer.AwaitsPictures)
+        {
+            var index = waiting.FindIndex(w => w.Slot == _selectedPictureContainer);
+            if (index >= 0) DecodeSpreadNow(waiting[index].Spread);
+            if (!_selectedPictureContainer.IsAvailable) return;
+        }
+
         SelectedPictureContainer?.UnselectPicture();
         SelectedPictureContainer = _selectedPictureContainer;
         bookData.SelectedPictureIndex = _selectedPictureContainer.PictureIndex;

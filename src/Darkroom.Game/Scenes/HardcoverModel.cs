@@ -76,6 +76,17 @@ internal static class HardcoverModel
         public Material Sketch { get; } = new(Renderer.DefaultShaderName) { Name = "Slot sketch" };
         public Material Render { get; } = new(Renderer.DefaultShaderName) { Name = "Slot render" };
         public Mesh? BlockMesh { get; set; }
+
+        /// <summary>A plain sheet a slot shows while its saved pictures are decoded.</summary>
+        public Texture WaitingPicture { get; } = Plain(new Color32(236, 230, 216, 255));
+
+        private static Texture Plain(Color32 colour)
+        {
+            var texture = new Texture(2, 2);
+            texture.SetPixels32([colour, colour, colour, colour]);
+            texture.Apply();
+            return texture;
+        }
     }
 
     /// <summary>Builds the book under <paramref name="parent"/>, named "Hardcover(Clone)" as an instance of the template.</summary>
@@ -313,6 +324,8 @@ internal static class HardcoverModel
         }
 
         pages.pageTemplate = (book, anchor) => PageTemplate.Build(book, anchor, shared);
+        pages.decodeLater = true;
+        pages.waitingTexture = shared.WaitingPicture;
     }
 
     private static void BuildShadow(BookScript script, Transform root, Shared shared, float w, float h)

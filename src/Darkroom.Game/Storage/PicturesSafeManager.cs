@@ -126,6 +126,14 @@ public sealed class PicturesSafeManager : Component
         return true;
     }
 
+    /// <summary>
+    /// Whether a slot seems to hold a pair, without reading it: this run's entry, or a file of the slot on disk.
+    /// A file that turns out unreadable still answers true here; <see cref="GetPicturesContainer"/> tells.
+    /// </summary>
+    public bool HasPicturesContainer(string _folder, int _pictureIndex) =>
+        FindThisNewPicturesContainer(_folder, _pictureIndex) != null
+        || File.Exists(SaveLoad.GetFilePath(_folder, _pictureIndex.ToString(CultureInfo.InvariantCulture)));
+
     /// <summary>The in-memory entry of a slot, or null; remembers the book's folder as a one-entry cache.</summary>
     public NewPicturesContainer? FindThisNewPicturesContainer(string _folder, int _pictureIndex)
     {

@@ -144,3 +144,40 @@ public class BookPagesTests
         Assert.False(scene.Hub.IsStartDrawButtonActive);
     }
 }
+
+public class SavedPicturesTests
+{
+    [Fact]
+    public void Pictures_saved_earlier_count_at_once_arrive_a_slot_a_frame_and_a_damaged_file_leaves_its_slot_empty()
+    {
+        var game = new Darkroom.Game.Tests.Shell.GameFixture();
+        Darkroom.Engine.Storage.AppPaths.Configure(game.DataFolder, game.ConfigFolder);
+        for (var slot = 0; slot < 6; slot++) BookMenuScene.StorePicture("Tutorial", slot, new Color32((byte)(40 * slot), 120, 200, 255));
+        var damaged = SaveLoad.GetFilePath("Tutorial", "6");
+        File.WriteAllText(damaged, "{ \"DrawingPicture_Safe\": [1, 2, 3], \"RenderedPicture_Safe\": [4] }");
+
+        game.StartServices();
+        using var scene = new BookMenuScene(reuse: game);
+        try
+        {
+            var pages = scene.Book(0).PagesViewManager!;
+            var slots = pages.pageViewDatas.SelectMany(s => s.PictureContainers).ToArray();
+            Assert.True(pages.WaitingSlots > 0);
+            Assert.True(scene.Host.RunUntil(() => pages.WaitingSlots == 0, 30));
+
+            Assert.All(slots.Take(6), s => Assert.True(s.PictureIsDone && !s.AwaitsPictures));
+            Assert.Equal(new Color32(80, 120, 200, 255).R, slots[2].RenderTexture!.GetPixels32()[0].R, 8f);
+            Assert.False(slots[6].PictureIsDone);
+            Assert.True(slots[6].IsEmpty);
+            Assert.Equal(6, pages.PicturesDoneCount);
+            Assert.Equal(6f / 12f, pages.bookProgressSlider!.Value, 3);
+            // the six done slots open the next three after them, the damaged one among them
+            Assert.Equal(Enumerable.Range(0, slots.Length).Select(i => i < 9), slots.Select(s => s.IsAvailable));
+        }
+        finally
+        {
+            Darkroom.Engine.Storage.AppPaths.Configure();
+            game.Dispose();
+        }
+    }
+}
