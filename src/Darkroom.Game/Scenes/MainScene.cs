@@ -65,6 +65,10 @@ public static partial class MainScene
         hub.HUDCanvas_GO = hud.SceneObject;
         hub.moreTokensPopup = popup;
         tokensHud._moreTokensPopup = popup;
+        var celebration = hud.SceneObject.AddComponent<TokenRewardCelebration>();
+        celebration._burst = RewardBurst.On(hud);
+        celebration._counter = tokensHud.GetComponent<RectTransform>();
+        celebration._counterGroup = tokensHud.GetComponent<CanvasGroup>();
         BuildBookMenu(hub);
         WireDrawingScreen(scene, hub, popup);
     }
