@@ -1,3 +1,4 @@
+using Darkroom.Engine.Input;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.UI;
 using Raylib_cs;
@@ -15,8 +16,9 @@ internal sealed class WindowHabits
     /// <summary>Runs after each frame, so the cursor follows what this frame's pointer is over.</summary>
     public void AfterFrame(Runtime runtime)
     {
+        // the engine's keyboard, which also holds taps that fell within one slow frame;
         // borderless full screen keeps the desktop's display mode, so switching is quick and safe
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (runtime.Keyboard.IsPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
 
         var control = UiSystem.Of(runtime).HoveredControl;
         var wanted = control switch
