@@ -20,10 +20,20 @@ public static class BenchScreens
     [
         new("popup-loop", "The main scene with the more-tokens popup growing in again and again",
             [new("TokensRole", "2")], new Dictionary<string, int> { [SwipeList.SlidesTutorialDoneKey] = 1 }, PopupLoop),
+        new("drawing-sheet", "The drawing screen held open for strokes drawn from outside",
+            [], new Dictionary<string, int> { [SwipeList.SlidesTutorialDoneKey] = 1 }, DrawingSheet),
     ];
 
     /// <summary>The screen named <paramref name="name"/>, or null.</summary>
     public static GalleryScreen? Find(string name) => All.FirstOrDefault(s => s.Name == name);
+
+    private static IEnumerator DrawingSheet(GalleryDirector d)
+    {
+        yield return d.WaitForScene(MainScene.Name);
+        GameManager.Game_Manager.drawing_Manager!.StartSheet(new Books.PromptData { ShortPrompt = "Long Line", FullPrompt = "a long line" }, false);
+        // held far longer than a measured run lasts
+        yield return Wait.Seconds(3600f);
+    }
 
     private static IEnumerator PopupLoop(GalleryDirector d)
     {
