@@ -70,7 +70,7 @@ internal sealed class LoopTools
             firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             Log.Info($"First frame drawn {firstFrameMs:F0} ms after the process started");
         }
-        else if (options.FrameTimesScene == null || options.FrameTimesScene == runtime.ActiveScene.Name)
+        else if (options.FrameTimesScene == null || options.FrameTimesScene == runtime.ActiveScene.Name || options.FrameTimesScene == runtime.Phase)
         {
             frameTimes?.Add((end - lastFrameEnd).TotalMilliseconds);
         }

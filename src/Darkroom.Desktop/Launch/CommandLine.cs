@@ -30,7 +30,7 @@ public static class CommandLine
         ("--exit-after-frames", "N", "quit with code 0 after N frames"),
         ("--ui-map", "FILE", "keep a JSON list of the controls on screen in this file"),
         ("--frame-times", "FILE", "write frame-time statistics to this file at exit"),
-        ("--frame-times-scene", "NAME", "count only the frames drawn while this scene is active"),
+        ("--frame-times-scene", "NAME", "count only the frames drawn while this scene (or phase of play: Development, Reviews) is active"),
         ("--fps-cap", "N", "hold N frames per second (0 = uncapped), whatever the game asks for"),
         ("--gallery-screen", "NAME", "set up one screen of the gallery, save it to the --screenshot FILE and quit"),
         ("--scene", "NAME", "run a built-in scene instead of the game: stress (benchmark), pattern (drawing check) or world (world-space interface and skinning check)"),

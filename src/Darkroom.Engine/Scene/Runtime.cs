@@ -68,6 +68,12 @@ public sealed class Runtime : IDisposable
     /// <summary>Asks the host to end the run cleanly after this frame.</summary>
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>
+    /// The stretch of play under way, as the game names it (for example "Development"), so a host's frame-time
+    /// measurement can take just its frames; null between such stretches.
+    /// </summary>
+    public string? Phase { get; set; }
+
     /// <summary>Registered scenes and asynchronous loading.</summary>
     public SceneLoader Scenes { get; }
 

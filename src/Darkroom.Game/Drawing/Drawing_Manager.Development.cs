@@ -22,6 +22,9 @@ public sealed partial class Drawing_Manager : Component
 
     public const string TransparencyProperty = "_Transparency";
 
+    /// <summary>The runtime's phase from the first roller pass to the end of the sticker peel, for frame-time measurements.</summary>
+    public const string DevelopmentPhase = "Development";
+
     public TexturePainterScript? texturePainterScript;
     public RollerScript? rollerScript;
     public Sticker_Script? sticker_Script;
@@ -65,6 +68,7 @@ public sealed partial class Drawing_Manager : Component
         StopWaitingForRender();
         badConnectionCanvas2D_GO?.SetActive(false);
         alphaTexture_GO?.SetActive(false);
+        if (SceneObject.Runtime.Phase == DevelopmentPhase) SceneObject.Runtime.Phase = null;
     }
 
     partial void ShowSketchOnDevelopmentSurface()
@@ -75,6 +79,7 @@ public sealed partial class Drawing_Manager : Component
 
     partial void StartFirstRollerPass(Texture from, Texture to)
     {
+        SceneObject.Runtime.Phase = DevelopmentPhase;
         texturePainterScript?.ExternalInitialization(from, to);
         rollerScript?.StartAnimation();
     }

@@ -32,6 +32,9 @@ public sealed class ReviewsManager : Component, IReviewFeed
     /// <summary>Stars waiting to fly to the coin; filled by the panels, emptied by the flight.</summary>
     public List<Transform> FlightStars_Trs = new();
 
+    /// <summary>The runtime's phase while the feed fills its panels, for frame-time measurements.</summary>
+    public const string ReviewsPhase = "Reviews";
+
     public Curve starFlightCurve = Curve.EaseInOut(0f, 0f, 1f, 1f);
     public float starFlightTime = 0.6f;
 
@@ -52,6 +55,7 @@ public sealed class ReviewsManager : Component, IReviewFeed
     /// <summary>Fills the panels one after another with <paramref name="starsCounts"/>, one count per panel.</summary>
     public IEnumerator StartReviewsCoroutine(int[] starsCounts)
     {
+        SceneObject.Runtime.Phase = ReviewsPhase;
         usedAvatars = new List<TextureSurface>();
         usedNames = new List<string>();
         usedReviews = new List<string>();
@@ -68,6 +72,7 @@ public sealed class ReviewsManager : Component, IReviewFeed
             yield return Wait.While(() => panel.IsAnimating);
             yield return Wait.Frame;
         }
+        if (SceneObject.Runtime.Phase == ReviewsPhase) SceneObject.Runtime.Phase = null;
     }
 
     /// <summary>Sends every star still shown to the coin icon, two frames apart, then puts the true count on the label and hides the feed.</summary>
@@ -104,6 +109,12 @@ public sealed class ReviewsManager : Component, IReviewFeed
         }
         GameManager.Game_Manager?.FakeAddCoinToText();
         star.SceneObject.SetActive(false);
+    }
+
+    // a feed ended early (home from the reviews) ends its phase too
+    protected override void OnDisable()
+    {
+        if (SceneObject.Runtime.Phase == ReviewsPhase) SceneObject.Runtime.Phase = null;
     }
 
     protected override void Update()

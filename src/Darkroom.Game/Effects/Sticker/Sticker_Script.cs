@@ -168,6 +168,7 @@ public sealed class Sticker_Script : Component
             UpdateRoll();
             yield return Wait.Frame;
         }
+        if (SceneObject.Runtime.Phase == Drawing_Manager.DevelopmentPhase) SceneObject.Runtime.Phase = null;
         drawing_Manager?.OnPhotoDevelopmentFinished();
     }
 }
