@@ -21,6 +21,9 @@ public sealed class RenderServiceOptions
     /// <summary>Finished results kept at once; a submission beyond this answers 503 until some expire.</summary>
     public int MaxKeptResults { get; set; } = 2000;
 
+    /// <summary>Bytes of finished images kept at once; past this a submission answers 503 until some expire.</summary>
+    public long MaxKeptResultBytes { get; set; } = 128 * 1024 * 1024;
+
     /// <summary>Largest accepted sketch file, in bytes.</summary>
     public long MaxUploadBytes { get; set; } = 8 * 1024 * 1024;
 
@@ -45,6 +48,7 @@ public sealed class RenderServiceOptions
         if (JobTimeout <= TimeSpan.Zero) throw new ArgumentException("JobTimeout must be positive.");
         if (ResultLifetime <= TimeSpan.Zero) throw new ArgumentException("ResultLifetime must be positive.");
         if (MaxKeptResults < 1) throw new ArgumentException("MaxKeptResults must be at least 1.");
+        if (MaxKeptResultBytes < 1) throw new ArgumentException("MaxKeptResultBytes must be at least 1.");
         if (MaxUploadBytes < 1) throw new ArgumentException("MaxUploadBytes must be at least 1.");
         if (MaxImageSide < 1) throw new ArgumentException("MaxImageSide must be at least 1.");
         if (MaxPromptLength < 1) throw new ArgumentException("MaxPromptLength must be at least 1.");

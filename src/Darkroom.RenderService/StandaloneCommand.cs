@@ -65,6 +65,7 @@ public static class StandaloneCommand
             return 0;
         }
 
+        NativeHeap.ReturnLargeBuffersPromptly();
         await using var server = await RenderServer.StartAsync(new RenderServerSetup(signer) { Args = [.. rest], Backend = backend });
         Console.WriteLine($"Render service listening on {server.Address.GetLeftPart(UriPartial.Authority)}");
         await server.WaitForShutdownAsync();

@@ -42,7 +42,7 @@ public static class LoadTestCommand
 
         var secret = Convert.ToHexString(RandomNumberGenerator.GetBytes(32));
         var port = FreePort();
-        using var service = StartService(port, secret);
+        using var service = StartService(args, port, secret);
         try
         {
             using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = clients, PooledConnectionLifetime = TimeSpan.FromMinutes(10) };
@@ -77,6 +77,9 @@ public static class LoadTestCommand
             Console.WriteLine($"503 answers (retried)     {results.Sum(r => r.Refusals)}");
             Console.WriteLine($"wall time                 {wall.TotalSeconds:0.00} s");
             Console.WriteLine($"throughput                {done.Count / wall.TotalSeconds:0.0} jobs/s");
+            // Less swayed than throughput by other work on a shared machine.
+            service.Refresh();
+            Console.WriteLine($"service CPU per job       {service.TotalProcessorTime.TotalMilliseconds / Math.Max(1, done.Count):0} ms");
             if (latencies.Length > 0)
                 Console.WriteLine($"latency submit → result   p50 {Percentile(latencies, 0.5):0} ms, p99 {Percentile(latencies, 0.99):0} ms, max {latencies[^1]:0} ms");
             Console.WriteLine($"service peak memory       {(peak is { } bytes ? $"{bytes / 1024.0 / 1024.0:0} MB (peak resident set)" : "unknown on this platform")}");
@@ -89,9 +92,6 @@ public static class LoadTestCommand
             await service.WaitForExitAsync(CancellationToken.None);
         }
     }
-
-    /// <summary>The service side of the load test: the standalone program itself.</summary>
-    public static Task<int> ServeAsync(string[] args) => StandaloneCommand.RunAsync(args);
 
     private static async Task<JobResult> RunJob(HttpClient http, int job, SampleSketch input, byte[] expected, int pollMs, CancellationToken cancel)
     {
@@ -155,13 +155,18 @@ public static class LoadTestCommand
             .ToList();
     }
 
-    private static Process StartService(int port, string secret)
+    // The built service program itself, with its own collector settings, or the one named by --service PATH.
+    internal static Process StartService(string[] args, int port, string secret, IReadOnlyList<string>? extraArgs = null, IReadOnlyList<string>? environment = null)
     {
-        var host = Environment.ProcessPath ?? "dotnet";
-        var start = new ProcessStartInfo(host) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        if (Path.GetFileNameWithoutExtension(host) == "dotnet") start.ArgumentList.Add(typeof(LoadTestCommand).Assembly.Location);
-        foreach (var arg in new[] { "serve", "--urls", $"http://127.0.0.1:{port}" }) start.ArgumentList.Add(arg);
+        var program = Values(args, "--service").LastOrDefault() ?? Path.Combine(AppContext.BaseDirectory, "Darkroom.RenderService.dll");
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in new[] { program, "--urls", $"http://127.0.0.1:{port}" }.Concat(extraArgs ?? [])) start.ArgumentList.Add(arg);
         start.Environment[StandaloneCommand.SecretVariable] = secret;
+        foreach (var pair in environment ?? [])
+        {
+            var equals = pair.IndexOf('=');
+            if (equals > 0) start.Environment[pair[..equals]] = pair[(equals + 1)..];
+        }
         var process = Process.Start(start) ?? throw new InvalidOperationException("the service did not start");
         // The service logs a line per request; read it away so its pipe never fills.
         process.OutputDataReceived += (_, _) => { };
@@ -171,7 +176,7 @@ public static class LoadTestCommand
         return process;
     }
 
-    private static async Task WaitUntilReady(HttpClient http, Process service, CancellationToken cancel)
+    internal static async Task WaitUntilReady(HttpClient http, Process service, CancellationToken cancel)
     {
         for (var attempt = 0; attempt < 200; attempt++)
         {
@@ -204,6 +209,10 @@ public static class LoadTestCommand
 
     private static double Percentile(double[] sorted, double fraction) =>
         sorted[Math.Clamp((int)Math.Ceiling(fraction * sorted.Length) - 1, 0, sorted.Length - 1)];
+
+    // Every value of an option that may be given more than once, such as --env NAME=VALUE.
+    internal static List<string> Values(string[] args, string name) =>
+        args.Select((arg, at) => (arg, at)).Where(pair => pair.arg == name && pair.at + 1 < args.Length).Select(pair => args[pair.at + 1]).ToList();
 
     internal static int Option(string[] args, string name, int fallback)
     {

@@ -1,5 +1,5 @@
+using System.Buffers.Text;
 using System.Globalization;
-using System.Text;
 using Darkroom.RenderService.Jobs;
 using Darkroom.RenderService.Pictures;
 using Microsoft.AspNetCore.Builder;
@@ -117,17 +117,25 @@ public static class RenderApi
         return steps;
     }
 
+    // Written straight into one array of the exact size: a result is a few hundred kilobytes, and text
+    // built first would take several times that for every poll.
     private static byte[] JsonList(IReadOnlyList<byte[]> images)
     {
-        var text = new StringBuilder(images.Sum(image => image.Length * 4 / 3 + 8));
-        text.Append('[');
+        var length = 2 + Math.Max(0, images.Count - 1);
+        foreach (var image in images) length += Base64.GetMaxEncodedToUtf8Length(image.Length) + 2;
+        var body = new byte[length];
+        var at = 0;
+        body[at++] = (byte)'[';
         for (var i = 0; i < images.Count; i++)
         {
-            if (i > 0) text.Append(',');
-            text.Append('"').Append(Convert.ToBase64String(images[i])).Append('"');
+            if (i > 0) body[at++] = (byte)',';
+            body[at++] = (byte)'"';
+            Base64.EncodeToUtf8(images[i], body.AsSpan(at), out _, out var written);
+            at += written;
+            body[at++] = (byte)'"';
         }
-        text.Append(']');
-        return Encoding.ASCII.GetBytes(text.ToString());
+        body[at] = (byte)']';
+        return body;
     }
 
     private static async Task WriteBody(HttpContext context, string contentType, byte[] body)

@@ -11,6 +11,8 @@ namespace Darkroom.RenderService.Jobs;
 /// </summary>
 public sealed class JobBoard : IAsyncDisposable
 {
+    private const long ReleaseAfterBytes = 16 * 1024 * 1024;
+
     private readonly RenderServiceOptions options;
     private readonly IRenderBackend backend;
     private readonly TimeProvider clock;
@@ -20,6 +22,7 @@ public sealed class JobBoard : IAsyncDisposable
     private readonly CancellationTokenSource stopping = new();
     private readonly Task[] workers;
     private readonly Task sweeper;
+    private long keptBytes;
 
     /// <summary>Starts the workers and the sweeper that forgets expired results; jobs go to the picture maker.</summary>
     public JobBoard(RenderServiceOptions options, IPictureMaker maker, TimeProvider clock, ILogger logger)
@@ -50,11 +53,14 @@ public sealed class JobBoard : IAsyncDisposable
     /// <summary>Jobs known right now (queued, running or kept results).</summary>
     public int Count => jobs.Count;
 
+    /// <summary>Bytes of the finished images kept right now.</summary>
+    public long KeptBytes => Interlocked.Read(ref keptBytes);
+
     /// <summary>Queues the sketch; refused when the queue or the result store is full. The board owns the sketch afterwards.</summary>
     public SubmitOutcome Submit(SketchInput input)
     {
-        if (jobs.Count >= options.MaxKeptResults) RemoveExpired();
-        if (jobs.Count >= options.MaxKeptResults)
+        if (IsFull()) RemoveExpired();
+        if (IsFull())
         {
             input.Sketch.Dispose();
             return new SubmitOutcome(null, "too many results are waiting to be collected");
@@ -76,7 +82,7 @@ public sealed class JobBoard : IAsyncDisposable
     {
         if (!jobs.TryGetValue(id, out var job)) return null;
         if (!IsExpired(job.Snapshot())) return job;
-        jobs.TryRemove(id, out _);
+        Forget(id);
         return null;
     }
 
@@ -112,6 +118,8 @@ public sealed class JobBoard : IAsyncDisposable
         {
             var images = await backend.RenderAsync(input, limit.Token).ConfigureAwait(false);
             if (images.Count == 0) throw new InvalidOperationException("the picture maker returned no image");
+            // Counted before the job is done, so it cannot be forgotten (and uncounted) first.
+            Interlocked.Add(ref keptBytes, SizeOf(images));
             job.Succeed(images, clock.GetUtcNow());
         }
         catch (BackendFailure failure)
@@ -136,12 +144,32 @@ public sealed class JobBoard : IAsyncDisposable
         snapshot.State is JobState.Done or JobState.Failed
         && clock.GetUtcNow() >= snapshot.FinishedAt + options.ResultLifetime;
 
-    private void RemoveExpired()
+    private bool IsFull() => jobs.Count >= options.MaxKeptResults || KeptBytes >= options.MaxKeptResultBytes;
+
+    // The bytes of the results forgotten.
+    private long RemoveExpired()
     {
+        long freed = 0;
         foreach (var (id, job) in jobs)
         {
-            if (IsExpired(job.Snapshot())) jobs.TryRemove(id, out _);
+            if (IsExpired(job.Snapshot())) freed += Forget(id);
         }
+        return freed;
+    }
+
+    private long Forget(string id)
+    {
+        if (!jobs.TryRemove(id, out var job)) return 0;
+        var bytes = SizeOf(job.Snapshot().Images);
+        Interlocked.Add(ref keptBytes, -bytes);
+        return bytes;
+    }
+
+    private static long SizeOf(IReadOnlyList<byte[]> images)
+    {
+        long bytes = 0;
+        foreach (var image in images) bytes += image.Length;
+        return bytes;
     }
 
     private async Task SweepPeriodically()
@@ -152,7 +180,9 @@ public sealed class JobBoard : IAsyncDisposable
             while (true)
             {
                 await Task.Delay(interval, stopping.Token).ConfigureAwait(false);
-                RemoveExpired();
+                // An idle service allocates nothing, so the collector would never run to hand the
+                // forgotten results' memory back; a sweep that freed a lot asks it to, once.
+                if (RemoveExpired() >= ReleaseAfterBytes) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             }
         }
         catch (OperationCanceledException)

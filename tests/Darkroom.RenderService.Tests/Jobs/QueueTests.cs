@@ -82,6 +82,25 @@ public sealed class QueueTests
         await service.SubmitAsync(Sketches.CircleJpeg(), "c");
     }
 
+    // Each stub result is two images of 300 bytes.
+    [Fact]
+    public async Task A_result_store_past_its_byte_budget_refuses_new_jobs_until_results_expire()
+    {
+        await using var service = await TestService.StartAsync(new StubMaker(), new RenderServiceOptions { MaxKeptResultBytes = 1000 });
+        await service.AwaitResultAsync(await service.SubmitAsync(Sketches.CircleJpeg(), "a"));
+        Assert.Equal(600, service.Server.Jobs.KeptBytes);
+        await service.AwaitResultAsync(await service.SubmitAsync(Sketches.CircleJpeg(), "b"));
+        Assert.Equal(1200, service.Server.Jobs.KeptBytes);
+
+        using var refused = await service.Client.PostAsync(TestService.SubmitUrl("c"), TestService.SketchForm(Sketches.CircleJpeg()));
+        await ValidationTests.AssertError(refused, 503, "too many results");
+
+        service.Clock.Advance(TimeSpan.FromMinutes(11));
+        var id = await service.SubmitAsync(Sketches.CircleJpeg(), "c");
+        await service.AwaitResultAsync(id);
+        Assert.Equal(600, service.Server.Jobs.KeptBytes);
+    }
+
     [Fact]
     public async Task Stopping_with_a_job_running_and_one_queued_cancels_both_and_ends_promptly()
     {
