@@ -25,6 +25,9 @@ public sealed class CoinsIntoBook : LoopingIllustration
     private Vector2 landing;
     private int shownCount = -1;
 
+    // coins in the air
+    protected override float FirstLook => 1.1f;
+
     protected override float Cycle => FirstLaunch + (Coins - 1) * LaunchEvery + FlightSeconds + 1.3f;
 
     protected override void Awake()

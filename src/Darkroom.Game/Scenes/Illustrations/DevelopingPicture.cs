@@ -19,6 +19,9 @@ public sealed class DevelopingPicture : LoopingIllustration
     private RoundedBox? cast;
     private RoundedBox? sun;
 
+    // the picture coming up
+    protected override float FirstLook => 1.9f;
+
     protected override float Cycle => DevelopSeconds + HoldSeconds + 0.6f;
 
     protected override void Awake()

@@ -21,6 +21,9 @@ public sealed class DoodleDrawing : LoopingIllustration
     private CanvasGroup? group;
     private float totalLength;
 
+    // half the cat drawn
+    protected override float FirstLook => 1.5f;
+
     protected override float Cycle => DrawSeconds + HoldSeconds + FadeSeconds + 0.3f;
 
     protected override void Awake()

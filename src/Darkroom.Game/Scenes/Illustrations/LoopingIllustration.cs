@@ -13,13 +13,16 @@ public abstract class LoopingIllustration : Component
     /// <summary>Seconds one loop lasts.</summary>
     protected abstract float Cycle { get; }
 
+    /// <summary>Where the loop starts the first time it is seen, so a card never opens on an empty picture.</summary>
+    protected virtual float FirstLook => 0f;
+
     /// <summary>Seconds into the current loop.</summary>
     public float LoopTime => Cycle <= 0f ? 0f : (Clock.Time - started) % Cycle;
 
     protected override void OnEnable()
     {
-        started = Clock.Time;
-        Pose(0f);
+        started = Clock.Time - FirstLook;
+        Pose(LoopTime);
     }
 
     protected override void Update() => Pose(LoopTime);
