@@ -168,9 +168,10 @@ internal sealed class UiPass : IDisposable
         var top = camera.WorldToScreenPoint(item.ToWorld(new System.Numerics.Vector2(0f, label.ResolvedFontSize)));
         var size = new System.Numerics.Vector2(top.X - bottom.X, top.Y - bottom.Y).Length();
         if (!float.IsFinite(size) || size < 1f) return 0f;
-        // seen in perspective every label has a size of its own; atlases on a ladder of steps a quarter apart
-        // (rounded up, drawn a little smaller) keep the font library to a handful of sizes instead of one per label
-        var step = MathF.Ceiling(MathF.Log2(size) * 4f) / 4f;
+        // seen in perspective every label has a size of its own, changing while it moves; atlases on a ladder of
+        // half-octave steps (rounded up, drawn a little smaller) keep the font library to a handful of sizes
+        // instead of one per label and frame, each of which would be a font load
+        var step = MathF.Ceiling(MathF.Log2(size) * 2f) / 2f;
         return MathF.Pow(2f, step);
     }
 

@@ -283,8 +283,8 @@ internal static class HardcoverModel
             backAnchor.Transform.LocalPosition = new Vector3(0f, -0.0008f, 0f);
             backAnchor.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
             backAnchors[i] = backAnchor.Transform;
-            script.openOnlyObjects.Add(frontAnchor);
-            script.openOnlyObjects.Add(backAnchor);
+            // the sheets lie hidden inside a closed book: drawing them there would cost a dozen draws a book for nothing
+            script.openOnlyObjects.Add(sheet);
         }
 
         script.pagesOrigins = origins;

@@ -1,0 +1,60 @@
+#!/usr/bin/env bash
+# Frame times of the book menu in the real window under a virtual X server at 540 x 960, driven with real
+# pointer and key events: the carousel dragged back and forth, and a book opened and closed again and again,
+# each uncapped and held at 60 frames per second. Only frames of the main scene count. Results:
+# bench/FrameTime/out/books-*.json and books-summary.txt.
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+out=bench/FrameTime/out
+seconds=${SECONDS_PER_RUN:-8}
+mkdir -p "$out"
+
+. bench/FrameTime/setup.sh
+uncapped_threads=${UNCAPPED_THREADS:-8}
+capped_threads=${CAPPED_THREADS:-4}
+
+drag_carousel() { # window id: the row dragged a book and a half left and back, a pointer step every 16 ms
+  local wid=$1 end=$((SECONDS + seconds))
+  xdotool mousemove --window "$wid" 270 520
+  while [ $SECONDS -lt $end ]; do
+    xdotool mousedown 1
+    for x in $(seq 270 -12 30) $(seq 30 12 270); do xdotool mousemove --window "$wid" "$x" 520; sleep 0.016; done
+    xdotool mouseup 1; sleep 0.05
+  done
+}
+
+open_and_close() { # window id: Enter opens the centred book, Escape closes it
+  local wid=$1 end=$((SECONDS + seconds))
+  while [ $SECONDS -lt $end ]; do
+    xdotool windowfocus "$wid"; xdotool keydown Return; sleep 0.05; xdotool keyup Return; sleep 0.9
+    xdotool keydown Escape; sleep 0.05; xdotool keyup Escape; sleep 0.8
+  done
+}
+
+run() { # name, rasterizer threads, fps cap, driver
+  local name=$1 threads=$2 cap=$3 driver=$4
+  local dir; dir=$(mktemp -d)
+  LP_NUM_THREADS=$threads dotnet "$game" --data-dir "$dir/data" --config-dir "$dir/config" --window 540x960 \
+    --set GridMenu=0 --frame-times "$out/$name.json" --frame-times-scene MainScene --fps-cap "$cap" >/dev/null 2>&1 &
+  local pid=$!
+  # no UI map: rewriting it while everything moves would be part of the measurement; the menu is up by then
+  local wid=""
+  for _ in $(seq 200); do wid=$(xdotool search --pid "$pid" 2>/dev/null | tail -1) && [ -n "$wid" ] && break; sleep 0.05; done
+  sleep 4
+  "$driver" "$wid"
+  kill -TERM "$pid"; wait "$pid" || true
+  rm -rf "$dir"
+}
+
+run books-drag-uncapped "$uncapped_threads" 0 drag_carousel
+run books-drag-60 "$capped_threads" 60 drag_carousel
+run books-open-uncapped "$uncapped_threads" 0 open_and_close
+run books-open-60 "$capped_threads" 60 open_and_close
+
+{
+  echo "book menu frame times at 540x960 under Xvfb, $(date -u +%FT%TZ), load average $(cut -d' ' -f1-3 /proc/loadavg)"
+  echo "uncapped runs with LP_NUM_THREADS=$uncapped_threads, capped runs with LP_NUM_THREADS=$capped_threads, ${seconds} s each"
+  for name in books-drag-uncapped books-drag-60 books-open-uncapped books-open-60; do
+    python3 -c "import json, sys; d = json.load(open(sys.argv[1])); print(f\"{sys.argv[2]:20} {d['Frames']:6} frames  median {d['MedianMs']:6.2f} ms  p99 {d['P99Ms']:6.2f} ms  max {d['MaxMs']:6.2f} ms  {d['MeanFps']:7.1f} fps\")" "$out/$name.json" "$name"
+  done
+} | tee "$out/books-summary.txt"
