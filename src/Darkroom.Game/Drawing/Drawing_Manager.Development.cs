@@ -95,7 +95,8 @@ public sealed partial class Drawing_Manager : Component
     public void OnTexturePaintFinished()
     {
         if (OrvikKit.gameConfig.NoiseDevelopment > 0) StartRoutine(NoiseBrightening_Coroutine());
-        if (!renderReceived) StartWaitingForRender();
+        // behind the bad-connection screen nothing is awaited until the player tries again
+        if (!renderReceived && !IsBadConnectionShown) StartWaitingForRender();
         texturePaintFinished = true;
     }
 

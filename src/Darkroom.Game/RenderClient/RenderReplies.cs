@@ -42,8 +42,8 @@ public static class RenderReplies
 
     /// <summary>
     /// The images of a finished JSON result: each direct element (or member value) decoded from base64, in
-    /// order. Null with <paramref name="problem"/> set when the text is not JSON, an element is not base64 text,
-    /// or an element's bytes are not a picture.
+    /// order. Null with <paramref name="problem"/> set when the text is not JSON, holds no element, an element is
+    /// not base64 text, or an element's bytes are not a picture.
     /// </summary>
     public static List<byte[]>? ReadImageList(string text, out string? problem)
     {
@@ -100,6 +100,12 @@ public static class RenderReplies
                 images.Add(bytes);
             }
 
+            if (images.Count == 0)
+            {
+                // a finished result without a picture would develop a blank sheet and pay for it
+                problem = "the list holds no image";
+                return null;
+            }
             problem = null;
             return images;
         }

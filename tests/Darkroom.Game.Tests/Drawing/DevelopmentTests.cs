@@ -125,4 +125,22 @@ public class DevelopmentTests
         Assert.Equal((512, 512), (rig.Drawing.renderTex!.Width, rig.Drawing.renderTex.Height));
         Assert.Same(rig.Drawing.renderTex, rig.Drawing.aiRenderMaterial!.MainTexture);
     }
+
+    [Fact]
+    public void After_a_bad_connection_the_end_of_the_pass_brings_no_waiting_screen_behind_it()
+    {
+        using var rig = new DevelopmentRig(noiseDevelopment: 0);
+        var screen = new Darkroom.Engine.Scene.SceneObject("Bad Connection");
+        screen.SetActive(false);
+        rig.Drawing.badConnectionCanvas2D_GO = screen;
+        rig.StartFirstPass();
+        rig.Drawing.BadConnection();
+
+        Assert.True(rig.Game.RunUntil(() => rig.Drawing.texturePaintFinished, 600));
+        rig.Game.Host.RunSeconds(2.5f);
+
+        Assert.True(screen.ActiveSelf);
+        Assert.False(rig.Parts.WaitingVeil.ActiveSelf);
+        Assert.False(rig.Drawing.IsWaitingForRender);
+    }
 }

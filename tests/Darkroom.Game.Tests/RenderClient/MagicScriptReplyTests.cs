@@ -113,6 +113,7 @@ public class MagicScriptReplyTests
         { "element that is not base64", 1, 20, Reply.Accepted, Reply.Json("[\"" + new string('@', 120) + "\"]"), 1 },
         { "element that is not a picture", 1, 20, Reply.Accepted, Reply.Json("[\"" + Convert.ToBase64String(new byte[150]) + "\"]"), 1 },
         { "element that is a number", 1, 20, Reply.Accepted, Reply.Json("[" + new string('1', 120) + "]"), 1 },
+        { "list of no image", 1, 20, Reply.Accepted, Reply.Json("[" + new string(' ', 120) + "]"), 1 },
         { "raw bytes that are not a picture", 0, 20, Reply.Accepted, Reply.File(new byte[200]), 1 },
         { "job failed on the service", 0, 20, Reply.Accepted, Reply.Json("{\"status\":\"failed\",\"error\":\"the back end is down\"}", 500), 1 },
     };
