@@ -21,19 +21,20 @@ namespace Darkroom.Game.Tests.Books;
 /// </summary>
 public sealed class BookMenuScene : IDisposable
 {
-    public BookMenuScene(int grid = 0, int coins = 0, AdAvailability ads = AdAvailability.Always, Action<SettingsStore>? save = null, GameFixture? reuse = null, int newBooks = 1)
+    public BookMenuScene(int grid = 0, int coins = 0, AdAvailability ads = AdAvailability.Always, Action<SettingsStore>? save = null, GameFixture? reuse = null, int newBooks = 1, IEnumerable<KeyValuePair<string, string>>? config = null)
     {
         Game = reuse ?? new GameFixture(ads: ads);
         Owned = reuse == null;
         AppPaths.Configure(Game.DataFolder, Game.ConfigFolder);
         Game.Settings.SetInt(GameManager.playerCoinsPrefs, coins);
         save?.Invoke(Game.Settings);
-        var config = new List<KeyValuePair<string, string>>
+        var overrides = new List<KeyValuePair<string, string>>
         {
             new("GridMenu", grid.ToString(CultureInfo.InvariantCulture)),
             new("NewBooks", newBooks.ToString(CultureInfo.InvariantCulture)),
         };
-        if (Owned) Game.StartServices(o => o with { ConfigOverrides = config });
+        overrides.AddRange(config ?? []);
+        if (Owned) Game.StartServices(o => o with { ConfigOverrides = overrides });
         Game.Host.Runtime.Scenes.Register(MainScene.Name, MainScene.Build);
         Game.Host.Runtime.Scenes.Load(MainScene.Name);
         Host.RunFrames(2);

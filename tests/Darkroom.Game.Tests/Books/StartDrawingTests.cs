@@ -1,0 +1,100 @@
+using Darkroom.Engine.UI;
+using Darkroom.Game.Economy;
+using Darkroom.Game.Scenes;
+using Darkroom.Game.Storage;
+using Xunit;
+
+namespace Darkroom.Game.Tests.Books;
+
+public class StartDrawingTests
+{
+    private static void PressDraw(BookMenuScene scene) =>
+        scene.Tap(scene.Hub.startDrawButton_GO!.GetComponent<RectTransform>()!.ScreenRect.Center);
+
+    [Fact]
+    public void Draw_hands_the_selected_order_slot_to_the_drawing_screen_with_its_prompt_and_the_save_target()
+    {
+        using var scene = new BookMenuScene();
+        var book = scene.Book(0);
+        Assert.True(scene.OpenByTap(book));
+        var slot = book.PagesViewManager!.pageViewDatas[0].PictureContainers[1];
+        scene.Tap(scene.SlotOnScreen(slot));
+
+        PressDraw(scene);
+
+        var drawing = scene.Hub.drawing_Manager!;
+        Assert.True(drawing.SceneObject.ActiveInHierarchy);
+        Assert.False(scene.Hub.bookMenu_GO!.ActiveSelf);
+        var prompt = book.BookData!.SelectedPromptData!;
+        Assert.Same(prompt, drawing.promptData);
+        Assert.False(drawing.isPlayerPrompt);
+        Assert.Equal(book.BookData.GetShortPrompt(1), prompt.ShortPrompt);
+        Assert.Equal(book.BookData.GetFullPrompt(1), prompt.FullPrompt);
+        Assert.NotSame(book.BookData.GetTemplatePrefabs(1), prompt.TemplatePrefabs);
+        Assert.Equal(book.BookData.GetTemplatePrefabs(1), prompt.TemplatePrefabs!);
+        var started = Assert.Single(scene.Game.Events("level_started"));
+        Assert.Equal(2, started.GetProperty("level").GetInt32());
+
+        // home from the drawing screen: the book menu is back with the book still open on its spread
+        scene.Hub.OpenBookMenu();
+        Assert.True(scene.Hub.bookMenu_GO.ActiveSelf);
+        Assert.False(drawing.SceneObject.ActiveInHierarchy);
+        Assert.True(book.IsOpen);
+    }
+
+    [Fact]
+    public void A_free_slot_starts_a_typed_prompt_drawing_with_the_books_appendix()
+    {
+        using var scene = new BookMenuScene();
+        var book = scene.Book(0);
+        Assert.True(scene.OpenByTap(book));
+        var pages = book.PagesViewManager!;
+        pages.OpenAllPictures();
+        var free = pages.pageViewDatas[3].PictureContainers[0];
+        Assert.False(book.BookData!.PromptAvailable(free.PictureIndex));
+        pages.SelectPictureContainer(free);
+
+        scene.Hub.StartDrawing();
+
+        Assert.True(scene.Hub.drawing_Manager!.isPlayerPrompt);
+        Assert.Equal(book.BookData.PlayerPromptAppendix, book.BookData.SelectedPromptData!.PlayerPromptAppendix);
+        Assert.Null(book.BookData.SelectedPromptData.TemplatePrefabs);
+    }
+
+    [Fact]
+    public void Without_the_tokens_a_drawing_costs_the_popup_says_so_and_the_book_menu_stays()
+    {
+        using var scene = new BookMenuScene(save: s => s.SetInt(Wallet.TokenCountKey, 1), config: [new("TokensRole", "1"), new("DrawingPrice", "2")]);
+        Assert.True(scene.OpenByTap(scene.Book(0)));
+
+        PressDraw(scene);
+
+        Assert.True(scene.Hub.moreTokensPopup!.IsOpen);
+        Assert.Equal(MoreTokensPopup.NotEnoughTokensMessage, scene.Hub.moreTokensPopup._messageText!.Text);
+        Assert.True(scene.Hub.bookMenu_GO!.ActiveSelf);
+        Assert.False(scene.Hub.drawing_Manager!.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_debug_panel_unlocks_every_slot_and_adds_and_takes_a_hundred_coins()
+    {
+        MainScene.DebugPanel = true;
+        try
+        {
+            using var scene = new BookMenuScene(coins: 30);
+            Button Action(string name) => scene.Host.Runtime.ActiveScene.Find("Debug Panel/Panel/" + name)!.GetComponent<Button>()!;
+
+            scene.Tap(Action("Add100Coins"));
+            Assert.Equal(130, scene.Hub.CoinsCount);
+            scene.Tap(Action("Subract100Coins"));
+            scene.Tap(Action("Subract100Coins"));
+            Assert.Equal(0, scene.Hub.CoinsCount);
+            scene.Tap(Action("UnlockContent"));
+            Assert.All(scene.Book(0).PagesViewManager!.pageViewDatas.SelectMany(s => s.PictureContainers), s => Assert.True(s.IsAvailable));
+        }
+        finally
+        {
+            MainScene.DebugPanel = false;
+        }
+    }
+}
