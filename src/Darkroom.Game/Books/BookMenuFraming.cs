@@ -25,7 +25,7 @@ public sealed class BookMenuFraming : Component
     public Vector2 openShare = new(0.94f, 0.62f);
 
     /// <summary>The open book's distance from the camera as a share of the desk's, at most.</summary>
-    public float openLift = 0.6f;
+    public float openLift = 0.75f;
 
     /// <summary>Where the open book's centre sits, as a share of the half-height of the view above the centre.</summary>
     public float openRaise = 0.02f;
