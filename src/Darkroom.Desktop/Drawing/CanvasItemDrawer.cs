@@ -53,11 +53,6 @@ internal sealed class CanvasItemDrawer
         Span<ShapeQuad> quads = stackalloc ShapeQuad[RoundedBox.MaxQuads];
         var count = box.BuildQuads(item.Rect, item.Color, item.Opacity, quads);
         if (count == 0) return;
-        if (inWorld)
-        {
-            for (var q = 0; q < count; q++) DrawShapePolygon(quads[q], item, toTarget);
-            return;
-        }
         var unit = item.Scale;
         Span<Vector2> local = stackalloc Vector2[4];
         Rlgl.SetTexture(textures.White.Id);
@@ -66,12 +61,27 @@ internal sealed class CanvasItemDrawer
         {
             ref readonly var quad = ref quads[q];
             var colour = ToNative(quad.Color);
-            var half = quad.HalfSize * unit;
-            var radius = MathF.Min(MathF.Round(quad.Radius * unit * PackSteps), RadiusSlots - 1f);
-            var blur = MathF.Min(MathF.Round(quad.Softness * unit * PackSteps), 4095f);
-            var packed = radius + blur * RadiusSlots;
             Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
-            Rlgl.Normal3f(half.X, half.Y, -1f);
+            // positions from the centre: pixels on a flat screen, half heights on a canvas in the world
+            float toShape;
+            var packed = 0f;
+            if (inWorld)
+            {
+                var halfHeight = MathF.Max(quad.HalfSize.Y, 1e-4f);
+                toShape = 1f / halfHeight;
+                var radius = MathF.Min(MathF.Round(quad.Radius * toShape * 100f), 99f);
+                var blur = MathF.Min(MathF.Round(quad.Softness * toShape * 100f), 99f);
+                Rlgl.Normal3f(-quad.HalfSize.X * toShape, radius + blur * 100f, -1f);
+            }
+            else
+            {
+                toShape = unit;
+                var half = quad.HalfSize * unit;
+                var radius = MathF.Min(MathF.Round(quad.Radius * unit * PackSteps), RadiusSlots - 1f);
+                var blur = MathF.Min(MathF.Round(quad.Softness * unit * PackSteps), 1023f);
+                packed = radius + blur * RadiusSlots;
+                Rlgl.Normal3f(half.X, half.Y, -1f);
+            }
             var b = quad.Bounds;
             local[0] = new Vector2(b.X, b.Y);
             local[1] = new Vector2(b.X, b.YMax);
@@ -79,10 +89,10 @@ internal sealed class CanvasItemDrawer
             local[3] = new Vector2(b.XMax, b.Y);
             for (var i = 0; i < 4; i++)
             {
-                var fromCentre = (local[i] - quad.Centre) * unit;
+                var fromCentre = (local[i] - quad.Centre) * toShape;
                 var at = Vector3.Transform(item.ToWorld(local[i]), toTarget);
                 Rlgl.TexCoord2f(fromCentre.X, fromCentre.Y);
-                Rlgl.Vertex3f(at.X, at.Y, packed);
+                Rlgl.Vertex3f(at.X, at.Y, inWorld ? at.Z : packed);
             }
         }
         Rlgl.End();
@@ -91,46 +101,6 @@ internal sealed class CanvasItemDrawer
         Rlgl.SetTexture(0);
     }
 
-    // on a world-space canvas the position's z is needed: the shape goes as a polygon with round corners
-    private void DrawShapePolygon(in ShapeQuad quad, in UiDrawItem item, Matrix4x4 toTarget)
-    {
-        const int segments = 8;
-        var colour = ToNative(quad.Softness > 0f ? quad.Color with { A = quad.Color.A * 0.5f } : quad.Color);
-        var half = quad.HalfSize;
-        var r = quad.Radius;
-        var centre = Vector3.Transform(item.ToWorld(quad.Centre), toTarget);
-        Rlgl.SetTexture(textures.White.Id);
-        Rlgl.Begin((int)DrawMode.Triangles);
-        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
-        Rlgl.Normal3f(0f, 0f, 1f);
-        Vector3 previous = default;
-        for (var corner = 0; corner < 4; corner++)
-        {
-            var sx = corner is 0 or 3 ? 1f : -1f;
-            var sy = corner is 0 or 1 ? 1f : -1f;
-            var arcCentre = quad.Centre + new Vector2(sx * (half.X - r), sy * (half.Y - r));
-            for (var s = 0; s <= segments; s++)
-            {
-                var angle = (corner * 90f + s * 90f / segments) * MathF.PI / 180f;
-                var point = arcCentre + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * r;
-                var at = Vector3.Transform(item.ToWorld(point), toTarget);
-                if (corner > 0 || s > 0) Triangle(centre, previous, at);
-                previous = at;
-            }
-        }
-        var first = Vector3.Transform(item.ToWorld(quad.Centre + new Vector2(half.X, half.Y - r)), toTarget);
-        Triangle(centre, previous, first);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
-
-    private static void Triangle(Vector3 a, Vector3 b, Vector3 c)
-    {
-        Rlgl.TexCoord2f(0f, 0f);
-        Rlgl.Vertex3f(a.X, a.Y, a.Z);
-        Rlgl.Vertex3f(b.X, b.Y, b.Z);
-        Rlgl.Vertex3f(c.X, c.Y, c.Z);
-    }
 
     // each particle a sprite centred on its position, which is in screen pixels on a screen-space canvas
     private void DrawParticles(UiParticles graphic, in UiDrawItem item, Matrix4x4 toTarget, bool inWorld)

@@ -44,11 +44,13 @@ internal static class ShaderSources
 
     /// <summary>
     /// The interface program: textured, vertex-coloured quads and glyphs as the window library draws them, and
-    /// rounded shapes on screen-space canvases, told apart by the sign of the normal's z. A shape's vertices
-    /// carry their position relative to the shape's centre (in pixels) as the texture coordinate, the half
-    /// size as the normal's direction (x : y : −1, which survives the window library normalising it), and
-    /// the corner radius and the blur packed in quarter pixels into the position's z, which a flat screen
-    /// does not need. Each pixel is covered as the engine's rounded rectangle geometry says.
+    /// rounded shapes, told apart by the normal (a shape's points away from the viewer, z below 0). A shape's
+    /// vertices carry their position relative to the shape's centre as the texture coordinate. On a flat
+    /// screen that position is in pixels, the half size rides in the normal's direction (x : y : −1, which
+    /// survives the window library normalising it) and the corner radius and blur in the position's z, in
+    /// quarter pixels. On a canvas in the world (x below 0) the position is in units of the half height, the
+    /// normal is (−aspect : radius and blur in hundredths : −1), and z stays the vertex's own. Each pixel is
+    /// covered as the engine's rounded rectangle geometry says, its size taken from how fast the position moves.
     /// </summary>
     public const string UiVertex = """
         #version 330
@@ -60,20 +62,32 @@ internal static class ShaderSources
         out vec2 fragTexCoord;
         out vec4 fragColor;
         flat out vec4 fragShape;
+        flat out float fragIsShape;
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
+            fragShape = vec4(0.0);
+            fragIsShape = 0.0;
+            vec3 position = vertexPosition;
             if (vertexNormal.z < 0.0)
             {
-                fragShape = vec4(vertexNormal.x / -vertexNormal.z, vertexNormal.y / -vertexNormal.z, vertexPosition.z, 1.0);
-                gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0);
+                fragIsShape = 1.0;
+                vec2 ratio = vertexNormal.xy / -vertexNormal.z;
+                if (ratio.x > 0.0)
+                {
+                    float blurSteps = floor((position.z + 0.5) / 16384.0);
+                    fragShape = vec4(ratio, (position.z - blurSteps * 16384.0) * 0.25, blurSteps * 0.25);
+                    position.z = 0.0;
+                }
+                else
+                {
+                    float bits = floor(ratio.y + 0.5);
+                    float blurSteps = floor(bits / 100.0);
+                    fragShape = vec4(-ratio.x, 1.0, (bits - blurSteps * 100.0) * 0.01, blurSteps * 0.01);
+                }
             }
-            else
-            {
-                fragShape = vec4(0.0);
-                gl_Position = mvp * vec4(vertexPosition, 1.0);
-            }
+            gl_Position = mvp * vec4(position, 1.0);
         }
         """;
 
@@ -82,20 +96,20 @@ internal static class ShaderSources
         in vec2 fragTexCoord;
         in vec4 fragColor;
         flat in vec4 fragShape;
+        flat in float fragIsShape;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
         void main()
         {
-            if (fragShape.w > 0.5)
+            if (fragIsShape > 0.5)
             {
                 vec2 halfSize = fragShape.xy;
-                float blurSteps = floor((fragShape.z + 0.5) / 16384.0);
-                float blur = blurSteps * 0.25;
-                float radius = min((fragShape.z - blurSteps * 16384.0) * 0.25, min(halfSize.x, halfSize.y));
+                float blur = fragShape.w;
+                float radius = min(fragShape.z, min(halfSize.x, halfSize.y));
                 vec2 q = abs(fragTexCoord) - halfSize + vec2(radius);
                 float d = length(max(q, vec2(0.0))) + min(max(q.x, q.y), 0.0) - radius;
-                float pixel = max(length(fwidth(fragTexCoord)) * 0.70710678, 1e-4);
+                float pixel = max(length(fwidth(fragTexCoord)) * 0.70710678, 1e-6);
                 float coverage = blur > 0.5 * pixel ? 1.0 - smoothstep(-blur, blur, d) : clamp(0.5 - d / pixel, 0.0, 1.0);
                 finalColor = vec4(fragColor.rgb, fragColor.a * coverage) * colDiffuse;
             }
