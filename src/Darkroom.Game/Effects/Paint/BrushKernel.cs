@@ -63,6 +63,12 @@ public sealed class BrushKernel : IPassKernel
         var inverseScale = paints ? 1f / scale : 0f;
         var sameSize = mask.Width == context.Destination.Width && mask.Height == context.Destination.Height;
         var region = context.Region;
+        // a clamped, filtered brush (every brush the game makes) is read straight from its pixels, as its own sampler would
+        var fast = brush is { WrapMode: WrapMode.Clamp, FilterMode: FilterMode.Bilinear };
+        ReadOnlySpan<Color32> brushPixels = fast ? brush!.Pixels : default;
+        var brushWidth = brush?.Width ?? 0;
+        var brushHeight = brush?.Height ?? 0;
+        var maskPixels = mask.Pixels;
 
         for (var y = region.Y; y < region.YMax; y++)
         {
@@ -70,7 +76,7 @@ public sealed class BrushKernel : IPassKernel
             for (var i = 0; i < row.Length; i++)
             {
                 var x = region.X + i;
-                Color32 input = sameSize ? mask.Pixels[y * mask.Width + x] : (Color32)context.Read(mask, x, y);
+                Color32 input = sameSize ? maskPixels[y * mask.Width + x] : (Color32)context.Read(mask, x, y);
                 var weight = 0f;
                 if (paints)
                 {
@@ -80,11 +86,40 @@ public sealed class BrushKernel : IPassKernel
                     // into the brush's own frame: undo the turn, then map the square onto 0 … 1
                     var bu = (dx * cos + dy * sin) * inverseScale + 0.5f;
                     var bv = (dy * cos - dx * sin) * inverseScale + 0.5f;
-                    if (bu >= 0f && bu < 1f && bv >= 0f && bv < 1f) weight = Weight(brush, bu, bv);
+                    if (bu >= 0f && bu < 1f && bv >= 0f && bv < 1f) weight = fast ? ClampedBilinearWeight(brushPixels, brushWidth, brushHeight, bu, bv) : Weight(brush, bu, bv);
                 }
                 row[i] = weight <= 0f ? input : Color.Lerp(input, color, weight);
             }
         }
+    }
+
+    // the same arithmetic as the surface's bilinear sample with clamped edges, then the weight of that colour
+    private static float ClampedBilinearWeight(ReadOnlySpan<Color32> pixels, int width, int height, float u, float v)
+    {
+        var x = u * width - 0.5f;
+        var y = v * height - 0.5f;
+        var x0 = (int)MathF.Floor(x);
+        var y0 = (int)MathF.Floor(y);
+        var fx = x - x0;
+        var fy = y - y0;
+        var xa = x0 < 0 ? 0 : x0 >= width ? width - 1 : x0;
+        var xb = x0 + 1 < 0 ? 0 : x0 + 1 >= width ? width - 1 : x0 + 1;
+        var rowA = (y0 < 0 ? 0 : y0 >= height ? height - 1 : y0) * width;
+        var rowB = (y0 + 1 < 0 ? 0 : y0 + 1 >= height ? height - 1 : y0 + 1) * width;
+        var a = pixels[rowA + xa];
+        var b = pixels[rowA + xb];
+        var c = pixels[rowB + xa];
+        var d = pixels[rowB + xb];
+        var wa = (1f - fx) * (1f - fy);
+        var wb = fx * (1f - fy);
+        var wc = (1f - fx) * fy;
+        var wd = fx * fy;
+        const float toUnit = 1f / 255f;
+        var r = (a.R * wa + b.R * wb + c.R * wc + d.R * wd) * toUnit;
+        var g = (a.G * wa + b.G * wb + c.G * wc + d.G * wd) * toUnit;
+        var bl = (a.B * wa + b.B * wb + c.B * wc + d.B * wd) * toUnit;
+        var al = (a.A * wa + b.A * wb + c.A * wc + d.A * wd) * toUnit;
+        return MathUtil.Clamp01(al * MathF.Max(r, MathF.Max(g, bl)));
     }
 
     private static float Weight(TextureSurface? brush, float u, float v)
