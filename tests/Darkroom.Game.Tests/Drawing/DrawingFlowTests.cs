@@ -81,6 +81,23 @@ public sealed class DrawingFlowTests : IAsyncLifetime
         Assert.Equal(tokens - 2, Wallet.TokenCount);
     }
 
+    [Fact]
+    public void Escape_on_the_sheet_goes_back_to_the_open_book_and_no_further()
+    {
+        using var scene = Start();
+        var drawing = Drawing_Manager.DrawingManager!;
+        Assert.True(scene.OpenByTap(scene.Book(0)));
+        scene.Tap(scene.Hub.startDrawButton_GO!.GetComponent<Button>()!);
+        scene.Host.RunFrames(2);
+        Assert.True(drawing.SceneObject.ActiveSelf);
+
+        scene.Host.Keyboard.Press(Darkroom.Engine.Input.Key.Escape);
+        scene.Host.RunFrames(5);
+        Assert.False(drawing.SceneObject.ActiveSelf);
+        Assert.True(scene.Book(0).IsOpen, "the book stays open");
+        Assert.True(scene.Hub.IsStartDrawButtonActive);
+    }
+
     private BookMenuScene Start(params (string Name, int Value)[] config)
     {
         var game = new GameFixture();
