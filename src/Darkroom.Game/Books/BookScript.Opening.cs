@@ -79,6 +79,7 @@ public sealed partial class BookScript
     /// <summary>Opens the book: it leaves the row, travels to the open point and swings open on its saved spread.</summary>
     public IEnumerator OpenBook()
     {
+        Tutorials.TutorialManager.Tutorial_Manager?.NextStep_Tutor1();
         SetSelectionColliderActive(false);
         Initialization();
         if (bookTr != null)
@@ -108,6 +109,7 @@ public sealed partial class BookScript
         booksManager?.OnBookOpen();
         UpdatePages(false);
         UpdateMiddles();
+        Tutorials.TutorialManager.Tutorial_Manager?.NextStep_Tutor1();
     }
 
     /// <summary>Closes the book (after a running automatic turn) and puts it back into the row.</summary>

@@ -161,6 +161,10 @@ public sealed partial class BookScript : Component
         if (bookLockCover_MR != null) bookLockCover_MR.SharedMaterial = _available ? bookAvailable_Mat : bookUnavailable_Mat;
         coinBuyButton_GO?.SetActive(_available);
         adsBuyButton_GO?.SetActive(!_available);
+        // the first drawing's guide keeps the player on the free book
+        if (Tutorials.TutorialManager.Tutorial_Manager is not { Tutor1_On: true }) return;
+        coinBuyButton_GO?.SetActive(false);
+        adsBuyButton_GO?.SetActive(false);
     }
 
     public void OnCoinBuyButtonPressed()

@@ -150,6 +150,11 @@ public sealed class BookShopScript : Component
         store.SetInt(book.BookSaveName + bookUnlockedPrefs, 1);
         store.FlushIfDirty();
         SetShopCanvasInactive();
+        if (Tutorials.TutorialManager.Tutorial_Manager is { } tutorials)
+        {
+            tutorials.NextStep_Tutor2();
+            tutorials.SetTutorial2_Completed();
+        }
         booksManager?.OpenBook(activeBook);
     }
 }

@@ -18,6 +18,8 @@ public sealed partial class BooksManager
     private IEnumerator OpenBook_Coroutine()
     {
         yield return Wait.Frame;
+        // the purchase guide keeps the menu on the book it points at
+        if (Tutorials.TutorialManager.Tutorial_Manager is { Tutor2_On: true }) yield break;
         if (selectedBookScript == null || bookSelected) yield break;
         bookSelected = true;
         StopSnap();

@@ -71,6 +71,7 @@ public static partial class MainScene
         celebration._counterGroup = tokensHud.GetComponent<CanvasGroup>();
         BuildBookMenu(hub);
         WireDrawingScreen(scene, hub, popup);
+        BuildTutorials(hub, tokensHud);
     }
 
     private static void BuildCamera()

@@ -70,6 +70,7 @@ public sealed partial class GameManager
     /// </summary>
     public void StartDrawing()
     {
+        Tutorials.TutorialManager.Tutorial_Manager?.NextStep_Tutor1();
         if (!IsPossibleToDraw())
         {
             moreTokensPopup?.Open(Economy.MoreTokensPopup.NotEnoughTokensMessage);
@@ -127,9 +128,16 @@ public sealed partial class GameManager
         var facade = OrvikHelper_Script.OrvikHelperScript;
         if (pagesViewManager?.SelectedPictureContainer is { } slot) facade?.LevelCompleted(slot.PictureOverallIndex);
         facade?.ShowInterstitial("ad_interstitial_save");
+        var tutorials = Tutorials.TutorialManager.Tutorial_Manager;
+        tutorials?.Tutor1Finished();
         pagesViewManager?.OnPictureFinished();
         bookShopScript?.UpdateAvailableBooks(CoinsCount);
-        if (bookShopScript != null && bookShopScript.NextBookIsAvailable()) StartRoutine(NewBookAvailableCoroutine());
+        if (bookShopScript != null && bookShopScript.NextBookIsAvailable())
+        {
+            // the purchase guide takes the player to the new book instead of the notice
+            if (tutorials != null && tutorials.TryToStartTutorial2()) yield break;
+            StartRoutine(NewBookAvailableCoroutine());
+        }
         pagesViewManager?.SelectFirstPicture(pagesViewManager.pageNumber, true);
         yield break;
     }

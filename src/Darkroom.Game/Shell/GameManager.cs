@@ -75,6 +75,7 @@ public sealed partial class GameManager : Component
         Clock.TargetFrameRate = 60;
         CoinsCount = SettingsStore.Current.GetInt(playerCoinsPrefs, 0);
         booksManager?.Initialization();
+        Tutorials.TutorialManager.Tutorial_Manager?.Initialization();
         ChangeCoinsCount(0, true);
     }
 

@@ -182,6 +182,26 @@ internal static class IconArt
                 canvas.DrawLine(50, 10, 50, 54, stroke);
                 using (var head = Path((26, 44), (74, 44), (50, 72))) canvas.DrawPath(head, RoundedFill(fill));
                 break;
+
+            case IconKind.PointingFinger:
+                // the thumb tucked in on the left, under the palm
+                canvas.Save();
+                canvas.RotateDegrees(-38, 30, 72);
+                using (var thumb = RoundRect(8, 62, 34, 17, 8.5f)) canvas.DrawPath(thumb, fill);
+                canvas.Restore();
+                using (var palm = RoundRect(26, 46, 60, 46, 17)) canvas.DrawPath(palm, fill);
+                using (var index = RoundRect(29, 4, 19, 62, 9.5f)) canvas.DrawPath(index, fill);
+                using (var middle = RoundRect(48, 38, 15, 28, 7.5f)) canvas.DrawPath(middle, fill);
+                using (var ring = RoundRect(62, 42, 14, 25, 7)) canvas.DrawPath(ring, fill);
+                using (var little = RoundRect(75, 48, 12, 21, 6)) canvas.DrawPath(little, fill);
+                stroke.Color = Shade;
+                stroke.StrokeWidth = 3.5f;
+                canvas.DrawLine(48, 50, 48, 64, stroke);
+                canvas.DrawLine(62.5f, 52, 62.5f, 64, stroke);
+                canvas.DrawLine(75.5f, 56, 75.5f, 66, stroke);
+                using (var nail = RoundRect(33, 8, 11, 13, 5)) canvas.DrawPath(nail, shade);
+                using (var cuff = RoundRect(30, 86, 52, 10, 4)) canvas.DrawPath(cuff, shade);
+                break;
         }
     }
 

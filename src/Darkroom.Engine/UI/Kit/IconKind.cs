@@ -23,4 +23,6 @@ public enum IconKind
     SoundOff,
     Picture,
     Save,
+    /// <summary>A hand pointing up with its index finger; the fingertip is at (0.38, 0.04) of the square from the top left.</summary>
+    PointingFinger,
 }

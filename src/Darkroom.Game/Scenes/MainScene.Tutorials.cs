@@ -1,0 +1,273 @@
+using System.Numerics;
+using Darkroom.Engine.Animation;
+using Darkroom.Engine.Mathematics;
+using Darkroom.Engine.Rendering;
+using Darkroom.Engine.Scene;
+using Darkroom.Engine.Splines;
+using Darkroom.Engine.UI;
+using Darkroom.Engine.UI.Kit;
+using Darkroom.Game.Drawing;
+using Darkroom.Game.Economy;
+using Darkroom.Game.Shell;
+using Darkroom.Game.Tutorials;
+
+namespace Darkroom.Game.Scenes;
+
+public static partial class MainScene
+{
+    /// <summary>The editor values of the tutorials.</summary>
+    public static class TutorialTunables
+    {
+        /// <summary>Above every other screen, so the finger is never hidden under what it points at.</summary>
+        public const int FingerSortingOrder = 40;
+        public const float FingerSize = 150f;
+        /// <summary>The fingertip's place in the finger icon, from its lower left, as fractions of its side.</summary>
+        public static readonly Vector2 FingertipPivot = new(0.38f, 0.96f);
+        /// <summary>The finger leans a little, as a hand does reaching from the lower right.</summary>
+        public const float FingerLean = 18f;
+        public const float FingerOutline = 5f;
+
+        /// <summary>From the first book's origin to the point on its cover the finger first shows.</summary>
+        public static readonly Vector3 BookPointOffset = new(0.25f, 0.1f, -0.35f);
+        /// <summary>From the start-drawing button's centre to the fingertip, in canvas units.</summary>
+        public static readonly Vector2 PaintButtonPoint = new(90f, -18f);
+        /// <summary>From the shop's coin button's centre to the fingertip, in its canvas's units.</summary>
+        public static readonly Vector2 BuyButtonPoint = new(80f, -10f);
+
+        /// <summary>The demonstration stroke across the paper (x right, z up the screen), in world units.</summary>
+        public static readonly Vector3[] DemoPath =
+        [
+            new(-2.3f, 0f, -0.9f), new(-1.1f, 0f, 0.5f), new(0f, 0f, -0.2f), new(1.1f, 0f, -0.9f), new(2.3f, 0f, 0.6f),
+        ];
+
+        public const float DemoHeight = 0.06f;
+        public const float DemoLineWidth = 0.13f;
+        public const float DrawDemoSeconds = 3f;
+    }
+
+    /// <summary>The finger, the hints and the tutorial manager, wired to the hub, the book menu and the drawing screen.</summary>
+    private static TutorialManager BuildTutorials(GameManager hub, TokensHUD tokensHud)
+    {
+        var theme = Theme.Current;
+        var o = new SceneObject("Tutorials");
+        var tutorials = o.AddComponent<TutorialManager>();
+        tutorials.gameManager = hub;
+        tutorials.tokensHUD = tokensHud;
+        tutorials.booksManager = hub.booksManager;
+        tutorials.bookShopScript = hub.bookShopScript;
+        tutorials.bookMenuCamera = hub.booksManager?.camera;
+        tutorials.tutor1_Point1_Offset = TutorialTunables.BookPointOffset;
+        tutorials.drawTutorialSeconds = TutorialTunables.DrawDemoSeconds;
+
+        var canvas = Ui.ScreenCanvas("Tutorial Canvas", TutorialTunables.FingerSortingOrder);
+        canvas.Transform.SetParent(o.Transform, false);
+        var finger = BuildFinger(canvas, "Finger", theme, withClips: true);
+        tutorials.fingerTrasform = finger.Transform;
+        tutorials.fingerAnimation = finger.GetComponent<ClipPlayer>();
+        finger.SetActive(false);
+
+        if (hub.startDrawButton_GO is { } start)
+        {
+            var point = Ui.Node(start.Transform, "Paint Button Tutor Point");
+            point.Place(new Vector2(0.5f, 0.5f), TutorialTunables.PaintButtonPoint, Vector2.Zero);
+            tutorials.paintButtonTutorialPoint_Tr = point.Transform;
+        }
+
+        if (hub.bookShopScript?.coinBuyButtonGO is { } coin)
+        {
+            var point = Ui.Node(coin.Transform, "Buy Button Tutor Point");
+            point.Place(new Vector2(0.5f, 0.5f), TutorialTunables.BuyButtonPoint, Vector2.Zero);
+            tutorials.buyButtonTutorialPoint_Tr = point.Transform;
+        }
+
+        if (hub.drawing_Manager is { } drawing) WireDrawingTutorials(tutorials, drawing, theme);
+        return tutorials;
+    }
+
+    private static void WireDrawingTutorials(TutorialManager tutorials, Drawing_Manager drawing, Theme theme)
+    {
+        drawing.tutorialManager = tutorials;
+        tutorials.drawingManager = drawing;
+        tutorials.drawingCamera = drawing.mainCamera;
+        tutorials.redrawButtonGO = drawing.finalCanvas_GO?.Transform.Find("Redraw Button")?.SceneObject;
+        for (var i = 0; i < drawing.homeButtons.Count; i++)
+        {
+            if (i == 0) tutorials.homeButtonGO = drawing.homeButtons[i].SceneObject;
+            else tutorials.extraHomeButtonGOs.Add(drawing.homeButtons[i].SceneObject);
+        }
+
+        BuildDrawDemonstration(tutorials, drawing.Transform, theme);
+        if (drawing.doneButton != null) BuildDoneHint(tutorials, drawing.doneButton, theme);
+        BuildPuzzleHint(tutorials, drawing.Transform, theme);
+        if (drawing.templateButtonGO is { } templates) BuildTemplatesHint(tutorials, templates, theme);
+    }
+
+    /// <summary>
+    /// A pointing finger whose origin is the fingertip: a light hand with a dark outline and a soft shadow, a
+    /// "Bob" node that sways it while it waits, and a tap ring at the tip. With clips it gets a clip player
+    /// with "FingerPopping", "FingerDown" and "FingerUp".
+    /// </summary>
+    private static SceneObject BuildFinger(Component parent, string name, Theme theme, bool withClips)
+    {
+        var palette = theme.Palette;
+        var finger = Ui.Node(parent, name);
+        finger.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero);
+
+        var ring = Kit.Box(finger, "Tap Ring", palette.Light with { A = 0f }, TutorialTunables.FingerSize * 0.3f);
+        ring.RaycastTarget = false;
+        ring.OutlineWidth = 6f;
+        ring.OutlineColor = palette.Safelight;
+        ring.RectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(TutorialTunables.FingerSize * 0.6f));
+        ring.Tint = Color.Clear;
+
+        var bob = Ui.Node(finger, "Bob");
+        bob.Place(new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        var hand = Ui.Node(bob, "Hand");
+        hand.Place(new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        hand.Transform.LocalEulerAngles = new Vector3(0f, 0f, TutorialTunables.FingerLean);
+
+        var size = TutorialTunables.FingerSize;
+        var pivot = TutorialTunables.FingertipPivot;
+        void Layer(string layerName, Color color, Vector2 offset)
+        {
+            var image = Kit.Icon(hand, layerName, IconKind.PointingFinger, color, size);
+            image.RectTransform.Place(new Vector2(0.5f), offset, new Vector2(size), pivot);
+        }
+
+        Layer("Shadow", palette.Shadow with { A = 0.35f }, new Vector2(7f, -9f));
+        var w = TutorialTunables.FingerOutline;
+        for (var i = 0; i < 8; i++)
+        {
+            var angle = i * MathF.Tau / 8f;
+            Layer("Outline " + i, palette.Ink, new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * w);
+        }
+        Layer("Glyph", palette.Light, Vector2.Zero);
+
+        if (withClips)
+        {
+            var player = finger.SceneObject.AddComponent<ClipPlayer>();
+            player.PlayAutomatically = false;
+            player.AddClip(FingerPoppingClip());
+            player.AddClip(FingerPressClip(TutorialManager.FingerDownClip, down: true));
+            player.AddClip(FingerPressClip(TutorialManager.FingerUpClip, down: false));
+            var sway = bob.SceneObject.AddComponent<FingerSway>();
+            sway.player = player;
+        }
+        return finger.SceneObject;
+    }
+
+    private static Clip FingerPoppingClip()
+    {
+        var clip = new Clip(TutorialManager.FingerPoppingClip);
+        clip.AnimateUniformScale("Bob/Hand", Curve.Smooth((0f, 0f), (0.22f, 1.15f), (0.36f, 1f)));
+        clip.Animate("Tap Ring", (o, a) => SetTint(o, a), Curve.Constant(0f, 0.36f, 0f));
+        return clip;
+    }
+
+    // down: the hand presses in and the ring shows at the tip; up: the hand lifts and the ring spreads and fades
+    private static Clip FingerPressClip(string name, bool down)
+    {
+        var clip = new Clip(name);
+        const float seconds = 0.25f;
+        clip.AnimateUniformScale("Bob/Hand", down ? Curve.EaseInOut(0f, 1f, seconds, 0.84f) : Curve.EaseInOut(0f, 0.84f, seconds, 1f));
+        clip.AnimateUniformScale("Tap Ring", down ? Curve.EaseInOut(0f, 0.4f, seconds, 1f) : Curve.EaseInOut(0f, 1f, seconds, 1.45f));
+        clip.Animate("Tap Ring", (o, a) => SetTint(o, a), down ? Curve.Linear(0f, 0f, seconds, 0.85f) : Curve.Linear(0f, 0.85f, seconds, 0f));
+        return clip;
+    }
+
+    private static void SetTint(SceneObject o, float alpha)
+    {
+        if (o.GetComponent<Graphic>() is { } graphic) graphic.Tint = new Color(1f, 1f, 1f, Math.Clamp(alpha, 0f, 1f));
+    }
+
+    /// <summary>The looping demonstration stroke on the paper: its path (followed, never drawn), the follower and the line.</summary>
+    private static void BuildDrawDemonstration(TutorialManager tutorials, Transform drawingRoot, Theme theme)
+    {
+        var demo = new SceneObject("Draw Tutorial", drawingRoot);
+        var pathObject = new SceneObject("Demo Path", demo.Transform);
+        var path = pathObject.AddComponent<SplineMesh>();
+        path.AddRendererIfMissing = false;
+        path.Space = SplineSpace.World;
+        path.SetPoints(TutorialTunables.DemoPath.Select(p => new SplinePoint(p + new Vector3(0f, TutorialTunables.DemoHeight, 0f))));
+
+        var followerObject = new SceneObject("Path Follower", demo.Transform);
+        var follower = followerObject.AddComponent<SplineFollower>();
+        follower.Spline = path;
+
+        var lineObject = new SceneObject("Demo Line", demo.Transform);
+        var line = lineObject.AddComponent<Polyline>();
+        line.UseWorldSpace = true;
+        line.Width = TutorialTunables.DemoLineWidth;
+        line.Color = theme.Palette.Safelight;
+        lineObject.AddComponent<MeshRenderer>().SharedMaterial = new Material(Renderer.DefaultShaderName) { Name = "Demo Line" };
+
+        tutorials.tutor1_DrawTutor = demo;
+        tutorials.tutor1_PathFollower = follower;
+        tutorials.tutor1_Line = line;
+        demo.SetActive(false);
+    }
+
+    /// <summary>The Done hint on the Done button: a pulsing safelight ring round it and a finger pointing at it.</summary>
+    private static void BuildDoneHint(TutorialManager tutorials, Button done, Theme theme)
+    {
+        var button = done.GetComponent<RectTransform>()!;
+        var hint = Ui.Node(button, "Done Hint");
+        hint.Stretch();
+        var glow = Kit.Box(hint, "Glow", Color.Clear, theme.Radii.Pill);
+        glow.RaycastTarget = false;
+        glow.OutlineWidth = 7f;
+        glow.OutlineColor = theme.Palette.Safelight;
+        glow.RectTransform.Stretch(-14f, -14f, -14f, -14f);
+        var finger = BuildFinger(hint, "Done Finger", theme, withClips: false);
+        finger.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(-40f, 30f), Vector2.Zero);
+
+        var player = hint.SceneObject.AddComponent<ClipPlayer>();
+        player.PlayAutomatically = false;
+        var clip = new Clip("Done Hint", 1.1f, ClipWrap.Loop);
+        clip.AnimateUniformScale("Glow", Curve.Smooth((0f, 1f), (0.55f, 1.06f), (1.1f, 1f)));
+        clip.Animate("Glow", (o, a) => SetTint(o, a), Curve.Smooth((0f, 1f), (0.55f, 0.45f), (1.1f, 1f)));
+        clip.AnimatePosition("Done Finger/Bob", Curve.Smooth((0f, 0f), (0.55f, 12f), (1.1f, 0f)), Curve.Smooth((0f, 0f), (0.55f, -12f), (1.1f, 0f)), null);
+        player.AddClip(clip);
+        tutorials.tutor1_DoneAnimation = player;
+        tutorials.tutor1_DoneTutorGO = hint.SceneObject;
+        hint.SceneObject.SetActive(false);
+    }
+
+    /// <summary>The puzzle hint: a caption over the board and a hand that drags one piece onto its neighbour, again and again.</summary>
+    private static void BuildPuzzleHint(TutorialManager tutorials, Transform drawingRoot, Theme theme)
+    {
+        var canvas = Ui.ScreenCanvas("Puzzle Hint Canvas", TutorialTunables.FingerSortingOrder);
+        canvas.Transform.SetParent(drawingRoot, false);
+        Bubble(canvas, "Swap two pieces to mend the picture", new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(560f, 100f), theme);
+        var hand = BuildFinger(canvas, "Swap Hand", theme, withClips: false);
+        var swap = canvas.SceneObject.AddComponent<SwapHint>();
+        swap.hand = hand.Transform;
+        tutorials.puzzleTutorGO = canvas.SceneObject;
+        tutorials.puzzleSwapHint = swap;
+        canvas.SceneObject.SetActive(false);
+    }
+
+    /// <summary>The templates hint beside the template panel: a caption and a finger pointing at the panel.</summary>
+    private static void BuildTemplatesHint(TutorialManager tutorials, SceneObject templatePanel, Theme theme)
+    {
+        var hint = Ui.Node(templatePanel.Transform, "Templates Hint");
+        hint.Place(new Vector2(1f, 0.5f), Vector2.Zero, Vector2.Zero);
+        Bubble(hint, "Stuck? Start from a template", new Vector2(0.5f), new Vector2(200f, 60f), new Vector2(340f, 110f), theme);
+        var finger = BuildFinger(hint, "Templates Finger", theme, withClips: false);
+        finger.GetComponent<RectTransform>()!.Place(new Vector2(0.5f), new Vector2(-40f, -10f), Vector2.Zero);
+        finger.Transform.LocalEulerAngles = new Vector3(0f, 0f, 70f);
+        tutorials.tutor3_GO = hint.SceneObject;
+        hint.SceneObject.SetActive(false);
+    }
+
+    // a dark rounded caption card that lets every touch through
+    private static void Bubble(Component parent, string text, Vector2 anchor, Vector2 position, Vector2 size, Theme theme)
+    {
+        var panel = Kit.Panel(parent, "Bubble", theme.Palette.Charcoal with { A = 0.94f }, theme.Radii.Large);
+        panel.RaycastTarget = false;
+        panel.RectTransform.Place(anchor, position, size);
+        var label = Kit.Body(panel, "Text", text, theme.Palette.Light, theme.Type.Heading);
+        label.RaycastTarget = false;
+        label.RectTransform.Stretch(20f, 8f, 20f, 8f);
+    }
+}
