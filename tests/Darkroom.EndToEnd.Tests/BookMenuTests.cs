@@ -119,7 +119,7 @@ public sealed class BookMenuTests
         try
         {
             Directory.CreateDirectory(Path.Combine(folder, "config"));
-            File.WriteAllText(Path.Combine(folder, "config", "settings.json"), "{ \"PlayerExperience\": 500 }");
+            File.WriteAllText(Path.Combine(folder, "config", "settings.json"), "{ \"PlayerExperience\": 500, \"Tutorial1_Done\": 1 }");
             using var game = GameProcess.Start(Display, ["--set", "GridMenu=0"], folder);
             game.WaitForScene(Main);
             game.WaitForUiMap(m => m.Controls.Any(c => c.Path.Contains("Cover Title", StringComparison.Ordinal)), what: "the books");

@@ -117,6 +117,8 @@ public sealed partial class Drawing_Manager : Component
     {
         yield return Wait.Until(() => texturePaintFinished);
         yield return Wait.Until(() => noiseBrightened);
+        // the first-drawing tutorial counts the same two development steps as in the plain development
+        ReportTutorialStep();
 
         renderReceived = true;
         renderTex = new Texture(PaperPixels, PaperPixels);
@@ -150,6 +152,7 @@ public sealed partial class Drawing_Manager : Component
         }
 
         alphaTexture_GO?.SetActive(false);
+        ReportTutorialStep();
         sticker_Script?.StartRoll();
     }
 

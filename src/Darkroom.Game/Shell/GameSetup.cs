@@ -79,11 +79,15 @@ public static class GameSetup
         }
     }
 
+    private static readonly string[] TutorialKeys = ["Tutorial1_Done", "Tutorial2_Done", "Tutorial3_Done"];
+
     // a gallery screen starts as a player who has just the settings and configuration that screen needs
     private static GalleryScreen PrepareGalleryScreen(string name, ref GameStartOptions options)
     {
         var screen = GalleryScreens.Find(name) ?? BenchScreens.Find(name)
             ?? throw new ArgumentException($"there is no gallery screen '{name}'; the screens are {string.Join(", ", GalleryScreens.All.Select(s => s.Name))}");
+        // the tutorials would cover every other screen: a tutorial's own screen sets its key back to 0
+        foreach (var key in TutorialKeys) SettingsStore.Current.SetInt(key, 1);
         foreach (var (key, value) in screen.Settings) SettingsStore.Current.SetInt(key, value);
         options = options with { ConfigOverrides = [.. screen.Config, .. options.ConfigOverrides] };
         return screen;

@@ -119,12 +119,17 @@ public partial class TutorialManager
         drawingManager?.SetTutorPanelActive(false);
         SetFingerShown(false);
         SetActive(tutor1_DrawTutor, true);
+        // a stroke begun in these two frames must not be missed: the tools stay hidden until it comes
+        var beforeDemonstration = tutor1_ID;
         yield return Wait.Frames(2);
 
         activeCamera = drawingCamera;
-        SetActive(tutor1_PathFollower?.SceneObject, true);
-        drawTutorialCoroutine = StartRoutine(DrawTutorialCoroutine());
-        yield return WaitForNextTutor1ID();
+        if (tutor1_ID == beforeDemonstration)
+        {
+            SetActive(tutor1_PathFollower?.SceneObject, true);
+            drawTutorialCoroutine = StartRoutine(DrawTutorialCoroutine());
+            yield return WaitForNextTutor1ID();
+        }
 
         SetActive(tutor1_PathFollower?.SceneObject, false);
         TrackStep(_name, "4");

@@ -14,7 +14,11 @@ namespace Darkroom.Game.Tests.Shell;
 /// </summary>
 public sealed class GameFixture : IDisposable
 {
-    public GameFixture(int width = 720, int height = 1280, string? remoteConfig = null, AdAvailability ads = AdAvailability.Always, string? settingsFolder = null)
+    /// <summary>
+    /// A game whose player has been through the three tutorials, unless <paramref name="newPlayer"/> asks for a first
+    /// start: the first-drawing tutorial would otherwise hold the menu and the drawing screen in its steps.
+    /// </summary>
+    public GameFixture(int width = 720, int height = 1280, string? remoteConfig = null, AdAvailability ads = AdAvailability.Always, string? settingsFolder = null, bool newPlayer = false)
     {
         Root = settingsFolder ?? Path.Combine(Path.GetTempPath(), "darkroom-game-tests-" + Guid.NewGuid().ToString("N"));
         OwnsRoot = settingsFolder == null;
@@ -22,6 +26,10 @@ public sealed class GameFixture : IDisposable
         if (remoteConfig != null) File.WriteAllText(Path.Combine(ConfigFolder, "remote-config.json"), remoteConfig);
         Settings = new SettingsStore(Path.Combine(ConfigFolder, "settings.json"));
         SettingsStore.Current = Settings;
+        if (!newPlayer)
+        {
+            foreach (var key in TutorialKeys) Settings.SetInt(key, 1);
+        }
         Options = new OrvikKitHostOptions
         {
             DataFolder = DataFolder, ConfigFolder = ConfigFolder, Availability = ads, RewardedSeconds = 1f, InterstitialSeconds = 0.5f,
@@ -29,6 +37,9 @@ public sealed class GameFixture : IDisposable
         OrvikKitHost.Configure(Options);
         Host = HeadlessHost.Create(1f / 60, width, height);
     }
+
+    /// <summary>The keys that remember the three tutorials as done.</summary>
+    public static readonly string[] TutorialKeys = ["Tutorial1_Done", "Tutorial2_Done", "Tutorial3_Done"];
 
     public string Root { get; }
 

@@ -34,17 +34,12 @@ public sealed class FirstDrawingTutorialTests
         game.Stroke(0.6f, 6);
         game.Game.Host.RunFrames(2);
         Assert.Equal(["1", "2", "3", "4", "5"], game.Steps("Paint"));
-        Assert.True(game.Tutor.tutor1_DoneTutorGO!.ActiveInHierarchy, $"hint {game.Tutor.tutor1_DoneTutorGO.ActiveSelf} done {game.Drawing.doneButton_GO!.ActiveSelf} {game.Drawing.doneButton_GO!.ActiveInHierarchy} strokes {game.Drawing.strokesSplines.Count}");
+        Assert.True(game.Tutor.tutor1_DoneTutorGO!.ActiveInHierarchy);
         Assert.True(game.Drawing.nonTutorPanel_GO.ActiveSelf);
 
-        var centre = game.Drawing.doneButton!.GetComponent<Darkroom.Engine.UI.RectTransform>()!.ScreenRect.Center;
-        game.Game.Host.Pointer.MoveTo(centre);
-        game.Game.Host.RunFrames(1);
-        var hovered = Darkroom.Engine.UI.UiSystem.Of(game.Game.Host.Runtime).Hovered;
         game.Tap(game.Drawing.doneButton!);
-        game.Game.Host.RunFrames(2);
-        Assert.True(game.Tutor.Tutor1Step >= 100, $"hovered {hovered?.Name} parent {hovered?.Transform.Parent?.SceneObject.Name} at {centre} step {game.Tutor.Tutor1Step}");
-        Assert.Equal("6", game.Steps("Paint")[^1]);
+        Assert.True(game.Tutor.Tutor1Step >= 100);
+        Assert.Equal(PaintSteps[..6], game.Steps("Paint").Take(6));
 
         Assert.True(game.WaitForFinalScreen(), "the development did not end on the final screen");
         Assert.False(game.Tutor.redrawButtonGO!.ActiveSelf);
@@ -68,10 +63,10 @@ public sealed class FirstDrawingTutorialTests
         using var game = new FirstGame(puzzle: 1);
         game.OpenTheBookAndStartDrawing();
         game.Stroke(0.4f);
-        game.Game.Host.RunFrames(2);
+        game.Game.Host.RunFrames(30);
         game.Tap(game.Drawing.doneButton!);
         Assert.True(game.WaitForFinalScreen(), "the development did not end on the final screen");
-        Assert.Equal(PuzzleSteps[..9], game.Steps("Puzzle"));
+        Assert.Equal(PuzzleSteps[..10], game.Steps("Puzzle"));
 
         game.PressStore();
         Assert.True(game.RunUntil(() => game.Tutor.puzzleTutorGO!.ActiveSelf, 600), "the puzzle hint never showed");

@@ -27,7 +27,7 @@ public sealed class FirstGame : IDisposable
     public FirstGame(int puzzle, int grid = 0, int coins = 0, int nextBookAuto = 0, Action<SettingsStore>? save = null)
     {
         service = EmbeddedRenderService.StartAsync(serviceFolder, new RenderServiceOptions(), _ => { }).GetAwaiter().GetResult();
-        Game = new GameFixture();
+        Game = new GameFixture(newPlayer: true);
         AppPaths.Configure(Game.DataFolder, Game.ConfigFolder);
         Game.Settings.SetInt(GameManager.playerCoinsPrefs, coins);
         save?.Invoke(Game.Settings);
@@ -105,9 +105,50 @@ public sealed class FirstGame : IDisposable
         if (!RunUntil(() => Drawing.SceneObject.ActiveSelf && Tutor.tutor1_DrawTutor!.ActiveSelf, 60)) throw new InvalidOperationException("the drawing did not start");
     }
 
+    /// <summary>Where a point of the book menu shows on the screen.</summary>
+    public Vector2 OnMenuScreen(Vector3 world)
+    {
+        var p = Menu.camera!.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Without the first tutorial: opens the first book, draws a stroke on its first free slot, and stores the picture.</summary>
+    public void DrawAndStoreInTheFirstBook()
+    {
+        var book = Menu.Books[0];
+        Tap(OnMenuScreen(book.selectionCollider!.Bounds.Center));
+        if (!RunUntil(() => Hub.IsStartDrawButtonActive, 600)) throw new InvalidOperationException("the first book did not open");
+        Game.Host.RunFrames(2);
+        Tap(Hub.startDrawButton_GO!.GetComponent<RectTransform>()!);
+        if (!RunUntil(() => Drawing.SceneObject.ActiveSelf, 60)) throw new InvalidOperationException("the drawing did not start");
+        Game.Host.RunFrames(5);
+        Stroke(0.5f);
+        Game.Host.RunFrames(5);
+        Tap(Drawing.doneButton!);
+        if (!WaitForFinalScreen()) throw new InvalidOperationException("the development did not end on the final screen");
+        PressStore();
+        if (!RunUntil(() => !Drawing.SceneObject.ActiveSelf, 600)) throw new InvalidOperationException("the picture was not stored");
+    }
+
+    /// <summary>Closes the advertisement the services show after a stored picture, as a player does once its close control is up.</summary>
+    public void CloseTheAdvertisement()
+    {
+        Button? Close() => UiSystem.Of(Game.Host.Runtime).Canvases.Where(c => c.Name == "OrvikKit Overlay")
+            .SelectMany(c => c.SceneObject.GetComponentsInChildren<Button>())
+            .FirstOrDefault(b => b.Name == "Close" && b.IsActiveAndEnabled && b.Interactable);
+        if (!RunUntil(() => Close() != null, 600)) return;
+        Tap(Close()!);
+        Game.Host.RunFrames(30);
+    }
+
     /// <summary>Runs frames until the development has ended and the final screen is up.</summary>
-    public bool WaitForFinalScreen() => RunUntil(() => Drawing.finalCanvas_GO!.ActiveSelf || Drawing.badConnectionCanvas2D_GO!.ActiveSelf, 6000)
-        && !Drawing.badConnectionCanvas2D_GO!.ActiveSelf;
+    public bool WaitForFinalScreen()
+    {
+        var ended = RunUntil(() => Drawing.finalCanvas_GO!.ActiveSelf || Drawing.badConnectionCanvas2D_GO!.ActiveSelf, 6000);
+        // the tutorial sees a step on the frame after it
+        Game.Host.RunFrames(2);
+        return ended && !Drawing.badConnectionCanvas2D_GO!.ActiveSelf;
+    }
 
     /// <summary>Taps the final screen's store control.</summary>
     public void PressStore() => Tap(Drawing.finalCanvas_GO!.Transform.Find("Store Button")!.SceneObject.GetComponent<RectTransform>()!);
@@ -118,11 +159,12 @@ public sealed class FirstGame : IDisposable
         var puzzle = Drawing.puzzleScript!;
         if (!RunUntil(() => puzzle.isInitialized, 600)) throw new InvalidOperationException("the puzzle did not get ready");
         Game.Host.RunFrames(10);
-        foreach (var (a, b) in new[] { (0, 1), (2, 3) })
+        // a solved piece leaves the list: the next pair is always the first two left
+        for (var pair = 0; pair < 2; pair++)
         {
             var pieces = puzzle.puzzleContainer!.PuzzlePieces;
-            var from = Screen(pieces[a].Transform.Position);
-            var to = Screen(pieces[b].Transform.Position);
+            var from = Screen(pieces[0].Transform.Position);
+            var to = Screen(pieces[1].Transform.Position);
             Game.Host.Pointer.Press(from);
             Game.Host.Pointer.DragTo(to, 15);
             Game.Host.Pointer.Release();
