@@ -79,7 +79,8 @@ public sealed class BookMenuTests
     [DisplayFact]
     public void Tapping_the_first_book_opens_it_a_slot_tap_selects_a_drag_turns_the_page_and_the_draw_button_shows()
     {
-        using var game = GameProcess.Start(Display, ["--set", "GridMenu=0"]);
+        // a returning player: the first-drawing tutorial keeps a new one's taps on its own steps
+        using var game = GameProcess.Start(Display, ["--set", "GridMenu=0"], settings: "{ \"Tutorial1_Done\": 1 }");
         var map = game.WaitForScene(Main);
         map = game.WaitForUiMap(m => m.Controls.Any(c => c.Label == "First Doodles" && c.Path.Contains("Cover Title", StringComparison.Ordinal)), what: "the first book's cover");
         var cover = CoverTitle(map, "First Doodles");

@@ -51,10 +51,16 @@ public sealed class GameProcess : IDisposable
     /// <paramref name="display"/>, or with no display at all when null.
     /// </summary>
     public static GameProcess Start(string? display, IEnumerable<string> args, string? folder = null, bool standardFolders = true,
-        IReadOnlyDictionary<string, string>? environment = null)
+        IReadOnlyDictionary<string, string>? environment = null, string? settings = null)
     {
         var ownsFolder = folder == null;
         folder ??= Directory.CreateTempSubdirectory("darkroom-e2e-").FullName;
+        if (settings != null)
+        {
+            // the stored settings (JSON) a player brings to this start
+            Directory.CreateDirectory(Path.Combine(folder, "config"));
+            File.WriteAllText(Path.Combine(folder, "config", "settings.json"), settings);
+        }
         // a map left by an earlier run in the same folder would answer for this one
         File.Delete(Path.Combine(folder, "ui-map.json"));
         var start = new ProcessStartInfo("dotnet")
