@@ -34,6 +34,7 @@ public static class GalleryScreens
         .. BookGalleryScreens.All,
         .. DrawingGalleryScreens.All,
         .. DevelopmentGalleryScreens.All,
+        .. TutorialGalleryScreens.All,
     ];
 
     /// <summary>The screen named <paramref name="name"/>, or null.</summary>

@@ -17,6 +17,8 @@ public static partial class MainScene
         public const int DragLayer = 21;
         /// <summary>The board's side in world units: the paper's width, so the picture keeps its place.</summary>
         public const float BoardSize = 6.4f;
+        /// <summary>Over the desk's sheet and the developed picture, so the board is not hidden under them.</summary>
+        public const float BoardHeight = 0.03f;
         public const float ScaleTime = 0.18f;
         public const float InterPieceTime = 0.06f;
         public const float SelectedPieceTime = 0.9f;
@@ -37,6 +39,7 @@ public static partial class MainScene
         Layers.Define(PuzzleTunables.PiecesLayer, "PuzzlePieces");
         Layers.Define(PuzzleTunables.DragLayer, "PuzzleDrag");
         var root = new SceneObject("Puzzle", parent);
+        root.Transform.LocalPosition = new Vector3(0f, PuzzleTunables.BoardHeight, 0f);
         var material = new Material(Renderer.DefaultShaderName) { Name = "Puzzle picture" };
 
         var dragPlane = new SceneObject("Drag Plane", root.Transform) { Layer = PuzzleTunables.DragLayer };

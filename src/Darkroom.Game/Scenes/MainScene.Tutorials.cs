@@ -28,7 +28,7 @@ public static partial class MainScene
         public const float FingerOutline = 5f;
 
         /// <summary>From the first book's origin to the point on its cover the finger first shows.</summary>
-        public static readonly Vector3 BookPointOffset = new(0.25f, 0.1f, -0.35f);
+        public static readonly Vector3 BookPointOffset = new(0.2f, 0.1f, -0.1f);
         /// <summary>From the start-drawing button's centre to the fingertip, in canvas units.</summary>
         public static readonly Vector2 PaintButtonPoint = new(90f, -18f);
         /// <summary>From the shop's coin button's centre to the fingertip, in its canvas's units.</summary>
@@ -113,12 +113,10 @@ public static partial class MainScene
         var finger = Ui.Node(parent, name);
         finger.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero);
 
-        var ring = Kit.Box(finger, "Tap Ring", palette.Light with { A = 0f }, TutorialTunables.FingerSize * 0.3f);
+        // a soft safelight disc that spreads under the tip as it presses
+        var ring = Kit.Box(finger, "Tap Ring", palette.Safelight with { A = 0f }, TutorialTunables.FingerSize * 0.3f);
         ring.RaycastTarget = false;
-        ring.OutlineWidth = 6f;
-        ring.OutlineColor = palette.Safelight;
         ring.RectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(TutorialTunables.FingerSize * 0.6f));
-        ring.Tint = Color.Clear;
 
         var bob = Ui.Node(finger, "Bob");
         bob.Place(new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
@@ -160,7 +158,7 @@ public static partial class MainScene
     {
         var clip = new Clip(TutorialManager.FingerPoppingClip);
         clip.AnimateUniformScale("Bob/Hand", Curve.Smooth((0f, 0f), (0.22f, 1.15f), (0.36f, 1f)));
-        clip.Animate("Tap Ring", (o, a) => SetTint(o, a), Curve.Constant(0f, 0.36f, 0f));
+        clip.Animate("Tap Ring", (o, a) => SetAlpha(o, a), Curve.Constant(0f, 0.36f, 0f));
         return clip;
     }
 
@@ -171,13 +169,13 @@ public static partial class MainScene
         const float seconds = 0.25f;
         clip.AnimateUniformScale("Bob/Hand", down ? Curve.EaseInOut(0f, 1f, seconds, 0.84f) : Curve.EaseInOut(0f, 0.84f, seconds, 1f));
         clip.AnimateUniformScale("Tap Ring", down ? Curve.EaseInOut(0f, 0.4f, seconds, 1f) : Curve.EaseInOut(0f, 1f, seconds, 1.45f));
-        clip.Animate("Tap Ring", (o, a) => SetTint(o, a), down ? Curve.Linear(0f, 0f, seconds, 0.85f) : Curve.Linear(0f, 0.85f, seconds, 0f));
+        clip.Animate("Tap Ring", (o, a) => SetAlpha(o, a), down ? Curve.Linear(0f, 0f, seconds, 0.45f) : Curve.Linear(0f, 0.45f, seconds, 0f));
         return clip;
     }
 
-    private static void SetTint(SceneObject o, float alpha)
+    private static void SetAlpha(SceneObject o, float alpha)
     {
-        if (o.GetComponent<Graphic>() is { } graphic) graphic.Tint = new Color(1f, 1f, 1f, Math.Clamp(alpha, 0f, 1f));
+        if (o.GetComponent<Graphic>() is { } graphic) graphic.Color = graphic.Color with { A = Math.Clamp(alpha, 0f, 1f) };
     }
 
     /// <summary>The looping demonstration stroke on the paper: its path (followed, never drawn), the follower and the line.</summary>
@@ -207,26 +205,38 @@ public static partial class MainScene
         demo.SetActive(false);
     }
 
-    /// <summary>The Done hint on the Done button: a pulsing safelight ring round it and a finger pointing at it.</summary>
+    /// <summary>
+    /// The Done hint: a pulsing safelight glow behind the Done button (its sibling, drawn first, in the button's own
+    /// place) and a finger reaching down onto the button from above.
+    /// </summary>
     private static void BuildDoneHint(TutorialManager tutorials, Button done, Theme theme)
     {
         var button = done.GetComponent<RectTransform>()!;
-        var hint = Ui.Node(button, "Done Hint");
-        hint.Stretch();
-        var glow = Kit.Box(hint, "Glow", Color.Clear, theme.Radii.Pill);
+        var parent = button.Transform.Parent!;
+        var hint = Ui.Node(parent, "Done Hint");
+        hint.SetAnchors(button.AnchorMin, button.AnchorMax);
+        hint.Pivot = button.Pivot;
+        hint.AnchoredPosition = button.AnchoredPosition;
+        hint.SizeDelta = button.SizeDelta;
+        hint.Transform.SetSiblingIndex(parent.Children.ToList().IndexOf(button.Transform));
+        var glow = Kit.Box(hint, "Glow", theme.Palette.Safelight with { A = 0.9f }, theme.Radii.Pill);
         glow.RaycastTarget = false;
-        glow.OutlineWidth = 7f;
-        glow.OutlineColor = theme.Palette.Safelight;
-        glow.RectTransform.Stretch(-14f, -14f, -14f, -14f);
-        var finger = BuildFinger(hint, "Done Finger", theme, withClips: false);
-        finger.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(-40f, 30f), Vector2.Zero);
+        glow.RectTransform.Stretch(-16f, -16f, -16f, -16f);
+        // the finger is drawn over the button, so it lives on the button and is shown with the glow
+        var finger = BuildFinger(button, "Done Finger", theme, withClips: false);
+        finger.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-70f, -22f), Vector2.Zero);
+        finger.Transform.LocalEulerAngles = new Vector3(0f, 0f, 200f);
+        finger.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
+        finger.SetActive(false);
+        hint.SceneObject.AddComponent<ShownTogether>().other = finger;
+        var bob = finger.Transform.Find("Bob")!;
 
         var player = hint.SceneObject.AddComponent<ClipPlayer>();
         player.PlayAutomatically = false;
         var clip = new Clip("Done Hint", 1.1f, ClipWrap.Loop);
-        clip.AnimateUniformScale("Glow", Curve.Smooth((0f, 1f), (0.55f, 1.06f), (1.1f, 1f)));
-        clip.Animate("Glow", (o, a) => SetTint(o, a), Curve.Smooth((0f, 1f), (0.55f, 0.45f), (1.1f, 1f)));
-        clip.AnimatePosition("Done Finger/Bob", Curve.Smooth((0f, 0f), (0.55f, 12f), (1.1f, 0f)), Curve.Smooth((0f, 0f), (0.55f, -12f), (1.1f, 0f)), null);
+        clip.AnimateUniformScale("Glow", Curve.Smooth((0f, 1f), (0.55f, 1.05f), (1.1f, 1f)));
+        clip.Animate("Glow", (o, a) => SetAlpha(o, a), Curve.Smooth((0f, 0.9f), (0.55f, 0.3f), (1.1f, 0.9f)));
+        clip.Animate("Glow", (_, y) => bob.LocalPosition = new Vector3(0f, y, 0f), Curve.Smooth((0f, 0f), (0.55f, 14f), (1.1f, 0f)));
         player.AddClip(clip);
         tutorials.tutor1_DoneAnimation = player;
         tutorials.tutor1_DoneTutorGO = hint.SceneObject;
@@ -238,7 +248,7 @@ public static partial class MainScene
     {
         var canvas = Ui.ScreenCanvas("Puzzle Hint Canvas", TutorialTunables.FingerSortingOrder);
         canvas.Transform.SetParent(drawingRoot, false);
-        Bubble(canvas, "Swap two pieces to mend the picture", new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(560f, 100f), theme);
+        Bubble(canvas, "Swap the pieces to mend the picture", new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(600f, 84f), theme);
         var hand = BuildFinger(canvas, "Swap Hand", theme, withClips: false);
         var swap = canvas.SceneObject.AddComponent<SwapHint>();
         swap.hand = hand.Transform;
@@ -247,15 +257,16 @@ public static partial class MainScene
         canvas.SceneObject.SetActive(false);
     }
 
-    /// <summary>The templates hint beside the template panel: a caption and a finger pointing at the panel.</summary>
+    /// <summary>The templates hint over the template panel: a finger reaching down onto it and a caption beside the finger.</summary>
     private static void BuildTemplatesHint(TutorialManager tutorials, SceneObject templatePanel, Theme theme)
     {
         var hint = Ui.Node(templatePanel.Transform, "Templates Hint");
-        hint.Place(new Vector2(1f, 0.5f), Vector2.Zero, Vector2.Zero);
-        Bubble(hint, "Stuck? Start from a template", new Vector2(0.5f), new Vector2(200f, 60f), new Vector2(340f, 110f), theme);
+        hint.Place(new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero);
+        Bubble(hint, "Try a template!", new Vector2(0.5f), new Vector2(230f, 90f), new Vector2(300f, 84f), theme);
         var finger = BuildFinger(hint, "Templates Finger", theme, withClips: false);
-        finger.GetComponent<RectTransform>()!.Place(new Vector2(0.5f), new Vector2(-40f, -10f), Vector2.Zero);
-        finger.Transform.LocalEulerAngles = new Vector3(0f, 0f, 70f);
+        finger.GetComponent<RectTransform>()!.Place(new Vector2(0.5f), new Vector2(10f, -14f), Vector2.Zero);
+        finger.Transform.LocalEulerAngles = new Vector3(0f, 0f, 195f);
+        finger.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
         tutorials.tutor3_GO = hint.SceneObject;
         hint.SceneObject.SetActive(false);
     }
@@ -266,7 +277,7 @@ public static partial class MainScene
         var panel = Kit.Panel(parent, "Bubble", theme.Palette.Charcoal with { A = 0.94f }, theme.Radii.Large);
         panel.RaycastTarget = false;
         panel.RectTransform.Place(anchor, position, size);
-        var label = Kit.Body(panel, "Text", text, theme.Palette.Light, theme.Type.Heading);
+        var label = Kit.Title(panel, "Text", text, theme.Palette.Light, theme.Type.Body);
         label.RaycastTarget = false;
         label.RectTransform.Stretch(20f, 8f, 20f, 8f);
     }

@@ -9,10 +9,13 @@ public partial class TutorialManager
 {
     public SceneObject? tutor3_GO;
 
-    /// <summary>Shows the templates hint unless it was dismissed before.</summary>
+    /// <summary>
+    /// Shows the templates hint unless it was dismissed before. Not during the first drawing's guide, which hides
+    /// the template panel with the tools: the hint would be dismissed unseen by the first stroke.
+    /// </summary>
     public void TryToStartTutorial3()
     {
-        if (IsDone(tutor3_Prefs)) return;
+        if (IsDone(tutor3_Prefs) || Tutor1_On) return;
         SceneObject.SetActive(true);
         StartRoutine(Tutorial3_Coroutine());
     }

@@ -52,6 +52,8 @@ public sealed class FirstDrawingTutorialTests
         Assert.Empty(game.Steps("Puzzle"));
         Assert.True(game.FirstPictureStored());
         Assert.Equal(1, game.Game.Settings.GetInt("Tutorial1_Done", 0));
+        // the first order's templates were behind the guide's hidden tools: their hint waits for a later drawing
+        Assert.Equal(0, game.Game.Settings.GetInt("Tutorial3_Done", 0));
         Assert.True(game.Tutor.redrawButtonGO.ActiveSelf);
         Assert.True(game.Menu.closeButton_GO.ActiveSelf);
         Assert.True(game.Hub.startDrawButton_GO!.ActiveInHierarchy, "the next free slot is offered");
