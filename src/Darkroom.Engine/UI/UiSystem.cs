@@ -148,7 +148,7 @@ public sealed class UiSystem
     }
 
     /// <summary>
-    /// Lists the active controls (buttons, sliders, text inputs, scroll views) of every enabled canvas in draw
+    /// Lists the active controls (buttons, sliders, text inputs, scroll views, and landmarks) of every enabled canvas in draw
     /// order, with the part of their rectangles that shows on screen: cut by the masks above them, and on a
     /// world-space canvas projected through its camera. Allocates; meant for automation maps, not for every frame.
     /// </summary>
@@ -177,14 +177,19 @@ public sealed class UiSystem
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (!c.IsActiveAndEnabled || c is not (Selectable or ScrollRect)) continue;
+            if (!c.IsActiveAndEnabled || c is not (Selectable or ScrollRect or UiLandmark)) continue;
             var screenRect = ShownRect(o, canvas, clipped, clip);
             var text = c switch
             {
                 TextInput input => input.Text,
                 _ => o.GetComponentInChildren<Label>()?.Text ?? "",
             };
-            var interactable = c is Selectable s ? s.IsInteractable : CanvasGroup.InteractableAt(o);
+            var interactable = c switch
+            {
+                Selectable s => s.IsInteractable,
+                UiLandmark => false,
+                _ => CanvasGroup.InteractableAt(o),
+            };
             var visible = CanvasGroup.AlphaAt(o) > 0f && screenRect.Width > 0f && screenRect.Height > 0f;
             output.Add(new UiControlInfo(t.Path, c.GetType().Name, text, interactable, visible, screenRect));
         }

@@ -118,6 +118,11 @@ public static partial class MainScene
         ring.RaycastTarget = false;
         ring.RectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(TutorialTunables.FingerSize * 0.6f));
 
+        // where the tip is, for automation: the finger itself has no size
+        var tip = Ui.Node(finger, "Fingertip");
+        tip.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(12f));
+        tip.SceneObject.AddComponent<UiLandmark>();
+
         var bob = Ui.Node(finger, "Bob");
         bob.Place(new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         var hand = Ui.Node(bob, "Hand");
