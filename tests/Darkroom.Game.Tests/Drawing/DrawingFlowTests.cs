@@ -68,17 +68,46 @@ public sealed class DrawingFlowTests : IAsyncLifetime
         var drawing = Drawing_Manager.DrawingManager!;
         var tokens = Wallet.TokenCount;
         SketchAndFinish(scene, drawing);
+        var sheetFraming = (drawing.mainCamera!.OrthographicSize, drawing.mainCamera.Transform.LocalPosition);
         Assert.Equal(tokens - 1, Wallet.TokenCount);
         Assert.True(scene.Game.RunUntil(() => drawing.finalCanvas_GO!.ActiveSelf || drawing.IsBadConnectionShown, 20000));
+        Assert.NotEqual(sheetFraming, (drawing.mainCamera.OrthographicSize, drawing.mainCamera.Transform.LocalPosition));
 
         scene.Tap(drawing.finalCanvas_GO!.Transform.Find("Redraw Button")!.SceneObject.GetComponent<Button>()!);
         Assert.True(scene.Game.RunUntil(() => drawing.drawingPlaneGO!.ActiveSelf, 2000), "a fresh sheet");
         Assert.Empty(drawing.strokesSplines);
+        Assert.Equal(sheetFraming, (drawing.mainCamera.OrthographicSize, drawing.mainCamera.Transform.LocalPosition));
         Assert.Equal(tokens - 1, Wallet.TokenCount);
         Assert.Equal("Draw Sunny Sun", drawing.prompt_Text!.Text);
 
         SketchAndFinish(scene, drawing, opened: true);
         Assert.Equal(tokens - 2, Wallet.TokenCount);
+    }
+
+    [Fact]
+    public void With_the_puzzle_on_the_final_screen_comes_first_storing_starts_the_puzzle_and_the_claim_after_the_reviews_stores()
+    {
+        using var scene = Start(("Puzzle", 1), ("NoiseDevelopment", 0));
+        var drawing = Drawing_Manager.DrawingManager!;
+        var coins = scene.Hub.CoinsCount;
+        SketchAndFinish(scene, drawing);
+        Assert.True(scene.Game.RunUntil(() => drawing.finalCanvas_GO!.ActiveSelf || drawing.IsBadConnectionShown, 20000));
+        Assert.Equal(coins, scene.Hub.CoinsCount);
+        Assert.False(drawing.IsReviewsShowed);
+
+        scene.Tap(drawing.finalCanvas_GO!.Transform.Find("Store Button")!.SceneObject.GetComponent<Button>()!);
+        scene.Host.RunFrames(2);
+        Assert.True(drawing.puzzleScript!.SceneObject.ActiveInHierarchy, "the puzzle is up");
+        Assert.False(drawing.picureDevGO!.ActiveSelf);
+
+        // what the puzzle calls once its last piece is in place
+        drawing.PuzzleSolved();
+        Assert.True(scene.Game.RunUntil(() => drawing.claimCanvas_GO!.ActiveSelf, 20000), "the claim screen");
+        Assert.InRange(scene.Hub.CoinsCount - coins, 12, 15);
+        scene.Tap(drawing.claimCanvas_GO!.Transform.Find("Claim Button")!.SceneObject.GetComponent<Button>()!);
+        Assert.True(scene.Game.RunUntil(() => !drawing.SceneObject.ActiveSelf, 2000), "home after claiming");
+        Assert.True(PicturesSafeManager.PicturesSafe_Manager!.GetPicturesContainer("Tutorial", 0, out _, out _));
+        Assert.False(drawing.puzzleScript.SceneObject.ActiveInHierarchy);
     }
 
     [Fact]
