@@ -6,6 +6,8 @@ using Darkroom.Engine.Randomness;
 using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Routines;
 using Darkroom.Engine.Scene;
+using Darkroom.Engine.UI;
+using Darkroom.Engine.UI.Kit;
 using Darkroom.Game.Drawing;
 using Darkroom.Game.Shell;
 
@@ -43,6 +45,12 @@ public sealed class ReviewsManager : Component, IReviewFeed
 
     /// <summary>World x and y of the coin icon, captured by the first <see cref="Initialization"/>.</summary>
     public Vector2 coinPos;
+
+    /// <summary>A few sparks thrown from the coin icon as each star lands; on the heads-up display, which stays up after the feed.</summary>
+    public RewardBurst? landingBurst;
+
+    /// <summary>Sparks per landed star.</summary>
+    public int landingSparks = 4;
 
     /// <summary>Remembers where the coin icon is; only the first call acts.</summary>
     public void Initialization()
@@ -109,6 +117,11 @@ public sealed class ReviewsManager : Component, IReviewFeed
         }
         GameManager.Game_Manager?.FakeAddCoinToText();
         star.SceneObject.SetActive(false);
+        if (landingBurst is { IsActiveAndEnabled: true } burst && burst.GetComponent<RectTransform>()?.RootCanvas is { } canvas)
+        {
+            var at = canvas.Transform.InverseTransformPoint(target);
+            burst.Play(BurstKind.Stars, new Vector2(at.X, at.Y), landingSparks);
+        }
     }
 
     // a feed ended early (home from the reviews) ends its phase too

@@ -45,6 +45,7 @@ public static partial class MainScene
         feed.names = texts.Names.ToArray();
         feed.reviews = texts.Reviews.ToArray();
         feed.coinOnHUD_Tr = coinIcon;
+        if (coinIcon?.SceneObject.GetComponent<RectTransform>()?.RootCanvas is { } hud) feed.landingBurst = RewardBurst.On(hud, "Star Landing Burst");
         feed.starFlightTime = ReviewTunables.StarFlightSeconds;
         feed.starFlightCurve = Curve.Smooth((0f, 0f), (0.35f, 0.2f), (1f, 1f));
 
