@@ -49,6 +49,38 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>
+    /// Creates <paramref name="path"/> whole with <paramref name="contents"/>, forced to disk, but never over an
+    /// existing file: false when the name is taken (then nothing is written). Other failures remove the
+    /// temporary file and are rethrown.
+    /// </summary>
+    public static bool TryCreate(string path, byte[] contents)
+    {
+        var full = Path.GetFullPath(path);
+        var temporary = ProcessTemporaryPath(full);
+        try
+        {
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(contents);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temporary, full, overwrite: false);
+            return true;
+        }
+        catch (IOException) when (File.Exists(full))
+        {
+            DeleteQuietly(temporary);
+            return false;
+        }
+        catch
+        {
+            DeleteQuietly(temporary);
+            throw;
+        }
+    }
+
     /// <summary>Deletes a file if it can; a leftover temporary file is harmless, so failures are ignored.</summary>
     public static void DeleteQuietly(string path)
     {

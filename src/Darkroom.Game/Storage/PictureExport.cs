@@ -50,8 +50,8 @@ public static class PictureExport
             var picturePath = Path.Combine(folder, baseName + suffix + ".png");
             var sketchPath = Path.Combine(folder, baseName + suffix + " sketch.png");
             if (File.Exists(picturePath) || File.Exists(sketchPath)) continue;
-            if (!TryCreate(picturePath, pictureBytes)) continue;
-            if (!TryCreate(sketchPath, sketchBytes))
+            if (!AtomicFile.TryCreate(picturePath, pictureBytes)) continue;
+            if (!AtomicFile.TryCreate(sketchPath, sketchBytes))
             {
                 // the pair belongs together: give the number up and try the next one
                 AtomicFile.DeleteQuietly(picturePath);
@@ -62,32 +62,5 @@ public static class PictureExport
         }
 
         throw new IOException($"Every export name for '{baseName}' in {folder} is taken");
-    }
-
-    // written beside the target and renamed without replacing, so an earlier file is never overwritten and no half file is left
-    private static bool TryCreate(string path, byte[] bytes)
-    {
-        var temporary = AtomicFile.ProcessTemporaryPath(path);
-        try
-        {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temporary, path, overwrite: false);
-            return true;
-        }
-        catch (IOException) when (File.Exists(path))
-        {
-            AtomicFile.DeleteQuietly(temporary);
-            return false;
-        }
-        catch
-        {
-            AtomicFile.DeleteQuietly(temporary);
-            throw;
-        }
     }
 }

@@ -24,6 +24,18 @@ public sealed class AtomicFileTests : IDisposable
     }
 
     [Fact]
+    public void A_create_never_replaces_a_taken_name_and_leaves_no_temporary()
+    {
+        var path = temp.File("export.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        Assert.True(AtomicFile.TryCreate(path, "first"u8.ToArray()));
+        Assert.False(AtomicFile.TryCreate(path, "second"u8.ToArray()));
+
+        Assert.Equal("first", File.ReadAllText(path));
+        Assert.Equal(["export.png"], Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName));
+    }
+
+    [Fact]
     public void A_write_that_fails_part_way_keeps_the_old_file_removes_the_temporary_and_rethrows()
     {
         var path = temp.File("settings.json");
