@@ -362,8 +362,12 @@ internal static class HardcoverModel
         var details = Ui.Node(canvas, "Details");
         details.Stretch(0f, 0f, 0f, 58f);
         script.bookDetailsGroup = details.SceneObject.AddComponent<CanvasGroup>();
+        // one line, shrunk to fit: two lines would reach into the grid's next row
         var description = Kit.Body(details, "Description", "", theme.Palette.MutedLight, 22f);
-        description.RectTransform.Stretch(6f, 28f, 6f, 0f);
+        description.Wrap = false;
+        description.AutoSize = true;
+        description.MinFontSize = 14f;
+        description.RectTransform.Stretch(6f, 34f, 6f, 0f);
         description.Alignment = Alignment.UpperCenter;
         script.bookDescription_Text = description;
         var progress = Kit.ProgressBar(details, "Progress", new Vector2(300f, 14f), theme.Palette.Amber);

@@ -75,6 +75,16 @@ public class CarouselTests
     }
 
     [Fact]
+    public void A_stored_active_book_past_the_shelf_starts_the_menu_on_the_last_book()
+    {
+        using var scene = new BookMenuScene(save: s => s.SetInt(BooksManager.activeBookIndexPrefs, 40));
+        Assert.Equal(9, scene.Menu.ActiveBookIndex);
+        Assert.Equal(-9 * scene.Menu.bookSpacing, scene.Menu.booksScroll!.Content!.AnchoredPosition.X, 3);
+        // a locked book in the centre at start shows the shop's buttons, as a snap onto it does
+        Assert.True(scene.Shop.shopCanvas_Tr!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_fast_fling_of_the_row_carries_past_the_nearest_book()
     {
         using var scene = new BookMenuScene();

@@ -64,6 +64,20 @@ public class ShopTests
     }
 
     [Fact]
+    public void A_coin_purchase_the_coins_no_longer_cover_buys_nothing()
+    {
+        using var scene = new BookMenuScene(coins: 300);
+        Centre(scene, 1);
+        scene.Hub.ChangeCoinsCount(-1, true);
+        // the offer moved to the advertisement, but a press of the coin button may already be under way
+        scene.Book(1).OnCoinBuyButtonPressed();
+
+        Assert.False(scene.Book(1).BookUnlocked);
+        Assert.Equal(299, scene.Hub.CoinsCount);
+        Assert.Contains(scene.Book(1).BookData!, scene.Shop.LockedBooks);
+    }
+
+    [Fact]
     public void Too_few_coins_offer_an_advertisement_that_unlocks_the_book_when_watched_to_the_end_and_takes_no_coins()
     {
         using var scene = new BookMenuScene(coins: 299);
