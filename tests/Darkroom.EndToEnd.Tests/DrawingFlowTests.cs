@@ -64,7 +64,7 @@ public sealed class DrawingFlowTests
     }
 
     /// <summary>Clicks the first book's cover, at its title, until the open book's controls show.</summary>
-    private static void OpenFirstBook(GameProcess game)
+    internal static void OpenFirstBook(GameProcess game)
     {
         var menu = game.WaitForUiMap(m => m.Scene == Main && m.Controls.Any(IsFirstCoverTitle), what: "the book grid");
         var title = menu.Controls.First(IsFirstCoverTitle);
@@ -91,7 +91,7 @@ public sealed class DrawingFlowTests
         c.Path.Contains("Hardcover_Tutorial", StringComparison.Ordinal) && c.Path.EndsWith("Title", StringComparison.Ordinal);
 
     /// <summary>A drag with the left button held through the points, each move a frame or two apart.</summary>
-    private static void Drag(GameProcess game, IReadOnlyList<(int X, int Y)> points)
+    internal static void Drag(GameProcess game, IReadOnlyList<(int X, int Y)> points)
     {
         game.MoveTo(points[0].X, points[0].Y);
         Thread.Sleep(60);
