@@ -42,6 +42,12 @@ public sealed class PainterScript : Component
     public int maxWidthAtPoint = 20;
     public float strokeWidth = 1f;
     public Template? capMR_Prefab;
+
+    /// <summary>
+    /// For tapering strokes: a round dot left where a stroke ends without having moved (a tap), which as a
+    /// ribbon would have no length and so show nothing.
+    /// </summary>
+    public Template? dotMR_Prefab;
     public Color strokeColor = Color.Black;
 
     private bool strokeCreated;
@@ -266,5 +272,11 @@ public sealed class PainterScript : Component
         if (!changeWidth || spline == null || spline.IsDestroyed) return;
         spline.SetPointSize(lastSplinePointIndex, 0f);
         spline.RebuildImmediate();
+        if (pointCounter == 2 && dotMR_Prefab != null)
+        {
+            var dot = dotMR_Prefab.Instantiate(spline.Transform).Transform;
+            dot.Position = spline.GetPoint(0).Position;
+            dot.Rotation = Quaternion.Identity;
+        }
     }
 }

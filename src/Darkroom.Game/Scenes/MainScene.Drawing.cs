@@ -104,6 +104,7 @@ public static partial class MainScene
             tool.widthCurve = Curve.Smooth((0f, 0.35f), (1f, 1f));
             tool.interPointDist = DrawingTunables.PenPointSpacing * DrawingTunables.PenPointSpacing;
             tool.strokeColor = DrawingTunables.PenColor;
+            tool.dotMR_Prefab = CapTemplate("Pen Dot", DrawingTunables.PenWidth, DrawingTunables.PenColor);
         });
         drawing.eraserScript = Painter(root.Transform, "Eraser", drawing, mainCamera, StrokeTemplate("Eraser Stroke"), tool =>
         {

@@ -24,8 +24,14 @@ public sealed class PainterScriptTests
         Assert.Equal(2, stroke.PointCount);
         Assert.Equal(stroke.GetPoint(0).Position, stroke.GetPoint(1).Position);
         Assert.True(sheet.Drawing.doneButton_GO.ActiveSelf);
-        // a tapering stroke ends in a point of size 0
+        // a tapering stroke ends in a point of size 0, and a tap leaves a dot so that it shows
         Assert.Equal(0f, stroke.GetPoint(1).Size);
+        var dot = Assert.Single(stroke.Transform.Children);
+        Assert.Equal(stroke.GetPoint(0).Position, dot.Position);
+        Assert.True(sheet.Drawing.CaptureSketch().GetPixel(256, 256).R < 0.2f, "the dot is in the sketch");
+
+        sheet.Stroke(new System.Numerics.Vector2(0.2f, 0.2f), new System.Numerics.Vector2(0.6f, 0.2f));
+        Assert.Empty(sheet.Drawing.strokesSplines[^1].Transform.Children);
     }
 
     [Fact]

@@ -69,6 +69,12 @@ public sealed class Sheet : IDisposable
             p.widthCurve = Curve.Linear(0f, 0.5f, 1f, 1f);
             p.interPointDist = 0.05f * 0.05f;
             p.strokeColor = PenInk;
+            p.dotMR_Prefab = new Template("Dot", o =>
+            {
+                o.Layer = PaperLayer;
+                o.AddComponent<MeshFilter>().Mesh = Mesh.Quad(0.2f, 0.2f);
+                o.AddComponent<MeshRenderer>().SharedMaterial = new Material(Renderer.DefaultShaderName) { Color = PenInk };
+            });
         });
         Eraser = Painter(root, "Eraser", StrokeTemplate(), p =>
         {
