@@ -72,7 +72,15 @@ public static partial class MainScene
         root.Transform.LocalPosition = BookTunables.MenuOrigin;
         var desk = new SceneObject("Menu Desk", root.Transform) { Layer = BookTunables.MenuLayer };
         desk.AddComponent<MeshFilter>().Mesh = Mesh.Quad(40f, 40f);
-        desk.AddComponent<MeshRenderer>().SharedMaterial = new Material(Renderer.DefaultShaderName) { Name = "Menu desk", Color = theme.Palette.Desk };
+        // the same wooden planks as the drawing desk, repeated over the larger menu desk
+        var wood = DeskArt.Wood();
+        wood.WrapMode = WrapMode.Repeat;
+        desk.AddComponent<MeshRenderer>().SharedMaterial = new Material(Renderer.DefaultShaderName)
+        {
+            Name = "Menu desk",
+            MainTexture = wood,
+            MainTextureScale = new Vector2(40f, 40f) / Tunables.DeskSize,
+        };
 
         var cameraObject = new SceneObject("Book Menu Camera", root.Transform) { Layer = BookTunables.MenuLayer };
         cameraObject.Transform.LocalEulerAngles = new Vector3(BookTunables.CameraPitch, 0f, 0f);
