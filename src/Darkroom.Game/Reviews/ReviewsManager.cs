@@ -88,6 +88,8 @@ public sealed class ReviewsManager : Component, IReviewFeed
     {
         var hub = GameManager.Game_Manager;
         hub?.SetHUDCanvasActive(true);
+        // the window may have been resized since the feed began: the stars fly to where the coin is now
+        if (coinOnHUD_Tr != null) coinPos = new Vector2(coinOnHUD_Tr.Position.X, coinOnHUD_Tr.Position.Y);
         while (FlightStars_Trs.Count > 0)
         {
             var star = FlightStars_Trs[^1];

@@ -125,4 +125,21 @@ public class ReviewFeedTests
         Assert.Equal("12", feed.Label.Text);
         Assert.False(feed.Manager.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void After_the_window_is_resized_the_stars_land_on_the_coin_where_it_is_now()
+    {
+        using var feed = new Feed();
+        feed.RunToEnd(feed.Manager.StartReviewsCoroutine([3, 3, 3]));
+        var star = feed.Manager.FlightStars_Trs[^1];
+        feed.Game.Host.Runtime.Screen.Resize(1280, 720);
+        feed.Game.Host.RunFrames(2);
+        var coin = feed.Manager.coinOnHUD_Tr!.Position;
+
+        var flight = feed.Manager.StartRoutine(feed.Manager.StarsFlightCoroutine());
+        feed.Game.Host.RunSeconds(feed.Manager.starFlightTime - 0.02f);
+        Assert.InRange(star.Position.X, coin.X - 2f, coin.X + 2f);
+        Assert.InRange(star.Position.Y, coin.Y - 2f, coin.Y + 2f);
+        Assert.True(feed.Game.RunUntil(() => !flight.IsRunning, 600));
+    }
 }
