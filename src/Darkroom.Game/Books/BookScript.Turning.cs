@@ -58,7 +58,6 @@ public sealed partial class BookScript
     {
         if (isAutoturning || closeOpen_Ratio < 1f || camera == null) return;
         if (GameManager.Game_Manager is { BlockBookScrolling: true }) return;
-        if (booksManager != null && booksManager.OpenBookScript != this) return;
 
         var pointer = Pointer;
         if (pointer.Pressed)

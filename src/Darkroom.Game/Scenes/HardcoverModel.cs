@@ -90,9 +90,10 @@ internal static class HardcoverModel
     }
 
     /// <summary>Builds the book under <paramref name="parent"/>, named "Hardcover(Clone)" as an instance of the template.</summary>
-    public static BookScript Build(Book_SO book, Transform parent, Shared shared)
+    public static BookScript Build(Book_SO book, Transform parent, Shared shared, BookModel? rig = null)
     {
-        var model = BookModels.Hardcover;
+        // another rig of the same sheets: how many turns each side of rest, where the right end zone starts
+        var model = rig ?? BookModels.Hardcover;
         var w = Tunables.Width;
         var h = Tunables.Height;
         var ct = Tunables.CoverThickness;

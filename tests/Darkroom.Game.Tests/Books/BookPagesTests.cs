@@ -1,6 +1,7 @@
 using Darkroom.Engine.Mathematics;
 using Darkroom.Engine.Storage;
 using Darkroom.Game.Books;
+using Darkroom.Game.Scenes;
 using Darkroom.Game.Storage;
 using Xunit;
 
@@ -179,5 +180,46 @@ public class SavedPicturesTests
             Darkroom.Engine.Storage.AppPaths.Configure();
             game.Dispose();
         }
+    }
+}
+
+public class MiddleZoneTests
+{
+    // a rig with spreads between its end zones: one turn each side of rest, the right end zone from spread 3
+    private static readonly BookModel Long = new("Long", MiddlePage: 1, LastPage: 3, PageSheets: 6);
+
+    [Theory]
+    [InlineData(-0.6f, 3)]
+    [InlineData(-0.4f, 2)]
+    [InlineData(0.4f, 2)]
+    [InlineData(0.6f, 1)]
+    public void In_the_middle_a_completed_turn_folds_back_to_rest_and_only_the_page_number_moves(float drag, int page)
+    {
+        using var scene = new BookMenuScene(save: s => s.SetInt("Tutorial" + BookScript.bookOpenPagePrefs, 3));
+        var menu = scene.Menu;
+        var shared = new Darkroom.Game.Scenes.HardcoverModel.Shared
+        {
+            Camera = menu.camera!,
+            Layers = new(MainScene.BookTunables.BooksLayer, MainScene.BookTunables.ScrollerLayer, MainScene.BookTunables.PictureButtonsLayer, MainScene.BookTunables.MenuLayer),
+        };
+        var data = scene.Book(0).BookData!;
+        var book = Darkroom.Game.Scenes.HardcoverModel.Build(data, menu.booksParentTr!, shared, Long);
+        book.SetBook(menu, 0, data, menu.camera, menu.bookOpenPointTr);
+        book.StartRoutine(book.OpenBook());
+        Assert.True(scene.Host.RunUntil(() => book.IsOpen, 120));
+        scene.Host.RunFrames(1);
+        Assert.Equal(3, book.PageNumber);
+
+        // a turn back from the right end zone's first spread folds into the middle: spread 2, at rest
+        scene.Turn(book, 1.2f);
+        Assert.Equal(2, book.PageNumber);
+        Assert.Equal(0f, book.TurnRatio);
+
+        scene.Turn(book, drag);
+
+        Assert.Equal(page, book.PageNumber);
+        Assert.Equal(page, book.PagesViewManager!.pageNumber);
+        Assert.Equal(page, scene.Game.Settings.GetInt("Tutorial" + BookScript.bookOpenPagePrefs, 0));
+        Assert.Equal(0f, book.TurnRatio);
     }
 }
