@@ -27,6 +27,9 @@ public sealed partial class Drawing_Manager
     public SceneObject? drawingPlaneGO;
     public SceneObject? picureDevGO;
 
+    /// <summary>The controls shown over the development (a way home while it runs); hidden once it has finished.</summary>
+    public SceneObject? developmentCanvas_GO;
+
     /// <summary>The captured sketch.</summary>
     public Texture? tex;
 
@@ -79,6 +82,7 @@ public sealed partial class Drawing_Manager
         StartFirstRollerPass(tex, target);
 
         SetDrawingCanvasesActive(false);
+        SetActive(developmentCanvas_GO, true);
         SendRenderRequest(promptData.FullPrompt, tex);
         ReportTutorialStep();
     }

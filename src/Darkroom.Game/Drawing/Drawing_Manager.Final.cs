@@ -52,6 +52,7 @@ public sealed partial class Drawing_Manager
     public void OnPhotoDevelopmentFinished()
     {
         SetActive(roller_GO, false);
+        SetActive(developmentCanvas_GO, false);
         reviewsManager?.Initialization();
         ReportTutorialStep();
         if (!PuzzleOn || puzzleScript == null) StartRoutine(AfterDevelopmentCoroutine(false));
@@ -184,6 +185,10 @@ public sealed partial class Drawing_Manager
     private void BackHome()
     {
         CleanDrawing();
+        // the development's surface and roller may live outside this screen's object; they go with it
+        SetActive(picureDevGO, false);
+        SetActive(roller_GO, false);
+        SetActive(developmentCanvas_GO, false);
         if (gameManager != null) gameManager.OpenBookMenu();
         else EndDrawing();
         StopDevelopment();

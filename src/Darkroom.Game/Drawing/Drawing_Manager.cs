@@ -117,6 +117,7 @@ public sealed partial class Drawing_Manager : Component, IReviewsVisibility
         SetActive(badConnectionCanvas2D_GO, false);
         SetActive(finalCanvas_GO, false);
         SetActive(claimCanvas_GO, false);
+        SetActive(developmentCanvas_GO, false);
         IsReviewsShowed = false;
         StopDevelopment();
 

@@ -56,8 +56,8 @@ public static partial class MainScene
     }
 
     /// <summary>
-    /// The final screen over the developed picture (store it, draw it again, or go home) and the claim screen
-    /// that follows a solved puzzle.
+    /// The final screen over the developed picture (store it, draw it again, or go home), the way home while
+    /// the picture develops, and the claim screen that follows a solved puzzle.
     /// </summary>
     private static void BuildFinalScreens(Transform parent, Drawing_Manager drawing, Theme theme)
     {
@@ -72,6 +72,14 @@ public static partial class MainScene
         drawing.homeButtons.Add(home);
         drawing.finalCanvas_GO = final.SceneObject;
         final.SceneObject.SetActive(false);
+
+        var development = Ui.ScreenCanvas("Development Canvas", DrawingTunables.CanvasSortingOrder);
+        development.Transform.SetParent(parent, false);
+        var away = Kit.IconButton(development, "Home Button", IconKind.Home, drawing.OnHomeButtonPressed, 96f);
+        away.Rect().Place(new Vector2(0f, 1f), new Vector2(28f, -28f), new Vector2(96f, 96f), new Vector2(0f, 1f));
+        drawing.homeButtons.Add(away);
+        drawing.developmentCanvas_GO = development.SceneObject;
+        development.SceneObject.SetActive(false);
 
         var claim = Ui.ScreenCanvas("Claim Canvas", DrawingTunables.FinalSortingOrder);
         claim.Transform.SetParent(parent, false);

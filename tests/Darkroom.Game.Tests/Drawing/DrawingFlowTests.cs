@@ -111,6 +111,24 @@ public sealed class DrawingFlowTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Home_during_the_development_cleans_up_stops_the_client_and_brings_the_open_book_back()
+    {
+        using var scene = Start(("NoiseDevelopment", 0));
+        var drawing = Drawing_Manager.DrawingManager!;
+        SketchAndFinish(scene, drawing);
+        Assert.True(drawing.magicScript!.SceneObject.ActiveSelf, "the request is under way");
+        Assert.True(drawing.developmentCanvas_GO!.ActiveSelf);
+
+        scene.Tap(drawing.developmentCanvas_GO.Transform.Find("Home Button")!.SceneObject.GetComponent<Button>()!);
+        Assert.True(scene.Game.RunUntil(() => !drawing.SceneObject.ActiveSelf, 60));
+        Assert.False(drawing.magicScript.SceneObject.ActiveSelf);
+        Assert.False(drawing.picureDevGO!.ActiveInHierarchy);
+        Assert.True(scene.Book(0).IsOpen);
+        Assert.True(scene.Hub.IsHUDCanvasActive());
+        Assert.False(PicturesSafeManager.PicturesSafe_Manager!.GetPicturesContainer("Tutorial", 0, out _, out _));
+    }
+
+    [Fact]
     public void Escape_on_the_sheet_goes_back_to_the_open_book_and_no_further()
     {
         using var scene = Start();
