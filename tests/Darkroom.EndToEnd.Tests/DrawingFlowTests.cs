@@ -11,6 +11,7 @@ namespace Darkroom.EndToEnd.Tests;
 public sealed class DrawingFlowTests
 {
     private const string Main = "MainScene";
+    private const string Settings = """{ "Tutorial1_Done": 1, "Tutorial2_Done": 1, "Tutorial3_Done": 1 }""";
 
     private static string Display => VirtualDisplay.Shared!.Name;
 
@@ -21,7 +22,8 @@ public sealed class DrawingFlowTests
         try
         {
             Picture bookBefore;
-            using (var game = GameProcess.Start(Display, ["--set", "NoiseDevelopment=0"], folder))
+            // a player past the tutorials, so the finger does not lead this drawing
+            using (var game = GameProcess.Start(Display, ["--set", "NoiseDevelopment=0"], folder, settings: Settings))
             {
                 OpenFirstBook(game);
                 bookBefore = game.CaptureWindow("book-before");
