@@ -5,6 +5,7 @@ using Darkroom.Engine.Physics;
 using Darkroom.Engine.Routines;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.Storage;
+using Darkroom.Game.Audio;
 using Darkroom.Game.Shell;
 
 namespace Darkroom.Game.Books;
@@ -192,6 +193,7 @@ public sealed partial class BookScript
     public void ChangePageNumber(int _delta)
     {
         pageNumber += _delta;
+        GameAudio.Play(GameSound.PageTurn);
         var store = SettingsStore.Current;
         store.SetInt(bookSaveName + bookOpenPagePrefs, pageNumber);
         store.FlushIfDirty();

@@ -4,6 +4,7 @@ using Darkroom.Engine.Animation;
 using Darkroom.Engine.Routines;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.Storage;
+using Darkroom.Game.Audio;
 using Darkroom.Game.Shell;
 
 namespace Darkroom.Game.Books;
@@ -130,6 +131,7 @@ public sealed class BookShopScript : Component
 
     private IEnumerator NoAdsAvailableCoroutine()
     {
+        GameAudio.Play(GameSound.Error);
         if (noAdsAvailableAnimation == null) yield break;
         noAdsAvailableAnimation.SetActive(true);
         yield return Wait.Frame;
@@ -144,6 +146,7 @@ public sealed class BookShopScript : Component
     {
         if (activeBook?.BookData is not { } book) return;
         activeBook.BuyBook();
+        GameAudio.Play(GameSound.Purchase);
         lockedBooksDatas.Remove(book);
         var store = SettingsStore.Current;
         if (booksManager != null) store.SetInt(BooksManager.activeBookIndexPrefs, booksManager.ActiveBookIndex);
