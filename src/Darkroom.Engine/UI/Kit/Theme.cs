@@ -80,9 +80,10 @@ public sealed record Theme
             SpringStiffness = 700f,
             SpringDamping = 26f,
         },
+        // above 1 brightens: the drawn colour is clamped, so a tint of 1.1 lifts a fill by a tenth towards white
         ControlTints = new SelectableColors(
             Color.White,
-            new Color(1f, 0.97f, 0.93f, 1f),
+            new Color(1.1f, 1.1f, 1.1f, 1f),
             new Color(0.86f, 0.82f, 0.78f, 1f),
             new Color(0.62f, 0.6f, 0.6f, 0.55f)),
     };
