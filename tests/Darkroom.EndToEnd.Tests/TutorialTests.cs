@@ -1,11 +1,13 @@
 using System.Text.Json;
 using Darkroom.EndToEnd.Tests.Harness;
+using System.Globalization;
 using Xunit;
+using Xunit.Abstractions;
 
 namespace Darkroom.EndToEnd.Tests;
 
 /// <summary>A new player's first start in the real window, following the finger with real input events to a stored picture.</summary>
-public sealed class TutorialTests
+public sealed class TutorialTests(ITestOutputHelper output)
 {
     private const string Main = "MainScene";
     private const string Fingertip = "Tutorial Canvas/Finger/Fingertip";
@@ -89,8 +91,43 @@ public sealed class TutorialTests
         game.WaitForUiMap(m => m.Find("Start Drawing") is { Interactable: true }, TimeSpan.FromSeconds(30), "the book with its next slot");
         Assert.True(File.Exists(Path.Combine(game.DataDir, "data", "Tutorial", "0.txt")), "no picture stored in the first slot");
         Assert.Equal(Enumerable.Range(1, 13).Select(i => i.ToString()), TutorialSteps(game));
+        ReportTimeline(game);
         game.Terminate();
         game.AssertExitsCleanly(TimeSpan.FromSeconds(20));
+    }
+
+    // for the first-picture benchmark: from the first drawn frame to the stored picture, with the steps between
+    private void ReportTimeline(GameProcess game)
+    {
+        var firstFrame = game.LogText.Split('\n').FirstOrDefault(l => l.Contains("First frame drawn", StringComparison.Ordinal));
+        if (firstFrame == null) return;
+        var start = DateTime.Parse(firstFrame[..firstFrame.IndexOf(' ')], CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal);
+        var marks = new List<string>();
+        double stored = double.NaN;
+        foreach (var (name, step, time) in Events(game))
+        {
+            var seconds = (time - start).TotalSeconds;
+            if (name == "tutorial_step" && step is "1" or "3" or "4" or "6" or "10" or "12") marks.Add($"step {step} {seconds:F1}");
+            if (name == "level_completed" && double.IsNaN(stored)) stored = seconds;
+        }
+        output.WriteLine($"first frame to first stored picture: {stored:F1} s ({string.Join(", ", marks)})");
+    }
+
+    private static IEnumerable<(string Name, string? Step, DateTime Time)> Events(GameProcess game)
+    {
+        var file = Path.Combine(game.DataDir, "analytics.jsonl");
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        var events = new List<(string, string?, DateTime)>();
+        while (reader.ReadLine() is { } line)
+        {
+            using var e = JsonDocument.Parse(line);
+            var root = e.RootElement;
+            var step = root.TryGetProperty("step", out var s) ? s.GetString() : null;
+            var time = DateTime.Parse(root.GetProperty("time").GetString()!, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal);
+            events.Add((root.GetProperty("event").GetString()!, step, time));
+        }
+        return events;
     }
 
     private static List<string> TutorialSteps(GameProcess game)

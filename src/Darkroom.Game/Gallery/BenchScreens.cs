@@ -22,6 +22,7 @@ public static class BenchScreens
             [new("TokensRole", "2")], new Dictionary<string, int> { [SwipeList.SlidesTutorialDoneKey] = 1 }, PopupLoop),
         new("drawing-sheet", "The drawing screen held open for strokes drawn from outside",
             [], new Dictionary<string, int> { [SwipeList.SlidesTutorialDoneKey] = 1 }, DrawingSheet),
+        .. PuzzleBenchScreens.All,
     ];
 
     /// <summary>The screen named <paramref name="name"/>, or null.</summary>
