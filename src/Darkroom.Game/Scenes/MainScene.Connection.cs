@@ -20,8 +20,6 @@ public static partial class MainScene
     {
         /// <summary>Over the drawing screen's controls and the final screen, under the popups.</summary>
         public const int BadConnectionSortingOrder = 6;
-        /// <summary>The development's home button: with the drawing screen's controls, under the bad-connection screen.</summary>
-        public const int DevelopmentSortingOrder = 2;
         public static readonly Vector2 CardSize = new(600f, 600f);
         public const float WaitingCanvasWidth = 560f;
         public const string WaitingText = "Developing your picture…";
@@ -47,7 +45,6 @@ public static partial class MainScene
     {
         var parts = BuildDevelopment(drawing, camera, Tunables.PaperSize);
         BuildWaitingWords(parts.WaitingVeil, drawing);
-        BuildDevelopmentHome(parts.Surface, drawing);
         BuildBadConnectionScreen(drawing);
         BuildReviews(drawing, coinIcon, texts);
     }
@@ -69,19 +66,6 @@ public static partial class MainScene
         screen.fadeMaterial = drawing.spriteWaitingMaterial;
         screen.content = group;
         screen.mark = mark.Transform;
-    }
-
-    // the way home during the development, where the drawing screen's home button was
-    private static void BuildDevelopmentHome(SceneObject surface, Drawing_Manager drawing)
-    {
-        var canvas = Ui.ScreenCanvas("Development Canvas", ConnectionTunables.DevelopmentSortingOrder);
-        canvas.Transform.SetParent(surface.Transform, false);
-        var home = Kit.IconButton(canvas, "Home Button", IconKind.Home, drawing.OnHomeButtonPressed, 96f);
-        home.GetComponent<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(28f, -28f), new Vector2(96f, 96f), new Vector2(0f, 1f));
-        drawing.homeButtons.Add(home);
-        var controls = surface.AddComponent<DevelopmentControls>();
-        controls.drawing = drawing;
-        controls.controls = canvas.SceneObject;
     }
 
     private static void BuildBadConnectionScreen(Drawing_Manager drawing)
