@@ -60,7 +60,13 @@ public sealed class WalletTests : IDisposable
         try
         {
             OrvikKit.init(new OrvikKitConfig());
-            Assert.True(host.RunUntil(() => OrvikKit.isInitialized, maxFrames: 5000));
+            // the services read their file on the thread pool: frames alone can outrun it on a busy machine
+            for (var i = 0; i < 5000 && !OrvikKit.isInitialized; i++)
+            {
+                host.RunFrames(1);
+                Thread.Sleep(1);
+            }
+            Assert.True(OrvikKit.isInitialized);
             Wake();
         }
         finally
