@@ -27,7 +27,6 @@ public sealed partial class Drawing_Manager : Component, IReviewsVisibility
     /// </summary>
     public CameraScaler.WorkingMode drawingScalerMode = CameraScaler.WorkingMode.Expand;
 
-    private CameraScaler.WorkingMode? scalerModeOutside;
     public MoreTokensPopup? moreTokensPopup;
     public GameManager? gameManager;
     public PicturesSafeManager? picturesSafeManager;
@@ -56,6 +55,7 @@ public sealed partial class Drawing_Manager : Component, IReviewsVisibility
     public Vector3 startCameraLocalPos;
     private bool cameraStatsWasWritten;
     private bool sheetStarted;
+    private CameraScaler.WorkingMode? scalerModeOutside;
 
     /// <summary>
     /// When set, the screen hides itself when it first runs unless a drawing has started: a scene builds it
