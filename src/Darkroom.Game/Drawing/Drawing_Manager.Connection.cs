@@ -1,4 +1,5 @@
 using Darkroom.Engine.Scene;
+using Darkroom.Game.Audio;
 using Darkroom.Game.RenderClient;
 using Darkroom.Game.Shell;
 
@@ -24,6 +25,7 @@ public sealed partial class Drawing_Manager : Component
     {
         StopWaitingForRender();
         badConnectionCanvas2D_GO?.SetActive(true);
+        GameAudio.Play(GameSound.Error);
         SendLevelFailed();
     }
 

@@ -8,6 +8,7 @@ using Darkroom.Engine.Routines;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.UI;
 using Darkroom.Engine.UI.Kit;
+using Darkroom.Game.Audio;
 using Darkroom.Game.Drawing;
 using Darkroom.Game.Shell;
 
@@ -118,6 +119,7 @@ public sealed class ReviewsManager : Component, IReviewFeed
             yield return Wait.Frame;
         }
         GameManager.Game_Manager?.FakeAddCoinToText();
+        GameAudio.Play(GameSound.Coin);
         star.SceneObject.SetActive(false);
         if (landingBurst is { IsActiveAndEnabled: true } burst && burst.GetComponent<RectTransform>()?.RootCanvas is { } canvas)
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Darkroom.Engine.Animation;
 using Darkroom.Engine.Mathematics;
 using Darkroom.Engine.Scene;
+using Darkroom.Game.Audio;
 using Darkroom.Game.Drawing;
 
 namespace Darkroom.Game.Effects.Paint;
@@ -70,6 +71,8 @@ public sealed class RollerScript : Component, IAnimationEventReceiver
 
     protected override void Update()
     {
+        // the drum's rumble, renewed while the pass runs
+        if (rollerAnimation is { IsPlaying: true }) GameAudio.Play(GameSound.Roller, 0.8f, minInterval: 0.5f);
         if (follow_Tr == null || roller_Tr == null) return;
         var dt = Clock.DeltaTime;
         var position = roller_Tr.Position;

@@ -6,6 +6,7 @@ using Darkroom.Engine.Physics;
 using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Routines;
 using Darkroom.Engine.Scene;
+using Darkroom.Game.Audio;
 using Darkroom.Game.Drawing;
 
 namespace Darkroom.Game.Effects.Sticker;
@@ -104,6 +105,7 @@ public sealed class Sticker_Script : Component
         overall_Ratio = StartRatio;
         UpdateRoll();
         mayRoll = true;
+        GameAudio.Play(GameSound.StickerPeel);
         StartRoutine(AutoRoll());
     }
 
