@@ -9,10 +9,12 @@ public sealed class FirstDrawingTutorialTests
     private static readonly string[] PaintSteps = Enumerable.Range(1, 13).Select(i => i.ToString()).ToArray();
     private static readonly string[] PuzzleSteps = Enumerable.Range(1, 15).Select(i => i.ToString()).ToArray();
 
-    [Fact]
-    public void Without_the_puzzle_the_player_follows_the_finger_to_a_stored_picture_and_every_Paint_step_is_reported()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Without_the_puzzle_the_player_follows_the_finger_to_a_stored_picture_and_every_Paint_step_is_reported(int grid)
     {
-        using var game = new FirstGame(puzzle: 0);
+        using var game = new FirstGame(puzzle: 0, grid: grid);
         Assert.True(game.Tutor.Tutor1_On);
         Assert.False(game.Menu.closeButton_GO!.ActiveSelf);
 
