@@ -84,12 +84,14 @@ public sealed class TutorialTests(ITestOutputHelper output)
         // the development, then the reviews, then the final screen with its store control (and no way home)
         map = game.WaitForUiMap(m => m.Find("Store Button") is { Interactable: true }, TimeSpan.FromSeconds(120), "the final screen after the reviews");
         Assert.Null(map.Find("Redraw Button"));
-        // "10" and "11": the review feed started and ended
+        // "10" and "11": the review feed started and ended; the guide reports "12" a frame after the store control shows
+        WaitForSteps(game, 12);
         Assert.Equal(Enumerable.Range(1, 12).Select(i => i.ToString()), TutorialSteps(game));
         Tap(game, map.Find("Store Button")!.CentreX, map.Find("Store Button")!.CentreY);
 
         game.WaitForUiMap(m => m.Find("Start Drawing") is { Interactable: true }, TimeSpan.FromSeconds(30), "the book with its next slot");
         Assert.True(File.Exists(Path.Combine(game.DataDir, "data", "Tutorial", "0.txt")), "no picture stored in the first slot");
+        WaitForSteps(game, 13);
         Assert.Equal(Enumerable.Range(1, 13).Select(i => i.ToString()), TutorialSteps(game));
         ReportTimeline(game);
         game.Terminate();
@@ -128,6 +130,11 @@ public sealed class TutorialTests(ITestOutputHelper output)
             events.Add((root.GetProperty("event").GetString()!, step, time));
         }
         return events;
+    }
+
+    private static void WaitForSteps(GameProcess game, int count)
+    {
+        for (var i = 0; i < 50 && TutorialSteps(game).Count < count; i++) Thread.Sleep(100);
     }
 
     private static List<string> TutorialSteps(GameProcess game)
