@@ -241,6 +241,7 @@ public static partial class MainScene
         var clip = new Clip("Done Hint", 1.1f, ClipWrap.Loop);
         clip.AnimateUniformScale("Glow", Curve.Smooth((0f, 1f), (0.55f, 1.05f), (1.1f, 1f)));
         clip.Animate("Glow", (o, a) => SetAlpha(o, a), Curve.Smooth((0f, 0.9f), (0.55f, 0.3f), (1.1f, 0.9f)));
+        // the finger is not under the clip's object, so its bob rides on the glow's binding and moves it directly
         clip.Animate("Glow", (_, y) => bob.LocalPosition = new Vector3(0f, y, 0f), Curve.Smooth((0f, 0f), (0.55f, 14f), (1.1f, 0f)));
         player.AddClip(clip);
         tutorials.tutor1_DoneAnimation = player;
