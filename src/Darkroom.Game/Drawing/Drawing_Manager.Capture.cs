@@ -3,6 +3,7 @@ using Darkroom.Engine.Mathematics;
 using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Routines;
 using Darkroom.Engine.Scene;
+using Darkroom.Game.Audio;
 using Darkroom.Game.Economy;
 using Orvik;
 
@@ -49,6 +50,7 @@ public sealed partial class Drawing_Manager
     /// <summary>Takes the price, captures the sketch, makes its negative (and noise picture), starts the development and sends the sketch.</summary>
     public IEnumerator FinishDrawingCoroutine()
     {
+        GameAudio.Play(GameSound.Shutter);
         var config = OrvikKit.gameConfig;
         if (config.TokensRole != 0) Wallet.RemoveTokens(config.DrawingPrice);
         SetPaintersEnabled(false);

@@ -2,6 +2,7 @@ using Darkroom.Engine.Animation;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.Splines;
 using Darkroom.Engine.UI;
+using Darkroom.Game.Audio;
 
 namespace Darkroom.Game.Drawing;
 
@@ -70,6 +71,7 @@ public sealed partial class Drawing_Manager
         if (stroke.IsDestroyed) return;
         stroke.SceneObject.SetActive(false);
         undoneSplines.Add(stroke);
+        GameAudio.Play(GameSound.Undo);
     }
 
     /// <summary>Shows the stroke undo took away last and registers it again; nothing when there is none.</summary>

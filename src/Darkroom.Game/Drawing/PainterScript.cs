@@ -6,6 +6,7 @@ using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.Splines;
 using Orvik.Hosting;
+using Darkroom.Game.Audio;
 
 namespace Darkroom.Game.Drawing;
 
@@ -49,6 +50,9 @@ public sealed class PainterScript : Component
     /// </summary>
     public Template? dotMR_Prefab;
     public Color strokeColor = Color.Black;
+
+    /// <summary>Heard while the stroke grows: graphite for the pen, a softer rub for the eraser.</summary>
+    public GameSound strokeSound = GameSound.Pen;
 
     private bool strokeCreated;
     private bool firstHit = true;
@@ -161,6 +165,7 @@ public sealed class PainterScript : Component
         if (dx * dx + lastSplinePointPos.Y * lastSplinePointPos.Y + dz * dz > interPointDist)
         {
             AppendSmoothly(p);
+            GameAudio.Play(strokeSound, 0.7f, minInterval: 0.08f);
         }
         else
         {

@@ -7,6 +7,7 @@ using Darkroom.Engine.Scene;
 using Darkroom.Engine.Splines;
 using Darkroom.Engine.UI;
 using Darkroom.Engine.UI.Kit;
+using Darkroom.Game.Audio;
 using Darkroom.Game.Drawing;
 using Darkroom.Game.Economy;
 using Darkroom.Game.Effects.Noise;
@@ -108,6 +109,7 @@ public static partial class MainScene
         });
         drawing.eraserScript = Painter(root.Transform, "Eraser", drawing, mainCamera, StrokeTemplate("Eraser Stroke"), tool =>
         {
+            tool.strokeSound = GameSound.Eraser;
             tool.changeWidth = false;
             tool.strokeWidth = DrawingTunables.EraserWidth;
             tool.interPointDist = DrawingTunables.EraserPointSpacing * DrawingTunables.EraserPointSpacing;
