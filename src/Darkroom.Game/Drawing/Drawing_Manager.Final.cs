@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Darkroom.Engine.Animation;
-using Darkroom.Engine.Randomness;
+using Darkroom.Game.Reviews;
 using Darkroom.Engine.Routines;
 using Darkroom.Game.Puzzle;
 using Darkroom.Game.Shell;
@@ -66,8 +66,7 @@ public sealed partial class Drawing_Manager
     public IEnumerator AfterDevelopmentCoroutine(bool _claimCanvas)
     {
         var lowest = currentBookIndex == 0 ? 4 : 3;
-        var stars = new int[3];
-        for (var i = 0; i < stars.Length; i++) stars[i] = SharedRandom.Range(lowest, 6);
+        var stars = ReviewsManager.DrawStarCounts(lowest, 3);
         LastStars = stars;
         gameManager?.ChangeCoinsCount(stars[0] + stars[1] + stars[2], false);
 

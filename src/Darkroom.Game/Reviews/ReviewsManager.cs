@@ -35,6 +35,21 @@ public sealed class ReviewsManager : Component, IReviewFeed
     /// <summary>Stars waiting to fly to the coin; filled by the panels, emptied by the flight.</summary>
     public List<Transform> FlightStars_Trs = new();
 
+    // The feed draws from a generator of its own: the noise textures re-seed the shared one with fixed seeds,
+    // which would make every new game start with the same feed and the same star counts.
+    private static readonly XorShift128 feedRandom = new(System.Random.Shared.Next());
+
+    /// <summary>
+    /// <paramref name="count"/> star counts in <paramref name="lowest"/> … 5, from the feed's own generator so that
+    /// nothing seeding the shared one decides them.
+    /// </summary>
+    public static int[] DrawStarCounts(int lowest, int count)
+    {
+        var stars = new int[Math.Max(0, count)];
+        for (var i = 0; i < stars.Length; i++) stars[i] = feedRandom.Range(lowest, 6);
+        return stars;
+    }
+
     /// <summary>The runtime's phase while the feed fills its panels, for frame-time measurements.</summary>
     public const string ReviewsPhase = "Reviews";
 
@@ -147,7 +162,7 @@ public sealed class ReviewsManager : Component, IReviewFeed
     {
         while (true)
         {
-            var candidate = pool[SharedRandom.Range(0, pool.Length)];
+            var candidate = pool[feedRandom.Range(0, pool.Length)];
             if (used.Exists(u => same(u, candidate))) continue;
             used.Add(candidate);
             return candidate;

@@ -52,6 +52,28 @@ public class ReviewFeedTests
     }
 
     [Fact]
+    public void Feeds_and_star_counts_differ_from_game_to_game_even_when_the_shared_generator_is_reseeded_the_same_way()
+    {
+        // the noise textures of a development seed the shared generator with the same seed in every game
+        using var feed = new Feed();
+        var feeds = new HashSet<string>();
+        var starRuns = new HashSet<string>();
+        for (var run = 0; run < 6; run++)
+        {
+            Darkroom.Engine.Randomness.SharedRandom.Seed(25);
+            feed.RunToEnd(feed.Manager.StartReviewsCoroutine([5, 5, 5]));
+            feeds.Add(string.Join("|", feed.Manager.usedNames.Concat(feed.Manager.usedReviews)));
+            Darkroom.Engine.Randomness.SharedRandom.Seed(25);
+            var stars = ReviewsManager.DrawStarCounts(3, 8);
+            Assert.All(stars, s => Assert.InRange(s, 3, 5));
+            starRuns.Add(string.Join(",", stars));
+        }
+
+        Assert.True(feeds.Count > 1, "every feed picked the same names and texts");
+        Assert.True(starRuns.Count > 1, "every run drew the same star counts");
+    }
+
+    [Fact]
     public void Three_reviews_of_4_5_and_3_stars_send_twelve_stars_that_raise_the_label_one_by_one_to_the_true_count()
     {
         using var feed = new Feed(storedCoins: 100);
