@@ -411,7 +411,7 @@ internal static class HardcoverModel
         var buttons = Ui.Node(canvas, "Buy Buttons");
         buttons.Stretch();
         script.gridBuyButtons_GO = buttons.SceneObject;
-        var coin = Kit.ColoredButton(buttons, "Coin Buy Button", "Buy", theme.Palette.Gold, theme.Palette.Ink, IconKind.Coin, script.OnCoinBuyButtonPressed, new Vector2(300f, 84f));
+        var coin = CoinBuyButton.Build(buttons, script.OnCoinBuyButtonPressed, new Vector2(300f, 84f));
         coin.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(300f, 84f), new Vector2(0.5f, 0f));
         script.coinBuyButton_GO = coin.SceneObject;
         var ad = Kit.ColoredButton(buttons, "Ads Buy Button", "Unlock", theme.Palette.Positive, theme.Palette.Light, IconKind.Advertisement, script.OnRVBuyButtonPressed, new Vector2(300f, 84f));

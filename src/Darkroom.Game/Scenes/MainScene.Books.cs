@@ -184,7 +184,7 @@ public static partial class MainScene
         canvas.SceneObject.Layer = BookTunables.MenuLayer;
         canvas.Transform.LocalPosition = new Vector3(0f, closed.Y * HardcoverModel.Tunables.ActiveScale + 0.02f, 0f);
         canvas.Transform.LocalRotation = BookMeshes.LyingCanvas;
-        var coin = Kit.ColoredButton(canvas, "Coin Buy Button", "Buy", theme.Palette.Gold, theme.Palette.Ink, IconKind.Coin, shop.OnCoinBuyButtonPressed, new Vector2(330f, 92f));
+        var coin = CoinBuyButton.Build(canvas, shop.OnCoinBuyButtonPressed, new Vector2(330f, 92f));
         coin.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(330f, 92f), new Vector2(0.5f, 0f));
         var ad = Kit.ColoredButton(canvas, "Ads Buy Button", "Unlock", theme.Palette.Positive, theme.Palette.Light, IconKind.Advertisement, shop.OnRVBuyButtonPressed, new Vector2(330f, 92f));
         ad.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(330f, 92f), new Vector2(0.5f, 0f));

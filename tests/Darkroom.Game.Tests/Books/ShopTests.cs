@@ -145,4 +145,19 @@ public class ShopTests
         Assert.True(scene.Host.RunUntil(() => again.IsOpen && menu.bookMenuCanvasGO!.ActiveSelf, 200));
         Assert.Equal(1, again.PageNumber);
     }
+    [Fact]
+    public void The_coins_on_the_buy_buttons_are_coin_coloured_not_ink_and_stand_out_from_the_gold_pill()
+    {
+        using var scene = new BookMenuScene(coins: 300);
+        var palette = Darkroom.Engine.UI.Kit.Theme.Current.Palette;
+        // the shelf's shop pill and the one on a book's own cover, used by the grid
+        var pills = new[] { scene.Shop.coinBuyButtonGO!, scene.Book(1).coinBuyButton_GO! };
+        foreach (var pill in pills)
+        {
+            var coin = pill.Transform.Find("Icon")!.SceneObject.GetComponent<Image>()!;
+            Assert.NotEqual(palette.Ink, coin.Color);
+            Assert.Equal(palette.Amber, coin.Color);
+            Assert.NotEqual(palette.Gold, coin.Color);
+        }
+    }
 }
