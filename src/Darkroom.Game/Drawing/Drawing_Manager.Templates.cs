@@ -47,10 +47,12 @@ public sealed partial class Drawing_Manager
     public void OnOpenTemplateButtonPressed()
     {
         if (templateButton != null) templateButton.Interactable = false;
-        foreach (var container in templateContainers)
+        // a card past the order's templates would be blank and lay nothing, so it stays hidden
+        var offered = OfferedTemplateCount();
+        for (var i = 0; i < templateContainers.Length; i++)
         {
-            container.SetButtonActive(true);
-            container.SceneObject.SetActive(true);
+            templateContainers[i].SetButtonActive(i < offered);
+            templateContainers[i].SceneObject.SetActive(i < offered);
         }
         SetPaintersEnabled(false);
         SetTemplatePanelHeight(TemplatePanelOpenHeight);
@@ -143,6 +145,13 @@ public sealed partial class Drawing_Manager
             if (!iconTextures.TryGetValue(icon, out var texture)) iconTextures[icon] = texture = icon.ToTexture();
             templateIconTextures[i] = texture;
         }
+    }
+
+    private int OfferedTemplateCount()
+    {
+        var icons = promptData.TemplateIcons?.Length ?? 0;
+        var templates = promptData.TemplatePrefabs?.Length ?? 0;
+        return Math.Min(Math.Min(icons, templates), templateContainers.Length);
     }
 
     private Texture? IconTexture(int index) => index < templateIconTextures.Length ? templateIconTextures[index] : null;

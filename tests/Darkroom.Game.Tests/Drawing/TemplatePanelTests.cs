@@ -32,7 +32,7 @@ public sealed class TemplatePanelTests
     }
 
     [Fact]
-    public void Three_templates_in_five_containers_fill_two_hidden_icons_and_the_extra_buttons_lay_nothing()
+    public void Three_templates_in_five_containers_open_as_three_cards_and_the_extra_buttons_lay_nothing()
     {
         using var sheet = new Sheet();
         sheet.AddTemplatePanel(5);
@@ -47,7 +47,9 @@ public sealed class TemplatePanelTests
 
         sheet.Tap(sheet.Drawing.templateButton!);
         Assert.True(sheet.Drawing.templatesOpened);
-        Assert.All(containers, c => Assert.True(c.SceneObject.ActiveSelf));
+        // only the order's templates are offered: a blank card would highlight and do nothing
+        Assert.All(containers.Take(3), c => Assert.True(c.SceneObject.ActiveSelf));
+        Assert.All(containers.Skip(3), c => Assert.False(c.SceneObject.ActiveSelf));
         Assert.Equal(new Vector2(275f, 790f), sheet.Drawing.templateButtonRectTr!.SizeDelta);
         Assert.False(sheet.Pen.Enabled);
 
