@@ -97,7 +97,7 @@ public static partial class MainScene
             var x = -18f - half - (ReviewTunables.StarSlots - 1 - k) * (ReviewTunables.StarSize + 6f);
             var slot = Kit.Icon(card, "Star Slot " + (k + 1), IconKind.Star, theme.Palette.PaperShade, ReviewTunables.StarSize);
             // centred on its own origin: a star put back at its slot's local zero sits on the slot
-            slot.RectTransform.Place(new Vector2(1f, 1f), new Vector2(x, -14f - half), new Vector2(ReviewTunables.StarSize, ReviewTunables.StarSize));
+            slot.RectTransform.Place(new Vector2(1f, 1f), new Vector2(x, -14f - half), new Vector2(ReviewTunables.StarSize, ReviewTunables.StarSize), new Vector2(0.5f, 0.5f));
             var star = Kit.Icon(slot, "Star", IconKind.Star, theme.Palette.Gold, ReviewTunables.StarSize);
             star.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(ReviewTunables.StarSize, ReviewTunables.StarSize));
             pops[k] = star.SceneObject.AddComponent<ClipPlayer>();

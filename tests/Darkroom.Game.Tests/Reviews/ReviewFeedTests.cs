@@ -74,6 +74,32 @@ public class ReviewFeedTests
     }
 
     [Fact]
+    public void Every_shown_star_covers_its_empty_slot_exactly()
+    {
+        using var feed = new Feed();
+        feed.RunToEnd(feed.Manager.StartReviewsCoroutine([5, 3, 4]));
+
+        Span<Vector3> star = stackalloc Vector3[4];
+        Span<Vector3> slot = stackalloc Vector3[4];
+        var checkedStars = 0;
+        foreach (var panel in feed.Manager.uiReviewPanels)
+        {
+            foreach (var shown in panel.starsGOs.Where(s => s.ActiveSelf))
+            {
+                shown.GetComponent<RectTransform>()!.GetWorldCorners(star);
+                shown.Transform.Parent!.SceneObject.GetComponent<RectTransform>()!.GetWorldCorners(slot);
+                for (var c = 0; c < 4; c++)
+                {
+                    Assert.Equal(slot[c].X, star[c].X, 0.01f);
+                    Assert.Equal(slot[c].Y, star[c].Y, 0.01f);
+                }
+                checkedStars++;
+            }
+        }
+        Assert.Equal(12, checkedStars);
+    }
+
+    [Fact]
     public void Three_reviews_of_4_5_and_3_stars_send_twelve_stars_that_raise_the_label_one_by_one_to_the_true_count()
     {
         using var feed = new Feed(storedCoins: 100);
