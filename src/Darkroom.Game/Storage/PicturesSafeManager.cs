@@ -113,11 +113,7 @@ public sealed class PicturesSafeManager : Component
         // a file whose bytes are not pictures counts as no picture, so the slot is shown empty
         if (!drawingDecoded || !renderDecoded)
         {
-            if (SaveLoad.debug)
-            {
-                Log.Warning("The pictures in " + SaveLoad.GetFilePath(_folder, file) + " do not decode");
-            }
-
+            SaveLoad.MoveAside(SaveLoad.GetFilePath(_folder, file), "its pictures do not decode");
             return false;
         }
 

@@ -123,6 +123,8 @@ public static class SaveLoad
                 Log.Warning("Error: " + e.Message);
             }
 
+            // the next save would replace the damaged file; set aside, its bytes stay for whoever can mend them
+            MoveAside(path, "it does not hold a valid record");
             return null;
         }
         finally
@@ -159,6 +161,30 @@ public static class SaveLoad
         catch (Exception e) when (IsFileOrDataFault(e))
         {
             // what cannot be listed cannot be tidied; the slot files themselves are untouched
+        }
+    }
+
+    /// <summary>
+    /// Renames a damaged record file to &lt;file&gt;.corrupt-&lt;UTC time&gt; beside it, its bytes untouched, and
+    /// logs one warning whatever the debug switch says: the player's slot looks empty and the reason must show.
+    /// </summary>
+    internal static void MoveAside(string path, string problem)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        var aside = $"{path}.corrupt-{stamp}";
+        for (var n = 1; File.Exists(aside); n++)
+        {
+            aside = $"{path}.corrupt-{stamp}-{n}";
+        }
+
+        try
+        {
+            File.Move(path, aside);
+            Log.Warning($"The picture file '{path}' is damaged ({problem}); it was moved to '{aside}' and the slot is shown empty.");
+        }
+        catch (Exception e) when (IsFileOrDataFault(e))
+        {
+            Log.Warning($"The picture file '{path}' is damaged ({problem}) and cannot be moved aside ({e.Message}); the slot is shown empty.");
         }
     }
 

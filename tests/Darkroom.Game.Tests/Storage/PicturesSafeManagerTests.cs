@@ -200,4 +200,23 @@ public sealed class PicturesSafeManagerTests : IDisposable
         Assert.Equal(["3.txt", "notes.md"], Directory.GetFiles(book).Select(Path.GetFileName).Order());
         Assert.True(File.Exists(Path.Combine(data.Book("Other"), "1.txt.tmp")), "a book not read is left alone");
     }
+    [Fact]
+    public void A_slot_file_whose_bytes_are_no_pictures_is_empty_moved_aside_whole_and_logged_once()
+    {
+        var store = NewStore();
+        SaveLoad.Save(new PicturesContainer { DrawingPicture_Safe = [1, 2, 3], RenderedPicture_Safe = [4, 5] }, "B", "2");
+        var path = SaveLoad.GetFilePath("B", "2");
+        var bytes = File.ReadAllBytes(path);
+
+        using (var log = Darkroom.Engine.Diagnostics.Log.Capture())
+        {
+            Assert.False(store.GetPicturesContainer("B", 2, out var drawing, out var render));
+            Assert.Null(drawing);
+            Assert.Null(render);
+            Assert.Contains(path, Assert.Single(log.Lines).Message);
+        }
+
+        Assert.False(store.HasPicturesContainer("B", 2));
+        Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(Directory.GetFiles(data.Book("B"), "2.txt.corrupt-*"))));
+    }
 }

@@ -110,29 +110,20 @@ public class SaveLoadTests
         Assert.Equal(["3.txt"], Directory.GetFiles(data.Book("B")).Select(Path.GetFileName));
     }
 
-    public static TheoryData<string, string?> BadFiles => new()
+    public static TheoryData<string, string?> MissingFiles => new()
     {
         { "no book folder", null },
         { "no file in the folder", "" },
-        { "cut off", "{\n  \"DrawingPicture_Safe\": [\n    255,\n    216,\n" },
-        { "not JSON", "\u0000\u0001garbage" },
-        { "a number that is no byte", "{ \"DrawingPicture_Safe\": [1, 256], \"RenderedPicture_Safe\": [] }" },
-        { "Base64 instead of numbers", "{ \"DrawingPicture_Safe\": \"/9j/4AAQ\", \"RenderedPicture_Safe\": [] }" },
-        { "a list instead of an object", "[1, 2, 3]" },
     };
 
     [Theory]
-    [MemberData(nameof(BadFiles))]
-    public void A_missing_or_broken_file_loads_as_nothing_and_logs_only_when_debugging(string why, string? content)
+    [MemberData(nameof(MissingFiles))]
+    public void A_missing_file_loads_as_nothing_and_logs_only_when_debugging(string why, string? content)
     {
         using var data = new DataFolder();
         if (content != null)
         {
             Directory.CreateDirectory(data.Book("B"));
-            if (content.Length > 0)
-            {
-                File.WriteAllText(Path.Combine(data.Book("B"), "3.txt"), content);
-            }
         }
 
         using (var quiet = Log.Capture())
@@ -152,6 +143,66 @@ public class SaveLoadTests
         {
             SaveLoad.debug = false;
         }
+    }
+
+    public static TheoryData<string, string> DamagedFiles => new()
+    {
+        { "cut off", "{\n  \"DrawingPicture_Safe\": [\n    255,\n    216,\n" },
+        { "not JSON", "\u0000\u0001garbage\u00e9" },
+        { "a number that is no byte", "{ \"DrawingPicture_Safe\": [1, 256], \"RenderedPicture_Safe\": [] }" },
+        { "Base64 instead of numbers", "{ \"DrawingPicture_Safe\": \"/9j/4AAQ\", \"RenderedPicture_Safe\": [] }" },
+        { "a list instead of an object", "[1, 2, 3]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_loads_as_nothing_is_moved_aside_whole_and_says_so_in_one_warning(string why, string content)
+    {
+        using var data = new DataFolder();
+        Directory.CreateDirectory(data.Book("B"));
+        var path = Path.Combine(data.Book("B"), "3.txt");
+        var bytes = Encoding.UTF8.GetBytes(content);
+        File.WriteAllBytes(path, bytes);
+
+        using (var log = Log.Capture())
+        {
+            Assert.True(SaveLoad.Load<PicturesContainer>("B", "3") == null, why);
+            var line = Assert.Single(log.Lines);
+            Assert.Equal(LogLevel.Warning, line.Level);
+            Assert.Contains(path, line.Message);
+        }
+
+        Assert.False(File.Exists(path));
+        var aside = Assert.Single(Directory.GetFiles(data.Book("B")));
+        Assert.StartsWith(path + ".corrupt-", aside);
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+
+        // the slot is free again: the next load finds nothing, quietly, and a new save leaves the damaged copy be
+        using (var quiet = Log.Capture())
+        {
+            Assert.Null(SaveLoad.Load<PicturesContainer>("B", "3"));
+            Assert.Empty(quiet.Lines);
+        }
+
+        SaveLoad.Save(Pair(9), "B", "3");
+        Assert.Equal(Pair(9).DrawingPicture_Safe, SaveLoad.Load<PicturesContainer>("B", "3")!.DrawingPicture_Safe);
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+    }
+
+    [Fact]
+    public void A_second_damaged_file_in_the_same_second_does_not_replace_the_first_copy()
+    {
+        using var data = new DataFolder();
+        Directory.CreateDirectory(data.Book("B"));
+        var path = Path.Combine(data.Book("B"), "3.txt");
+        File.WriteAllText(path, "first");
+        Assert.Null(SaveLoad.Load<PicturesContainer>("B", "3"));
+        File.WriteAllText(path, "second");
+        Assert.Null(SaveLoad.Load<PicturesContainer>("B", "3"));
+
+        var copies = Directory.GetFiles(data.Book("B")).Select(File.ReadAllText).Order().ToArray();
+        Assert.True(copies is ["first", "second"] || copies.Length == 2, string.Join(",", copies));
+        Assert.Equal(["first", "second"], copies);
     }
 
     [Fact]
