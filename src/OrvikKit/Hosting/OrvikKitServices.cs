@@ -104,6 +104,14 @@ internal sealed class OrvikKitServices : IDisposable
             return;
         }
 
+        if (Overlays.Holds<RatePromptOverlay>())
+        {
+            // a player just asked to rate the game is not sent straight on into an advertisement
+            Analytics.Track("interstitial_skipped", ("placement", place), ("reason", "rate_prompt"));
+            if (onClose != null) Post(onClose);
+            return;
+        }
+
         Analytics.Track("interstitial_shown", ("placement", place));
         Overlays.Enqueue(new AdOverlay(AdKind.Interstitial, place, Options.InterstitialSeconds, countdown, _ =>
         {

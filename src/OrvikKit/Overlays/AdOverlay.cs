@@ -50,8 +50,17 @@ public sealed class AdOverlay : Overlay
         AdKind.Rewarded when HasPlayedToEnd => "Reward earned! Close to collect it.",
         AdKind.Rewarded => $"Watch to the end for your reward: {SecondsLeft} s",
         _ when !CanClose => $"You can close this in {SecondsLeft} s",
-        _ => "Thanks for watching.",
+        _ when HasPlayedToEnd => "Thanks for watching.",
+        _ => "You can close this at any time.",
     };
+
+    /// <summary>
+    /// The card's message. It says nothing about the game's state: the card is requested from many screens
+    /// (after storing a picture, after leaving a drawing), and it cannot know what happened there.
+    /// </summary>
+    public string Message => Kind == AdKind.Rewarded
+        ? "A short message from our sponsors. Stay to the end to earn your reward."
+        : "A short message from our sponsors. The game goes on when you close this.";
 
     /// <summary>Text of the close control.</summary>
     public string CloseText => Kind == AdKind.Rewarded && HasPlayedToEnd ? "Collect" : "Close";

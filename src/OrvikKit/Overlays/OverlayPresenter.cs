@@ -113,9 +113,7 @@ public sealed class OverlayPresenter : Component
             reward.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(54f, 54f));
         }
 
-        var body = Kit.Body(card, "Body", ad.Kind == AdKind.Rewarded
-            ? "A short message from our sponsors. Stay to the end to earn your reward."
-            : "A short message from our sponsors. Your drawing is safe; the game goes on when you close this.", theme.Palette.MutedInk, theme.Type.Caption + 2f);
+        var body = Kit.Body(card, "Body", ad.Message, theme.Palette.MutedInk, theme.Type.Caption + 2f);
         body.Alignment = Alignment.MiddleCenter;
         body.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -336f), new Vector2(540f, 90f));
 
@@ -135,10 +133,11 @@ public sealed class OverlayPresenter : Component
         var theme = Theme.Current;
         var message = Kit.Body(card, "Message", prompt.Message, theme.Palette.MutedInk);
         message.Alignment = Alignment.MiddleCenter;
-        message.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(520f, 110f));
+        // two lines of text under the title, with a clear gap above the row of stars
+        message.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -128f), new Vector2(520f, 110f));
 
         var stars = Ui.Node(card, "Stars");
-        stars.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(560f, 100f));
+        stars.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -44f), new Vector2(560f, 100f));
         var row = stars.SceneObject.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 12f;
         row.ChildAlignment = Alignment.MiddleCenter;

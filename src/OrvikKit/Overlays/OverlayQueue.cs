@@ -14,6 +14,10 @@ public sealed class OverlayQueue
     /// <summary>Raised when a different card (or none) comes on screen.</summary>
     public event Action<Overlay?>? CurrentChanged;
 
+    /// <summary>True when a card of the given kind is on screen or waiting, and not yet closed.</summary>
+    public bool Holds<T>() where T : Overlay =>
+        Current is T { IsClosed: false } || waiting.Any(o => o is T { IsClosed: false });
+
     public void Enqueue(Overlay overlay)
     {
         ArgumentNullException.ThrowIfNull(overlay);

@@ -89,4 +89,47 @@ public class AdvertisementTests
         Assert.Null(OrvikKitHost.Overlays.Current);
         Assert.Contains(File.ReadAllLines(services.AnalyticsFile), line => line.Contains("\"rate_prompt_answered\"") && line.Contains("\"stars\":4"));
     }
+
+    [Theory]
+    [InlineData(false, 0.0f, "You can close this at any time.")]
+    [InlineData(false, 0.3f, "You can close this at any time.")]
+    [InlineData(false, 0.6f, "Thanks for watching.")]
+    [InlineData(true, 0.3f, "You can close this in 1 s")]
+    [InlineData(true, 0.6f, "Thanks for watching.")]
+    public void An_interstitial_thanks_the_player_only_once_it_has_played(bool countdown, float seconds, string expected)
+    {
+        using var services = new ServicesFixture();
+        Orvik.OrvikKit.showInterstitial("ad_interstitial_home", null, countdown);
+        var ad = Assert.IsType<AdOverlay>(OrvikKitHost.Overlays!.Current);
+
+        if (seconds > 0f) services.Host.RunSeconds(seconds);
+
+        Assert.Equal(expected, ad.StatusText);
+        // the card cannot know what the screen behind it did with the player's drawing, so it says nothing of it
+        Assert.DoesNotContain("drawing", ad.Message, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void An_interstitial_asked_for_while_the_rating_prompt_is_up_is_skipped_and_its_close_still_arrives()
+    {
+        using var services = new ServicesFixture();
+        var closed = 0;
+
+        Orvik.OrvikKit.showRateAppPopup();
+        Orvik.OrvikKit.showInterstitial("ad_interstitial_save", () => closed++, false);
+        Assert.Equal(0, closed);
+        services.Host.RunFrames(1);
+
+        Assert.Equal(1, closed);
+        var prompt = Assert.IsType<RatePromptOverlay>(OrvikKitHost.Overlays!.Current);
+        Assert.Equal(1, OrvikKitHost.Overlays.Count);
+        Assert.True(prompt.NotNow());
+        services.Host.RunFrames(1);
+        Assert.Null(OrvikKitHost.Overlays.Current);
+        Assert.Contains(File.ReadAllLines(services.AnalyticsFile), line => line.Contains("\"interstitial_skipped\"") && line.Contains("ad_interstitial_save"));
+
+        // once the prompt is answered advertisements show again
+        Orvik.OrvikKit.showInterstitial("ad_interstitial_home", null, false);
+        Assert.IsType<AdOverlay>(OrvikKitHost.Overlays.Current);
+    }
 }

@@ -78,4 +78,19 @@ public class OverlayPresenterTests
         Assert.Equal(5, prompt.Stars);
         Assert.Null(OrvikKitHost.Overlays.Current);
     }
+
+    [Fact]
+    public void The_rating_prompt_keeps_its_message_clear_of_the_row_of_stars()
+    {
+        using var services = new ServicesFixture();
+        Orvik.OrvikKit.showRateAppPopup();
+        services.Host.RunSeconds(1f);
+
+        var message = services.Host.Runtime.PersistentScene.Find("OrvikKit Overlay/RatePromptOverlay/Card/Message")!.GetComponent<Label>()!;
+        Assert.True(message.Lines.Count >= 2, "the message is expected to wrap");
+        var box = message.RectTransform.CanvasRect;
+        var textBottom = box.Y + box.Height / 2f - message.PreferredHeight / 2f;
+        var starsTop = Control(services, "RatePromptOverlay/Card/Stars/Rate 1").RectTransform.CanvasRect.YMax;
+        Assert.True(textBottom - starsTop >= 16f, $"message ends at {textBottom}, stars start at {starsTop}");
+    }
 }
