@@ -166,10 +166,12 @@ public sealed class Sticker_Script : Component
         while (timer < autorollTime)
         {
             timer += Clock.DeltaTime;
-            overall_Ratio = timer / autorollTime;
+            overall_Ratio = MathUtil.Clamp01(timer / autorollTime);
             UpdateRoll();
             yield return Wait.Frame;
         }
+        // peeled for good: the drags of the puzzle and the reviews that follow must not lay it back down
+        mayRoll = false;
         if (SceneObject.Runtime.Phase == Drawing_Manager.DevelopmentPhase) SceneObject.Runtime.Phase = null;
         drawing_Manager?.OnPhotoDevelopmentFinished();
     }

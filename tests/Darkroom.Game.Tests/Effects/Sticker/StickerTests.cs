@@ -55,6 +55,34 @@ public class StickerTests
     }
 
     [Fact]
+    public void Once_peeled_the_sticker_stays_off_the_picture_whatever_the_pointer_drags_after()
+    {
+        // the puzzle and the reviews that follow are played by dragging over the same desk
+        using var rig = new DevelopmentRig(noiseDevelopment: 0);
+        var sticker = rig.Parts.Sticker;
+        sticker.ExternalInitialization();
+        sticker.StartRoll();
+        rig.Game.Host.RunSeconds(sticker.autorollDelay + sticker.autorollTime + 0.2f);
+        Assert.Equal(1f, sticker.overall_Ratio);
+        var pose = sticker.bones_Trs.Select(b => b.LocalRotation).ToArray();
+
+        var pointer = rig.Game.Host.Pointer;
+        Vector2 Screen(Vector3 world)
+        {
+            var p = rig.Camera.WorldToScreenPoint(world);
+            return new Vector2(p.X, p.Y);
+        }
+        pointer.Press(Screen(new Vector3(0f, 0f, 3f)));
+        rig.Game.Host.RunFrames(2);
+        pointer.DragTo(Screen(new Vector3(-2f, 0f, -4f)), frames: 8);
+        pointer.Release();
+        rig.Game.Host.RunFrames(2);
+
+        Assert.Equal(1f, sticker.overall_Ratio);
+        Assert.Equal(pose, sticker.bones_Trs.Select(b => b.LocalRotation));
+    }
+
+    [Fact]
     public void Hiding_the_sticker_during_its_automatic_peel_never_ends_the_development()
     {
         using var rig = new DevelopmentRig(noiseDevelopment: 0);
