@@ -75,6 +75,7 @@ public static class SlidesTutorialScene
 
         var next = Kit.ForwardButton(canvas, "Next", Tunables.NextLabel, IconKind.ArrowRight, swipe.Next, Tunables.NextButtonSize);
         next.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 96f), Tunables.NextButtonSize);
+        canvas.SceneObject.AddComponent<SlidesKeys>()._nextButton = next;
 
         swipe._dotMinimap = dots;
         swipe._cards = cardRects;
@@ -122,7 +123,8 @@ public static class SlidesTutorialScene
 
             var badge = Kit.Box(card, "Step Badge", theme.Palette.Ink, theme.Radii.Pill);
             badge.RaycastTarget = false;
-            badge.RectTransform.Place(new Vector2(0f, 1f), new Vector2(48f, -52f), new Vector2(96f, 44f));
+            // the badge sits on the card's top edge, clear of the illustration whatever it draws in its corners
+            badge.RectTransform.Place(new Vector2(0f, 1f), new Vector2(48f, 0f), new Vector2(96f, 44f), new Vector2(0f, 0.5f));
             var step = Ui.Label(badge, "Step", $"{i + 1} / {cards.Length}", theme.Type.Caption, theme.Palette.Light);
             step.Face = FontFace.Title;
 

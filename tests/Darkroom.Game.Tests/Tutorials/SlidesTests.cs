@@ -1,10 +1,12 @@
 using System.Numerics;
+using Darkroom.Engine.Input;
 using Darkroom.Engine.Mathematics;
 using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.Storage;
 using Darkroom.Engine.Testing;
 using Darkroom.Engine.UI;
+using Darkroom.Game.Scenes;
 using Darkroom.Game.Tutorials;
 using Xunit;
 
@@ -176,5 +178,69 @@ public class SlidesTests
         const float distance = (90f + 10f) * 5;
         Assert.Equal(fractionOfDistance * distance, stripRect.AnchoredPosition.X, 2);
         Assert.Equal(12f, stripRect.AnchoredPosition.Y);
+    }
+
+    private static (HeadlessHost Host, string Folder) SlidesScene()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "darkroom-slides-" + Guid.NewGuid().ToString("N"));
+        var host = HeadlessHost.Create(0.1f);
+        SettingsStore.Current = new SettingsStore(Path.Combine(folder, "settings.json"));
+        host.Runtime.Scenes.Register("MainScene", _ => new SceneObject("Main"));
+        host.Runtime.Scenes.Register(SlidesTutorialScene.Name, SlidesTutorialScene.Build);
+        host.Runtime.Scenes.Load(SlidesTutorialScene.Name);
+        host.RunSeconds(1f);
+        return (host, folder);
+    }
+
+    [Fact]
+    public void On_every_slide_the_step_badge_stays_clear_of_the_illustration_and_inside_the_visible_row()
+    {
+        var (host, folder) = SlidesScene();
+        try
+        {
+            var scene = host.Runtime.ActiveScene;
+            var viewport = scene.Find("Slides Canvas/Cards Viewport")!.GetComponent<RectTransform>()!.CanvasRect;
+            for (var i = 1; i <= SlidesTutorialScene.Tunables.Cards.Length; i++)
+            {
+                var card = $"Slides Canvas/Cards Viewport/Cards/Card {i}";
+                var badge = scene.Find(card + "/Step Badge")!.GetComponent<RectTransform>()!.CanvasRect;
+                var illustration = scene.Find(card + "/Illustration")!.GetComponent<RectTransform>()!.CanvasRect;
+                Assert.False(badge.Overlaps(illustration), $"card {i}: badge {badge} overlaps the illustration {illustration}");
+            }
+
+            // the row is clipped to its viewport: the badge of the card in view is not cut off
+            var first = scene.Find("Slides Canvas/Cards Viewport/Cards/Card 1/Step Badge")!.GetComponent<RectTransform>()!.CanvasRect;
+            Assert.True(first.X >= viewport.X && first.Y >= viewport.Y && first.YMax <= viewport.YMax, $"badge {first} outside {viewport}");
+        }
+        finally
+        {
+            host.Dispose();
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void Enter_presses_Next_card_by_card_and_past_the_last_loads_the_main_scene()
+    {
+        var (host, folder) = SlidesScene();
+        try
+        {
+            var swipe = host.Runtime.ActiveScene.FindFirst<SwipeList>()!;
+            for (var page = 1; page <= 2; page++)
+            {
+                host.Keyboard.Press(Key.Enter);
+                Assert.Equal(page, swipe.PageNumber);
+                host.RunSeconds(1f);
+            }
+
+            host.Keyboard.Press(Key.Enter);
+            Assert.NotNull(swipe.MainSceneLoad);
+            Assert.Equal(1, SettingsStore.Current.GetInt(SwipeList.SlidesTutorialDoneKey));
+        }
+        finally
+        {
+            host.Dispose();
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
     }
 }
