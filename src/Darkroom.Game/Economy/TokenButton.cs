@@ -7,7 +7,7 @@ namespace Darkroom.Game.Economy;
 
 /// <summary>
 /// An action button that costs tokens: it shows a plain variant while tokens are off and a variant carrying the
-/// price of one drawing while they are on (chosen once, when it first runs), and forwards a press of any of its
+/// price of one drawing while they are on (chosen once, when it first wakes), and forwards a press of any of its
 /// buttons to <see cref="_clicked"/>.
 /// </summary>
 public sealed class TokenButton : Component
@@ -37,7 +37,8 @@ public sealed class TokenButton : Component
         foreach (var button in _buttons) button.OnClick.RemoveListener(OnButtonClicked);
     }
 
-    protected override void Start()
+    // chosen as soon as it wakes, so no frame shows both variants and a first tap meets the one that stays
+    protected override void Awake()
     {
         var config = OrvikKit.gameConfig;
         var tokensOn = config.TokensRole != 0;

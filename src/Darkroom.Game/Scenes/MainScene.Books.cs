@@ -206,7 +206,8 @@ public static partial class MainScene
         var next = Kit.IconButton(canvas, "Next Page", IconKind.ArrowRight, () => BookMenuKeys.Turn(manager, forward: true), 88f);
         next.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(-28f, 70f), new Vector2(88f, 88f), new Vector2(1f, 0f));
 
-        var start = Kit.PrimaryButton(canvas, "Start Drawing", "Draw", IconKind.Pen, hub.StartDrawing, new Vector2(340f, 110f));
+        // a drawing costs tokens while they are on: the button says how many
+        var start = TokenActionButton(canvas, "Start Drawing", "Draw", hub.StartDrawing, IconKind.Pen, new Vector2(340f, 110f));
         start.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(340f, 110f), new Vector2(0.5f, 0f));
         hub.startDrawButton_GO = start.SceneObject;
         start.SceneObject.SetActive(false);

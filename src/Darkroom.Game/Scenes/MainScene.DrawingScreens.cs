@@ -65,7 +65,7 @@ public static partial class MainScene
         final.Transform.SetParent(parent, false);
         var store = Kit.PrimaryButton(final, "Store Button", "Store", IconKind.Save, drawing.OnSavePressed, new Vector2(400f, 116f));
         store.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(400f, 116f), new Vector2(0.5f, 0.5f));
-        var redraw = Kit.SecondaryButton(final, "Redraw Button", "Draw again", IconKind.Retry, drawing.OnRedrawPressed, new Vector2(340f, 100f));
+        var redraw = TokenActionButton(final, "Redraw Button", "Draw again", drawing.OnRedrawPressed, IconKind.Retry, new Vector2(340f, 100f), secondary: true);
         redraw.Rect().Place(new Vector2(0.5f, 0f), new Vector2(-50f, 70f), new Vector2(340f, 100f), new Vector2(0.5f, 0.5f));
         var home = Kit.IconButton(final, "Home Button", IconKind.Home, drawing.OnHomeButtonPressed, 100f);
         home.Rect().Place(new Vector2(0.5f, 0f), new Vector2(200f, 70f), new Vector2(100f, 100f), new Vector2(0.5f, 0.5f));

@@ -152,19 +152,25 @@ public static partial class MainScene
 
     /// <summary>
     /// An action button that costs tokens, for the scene's start-drawing and redraw controls: a plain variant with
-    /// <paramref name="text"/>, and a token variant that adds the token icon and the price of one drawing. A press of
-    /// either raises the token button's clicked event, which calls <paramref name="onClick"/>.
+    /// <paramref name="text"/> (and <paramref name="icon"/>), and a token variant that adds the token icon and the
+    /// price of one drawing. A press of either raises the token button's clicked event, which calls
+    /// <paramref name="onClick"/>. Both variants carry <paramref name="name"/>, so the control answers to the
+    /// action's name whichever of them shows.
     /// </summary>
-    public static TokenButton TokenActionButton(Component parent, string name, string text, Action onClick)
+    public static TokenButton TokenActionButton(Component parent, string name, string text, Action onClick,
+        IconKind? icon = null, Vector2? buttonSize = null, bool secondary = false)
     {
         var theme = Theme.Current;
-        var size = Tunables.TokenActionButtonSize;
+        var size = buttonSize ?? Tunables.TokenActionButtonSize;
         var holder = Ui.Node(parent, name);
         holder.SizeDelta = size;
-        var plain = Kit.PrimaryButton(holder, "Default Button", text, null, null, size);
+        Button Variant(IconKind? withIcon) => secondary
+            ? Kit.SecondaryButton(holder, name, text, withIcon, null, size)
+            : Kit.PrimaryButton(holder, name, text, withIcon, null, size);
+        var plain = Variant(icon);
         plain.RectTransform.Stretch();
 
-        var priced = Kit.PrimaryButton(holder, "Tokens Button", text, null, null, size);
+        var priced = Variant(null);
         priced.RectTransform.Stretch();
         var pricedText = priced.GetComponentInChildren<Label>()!;
         // the label keeps the left part, the price badge the right
@@ -173,8 +179,8 @@ public static partial class MainScene
         var badge = Kit.Box(priced, "Price", theme.Palette.SafelightDeep, theme.Radii.Pill);
         badge.RaycastTarget = false;
         badge.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(104f, size.Y - 24f));
-        var icon = Kit.Icon(badge, "Token Icon", IconKind.Token, theme.Palette.Token, 40f);
-        icon.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(40f, 40f), new Vector2(0f, 0.5f));
+        var tokenIcon = Kit.Icon(badge, "Token Icon", IconKind.Token, theme.Palette.Token, 40f);
+        tokenIcon.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(40f, 40f), new Vector2(0f, 0.5f));
         var price = Ui.Label(badge, "Price Text", "", theme.Type.Button, theme.Palette.Light);
         price.Face = FontFace.Title;
         price.RectTransform.Stretch(52f, 0f, 10f, 0f);

@@ -76,7 +76,7 @@ public sealed class DevelopmentFlowTests : IAsyncLifetime
         public void DrawAndPressDone()
         {
             Assert.True(Menu.OpenByTap(Menu.Book(0)));
-            Menu.Tap(Menu.Hub.startDrawButton_GO!.GetComponent<Button>()!);
+            Menu.Tap(Menu.Hub.startDrawButton_GO!.GetComponentInChildren<Button>()!);
             Game.Host.RunFrames(2);
             Assert.True(Drawing.SceneObject.ActiveSelf);
             var camera = Drawing.mainCamera!;

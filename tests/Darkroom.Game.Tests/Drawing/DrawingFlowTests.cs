@@ -73,7 +73,7 @@ public sealed class DrawingFlowTests : IAsyncLifetime
         Assert.True(scene.Game.RunUntil(() => drawing.finalCanvas_GO!.ActiveSelf || drawing.IsBadConnectionShown, 20000));
         Assert.NotEqual(sheetFraming, (drawing.mainCamera.OrthographicSize, drawing.mainCamera.Transform.LocalPosition));
 
-        scene.Tap(drawing.finalCanvas_GO!.Transform.Find("Redraw Button")!.SceneObject.GetComponent<Button>()!);
+        scene.Tap(drawing.finalCanvas_GO!.Transform.Find("Redraw Button")!.SceneObject.GetComponentInChildren<Button>()!);
         Assert.True(scene.Game.RunUntil(() => drawing.drawingPlaneGO!.ActiveSelf, 2000), "a fresh sheet");
         Assert.Empty(drawing.strokesSplines);
         Assert.Equal(sheetFraming, (drawing.mainCamera.OrthographicSize, drawing.mainCamera.Transform.LocalPosition));
@@ -134,7 +134,7 @@ public sealed class DrawingFlowTests : IAsyncLifetime
         using var scene = Start();
         var drawing = Drawing_Manager.DrawingManager!;
         Assert.True(scene.OpenByTap(scene.Book(0)));
-        scene.Tap(scene.Hub.startDrawButton_GO!.GetComponent<Button>()!);
+        scene.Tap(scene.Hub.startDrawButton_GO!.GetComponentInChildren<Button>()!);
         scene.Host.RunFrames(2);
         Assert.True(drawing.SceneObject.ActiveSelf);
 
@@ -161,7 +161,7 @@ public sealed class DrawingFlowTests : IAsyncLifetime
         if (!opened)
         {
             Assert.True(scene.OpenByTap(scene.Book(0)));
-            scene.Tap(scene.Hub.startDrawButton_GO!.GetComponent<Button>()!);
+            scene.Tap(scene.Hub.startDrawButton_GO!.GetComponentInChildren<Button>()!);
             scene.Host.RunFrames(2);
             Assert.True(drawing.SceneObject.ActiveSelf && drawing.drawingPlaneGO!.ActiveSelf, "the drawing screen is up");
         }
