@@ -63,6 +63,27 @@ public sealed class WorldSpaceTests
         game.AssertExitsCleanly(TimeSpan.FromSeconds(20));
     }
 
+    [DisplayFact]
+    public void The_window_draws_text_on_a_canvas_turned_exactly_a_quarter()
+    {
+        using var game = GameProcess.Start(Display, ["--scene", "world"]);
+        game.WaitForUiMap(m => m.Find("Buy Button") != null, what: "the world scene");
+        var picture = game.CaptureWindow("lying");
+
+        // the yellow "M" lying flat between the title and the strip is the only yellow in the scene
+        var yellow = 0;
+        for (var y = picture.Height / 2; y < picture.Height; y += 2)
+        {
+            for (var x = 0; x < picture.Width; x += 2)
+            {
+                if (picture.At(x, y) is { Red: > 200, Green: > 200, Blue: < 80 }) yellow++;
+            }
+        }
+        Assert.True(yellow > 100, $"only {yellow} sampled pixels of the lying label are drawn");
+        game.Terminate();
+        game.AssertExitsCleanly(TimeSpan.FromSeconds(20));
+    }
+
     // a point of the plane z = 0 seen by the scene's camera: 10 units away, 40° of view from top to bottom
     private static SKColor At(Picture picture, double worldX, double worldY)
     {

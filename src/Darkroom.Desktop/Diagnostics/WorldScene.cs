@@ -13,7 +13,8 @@ namespace Darkroom.Desktop.Diagnostics;
 /// it counts up the screen label "Presses: N" in the top left corner. Below the centre an orange strip on two bones (x −2 … 0
 /// and 0 … 2, y ±0.5 about the hinge at (0, −2.5)): its far end follows the flap bone, turned a quarter
 /// about +z, from (2, ±0.5) to (∓0.5, 2), while the hinge column stays on the spine bone, so the right half
-/// twists up from the hinge instead of lying to its right.
+/// twists up from the hinge instead of lying to its right. Between them, near the camera, a yellow "M" on a
+/// canvas lying flat (turned exactly a quarter about +x).
 /// </summary>
 internal static class WorldScene
 {
@@ -21,6 +22,9 @@ internal static class WorldScene
 
     /// <summary>Where the strip's hinge is, in world units.</summary>
     public static readonly Vector3 Hinge = new(0f, -2.5f, 0f);
+
+    /// <summary>Where the lying label's canvas is centred, in world units.</summary>
+    public static readonly Vector3 LyingLabelCentre = new(0f, -0.9f, -6f);
 
     public static void Build(Engine.Scene.Scene scene)
     {
@@ -49,6 +53,18 @@ internal static class WorldScene
         button.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(100f, 60f), new Vector2(0.5f));
 
         FoldedStrip();
+        LyingLabel();
+    }
+
+    // a yellow label on a canvas turned exactly a quarter about +x, lying flat below the camera's axis between
+    // the title and the strip, seen from above at a slant
+    private static void LyingLabel()
+    {
+        var lying = new SceneObject("Lying");
+        lying.Transform.Position = LyingLabelCentre;
+        lying.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        var canvas = Ui.WorldCanvas("Lying Canvas", lying.Transform, new Vector2(70f, 200f), 0.01f);
+        Ui.Label(canvas, "Lying Text", "M", 150f, new Color(1f, 1f, 0f)).RectTransform.Stretch();
     }
 
     // the strip's two left columns follow the spine bone, its far column the flap bone turned a quarter about +z

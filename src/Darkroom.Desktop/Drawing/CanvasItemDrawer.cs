@@ -165,7 +165,11 @@ internal sealed class CanvasItemDrawer
         Rlgl.SetTexture(0);
     }
 
-    private void DrawLabel(Label label, in UiDrawItem item, Matrix4x4 toTarget, float pixelSize, bool inWorld)
+    // Glyph quads are placed here rather than by the window library's text call under a pushed matrix: the
+    // library turns each vertex normal by that matrix, and the interface shader tells rounded shapes by a
+    // normal pointing away from the viewer, so text on a canvas turned a quarter (or further) about x or y
+    // came out as shapes and was lost. The normal here stays the untransformed (0, 0, 1).
+    private unsafe void DrawLabel(Label label, in UiDrawItem item, Matrix4x4 toTarget, float pixelSize, bool inWorld)
     {
         var fontSize = label.ResolvedFontSize;
         if (pixelSize < 1f) return;
@@ -178,10 +182,14 @@ internal sealed class CanvasItemDrawer
 
         // text space runs y down from the label's local origin
         var toDrawn = Matrix4x4.CreateScale(1f, -1f, 1f) * item.LocalToWorld * toTarget;
-        // the batch lays glyphs at z = −1, inside the window's 2D depth range; in the world they belong on the canvas
-        if (inWorld) toDrawn = Matrix4x4.CreateTranslation(0f, 0f, 1f) * toDrawn;
-        Rlgl.PushMatrix();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(toDrawn));
+        var scale = fontSize / font.BaseSize;
+        var padding = font.GlyphPadding;
+        var width = (float)font.Texture.Width;
+        var height = (float)font.Texture.Height;
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
         foreach (var line in label.Lines)
         {
             var x = line.X;
@@ -190,11 +198,35 @@ internal sealed class CanvasItemDrawer
             {
                 var codePoint = rune.Value;
                 if (codePoint != ' ' && codePoint != '\t')
-                    Raylib.DrawTextCodepoint(font, codePoint, new Vector2(x, y), fontSize, colour);
+                {
+                    var index = Raylib.GetGlyphIndex(font, codePoint);
+                    var glyph = font.Glyphs[index];
+                    var source = font.Recs[index];
+                    var left = x + (glyph.OffsetX - padding) * scale;
+                    var top = y + (glyph.OffsetY - padding) * scale;
+                    var right = left + (source.Width + 2f * padding) * scale;
+                    var bottom = top + (source.Height + 2f * padding) * scale;
+                    var u0 = (source.X - padding) / width;
+                    var v0 = (source.Y - padding) / height;
+                    var u1 = (source.X + source.Width + padding) / width;
+                    var v1 = (source.Y + source.Height + padding) / height;
+                    GlyphCorner(left, top, u0, v0, toDrawn);
+                    GlyphCorner(left, bottom, u0, v1, toDrawn);
+                    GlyphCorner(right, bottom, u1, v1, toDrawn);
+                    GlyphCorner(right, top, u1, v0, toDrawn);
+                }
                 x += library.Advance(codePoint) * fontSize;
             }
         }
-        Rlgl.PopMatrix();
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void GlyphCorner(float x, float y, float u, float v, Matrix4x4 toDrawn)
+    {
+        var at = Vector3.Transform(new Vector3(x, y, 0f), toDrawn);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(at.X, at.Y, at.Z);
     }
 
     public static Raylib_cs.Color ToNative(EngineColor c) =>

@@ -7,11 +7,8 @@ namespace Darkroom.Game.Scenes;
 /// <summary>Small meshes of the 3D books: boxes with one submesh per kind of face, and textures drawn from data.</summary>
 internal static class BookMeshes
 {
-    /// <summary>
-    /// The turn that lays a world canvas flat, face up, its top toward +z. A hair short of a quarter turn:
-    /// the window draws no text on a canvas turned exactly a quarter.
-    /// </summary>
-    public static readonly Quaternion LyingCanvas = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 89.9f * MathF.PI / 180f);
+    /// <summary>The turn that lays a world canvas flat, face up, its top toward +z: a quarter turn about x.</summary>
+    public static readonly Quaternion LyingCanvas = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
 
     /// <summary>
     /// A box from <paramref name="min"/> to <paramref name="max"/> with three submeshes: the top face (+y), the
