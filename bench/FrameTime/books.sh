@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Frame times of the book menu in the real window under a virtual X server at 540 x 960, driven with real
-# pointer and key events: the carousel dragged back and forth, and a book opened and closed again and again,
-# each uncapped and held at 60 frames per second. Only frames of the main scene count. Results:
+# pointer and key events: the carousel dragged back and forth, a book opened and closed again and again, and
+# the open book's pages turned by drag back and forth, each uncapped and held at 60 frames per second. Only
+# frames of the main scene count. RUNS="drag open turn" picks the kinds of run. Results:
 # bench/FrameTime/out/books-*.json and books-summary.txt.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -31,6 +32,19 @@ open_and_close() { # window id: Enter opens the centred book, Escape closes it
   done
 }
 
+turn_pages() { # window id: Enter opens the centred book, then drags across it turn a page on and back, again and again
+  local wid=$1 end=$((SECONDS + seconds))
+  xdotool windowfocus "$wid"; xdotool keydown Return; sleep 0.05; xdotool keyup Return; sleep 1.2
+  while [ $SECONDS -lt $end ]; do
+    xdotool mousemove --window "$wid" 420 480; xdotool mousedown 1
+    for x in $(seq 420 -10 120); do xdotool mousemove --window "$wid" "$x" 480; sleep 0.016; done
+    xdotool mouseup 1; sleep 0.05
+    xdotool mousemove --window "$wid" 120 480; xdotool mousedown 1
+    for x in $(seq 120 10 420); do xdotool mousemove --window "$wid" "$x" 480; sleep 0.016; done
+    xdotool mouseup 1; sleep 0.05
+  done
+}
+
 run() { # name, rasterizer threads, fps cap, driver
   local name=$1 threads=$2 cap=$3 driver=$4
   local dir; dir=$(mktemp -d)
@@ -46,15 +60,24 @@ run() { # name, rasterizer threads, fps cap, driver
   rm -rf "$dir"
 }
 
-run books-drag-uncapped "$uncapped_threads" 0 drag_carousel
-run books-drag-60 "$capped_threads" 60 drag_carousel
-run books-open-uncapped "$uncapped_threads" 0 open_and_close
-run books-open-60 "$capped_threads" 60 open_and_close
+runs=${RUNS:-drag open turn}
+names=()
+for kind in $runs; do
+  case $kind in
+    drag) driver=drag_carousel ;;
+    open) driver=open_and_close ;;
+    turn) driver=turn_pages ;;
+    *) echo "unknown run '$kind'" >&2; exit 2 ;;
+  esac
+  run "books-$kind-uncapped" "$uncapped_threads" 0 "$driver"
+  run "books-$kind-60" "$capped_threads" 60 "$driver"
+  names+=("books-$kind-uncapped" "books-$kind-60")
+done
 
 {
   echo "book menu frame times at 540x960 under Xvfb, $(date -u +%FT%TZ), load average $(cut -d' ' -f1-3 /proc/loadavg)"
   echo "uncapped runs with LP_NUM_THREADS=$uncapped_threads, capped runs with LP_NUM_THREADS=$capped_threads, ${seconds} s each"
-  for name in books-drag-uncapped books-drag-60 books-open-uncapped books-open-60; do
+  for name in "${names[@]}"; do
     python3 -c "import json, sys; d = json.load(open(sys.argv[1])); print(f\"{sys.argv[2]:20} {d['Frames']:6} frames  median {d['MedianMs']:6.2f} ms  p99 {d['P99Ms']:6.2f} ms  max {d['MaxMs']:6.2f} ms  {d['MeanFps']:7.1f} fps\")" "$out/$name.json" "$name"
   done
 } | tee "$out/books-summary.txt"

@@ -180,6 +180,7 @@ public sealed partial class BookScript
             page.LocalRotation = Rotations.NLerp(pagesOrigins_CloseRot[i], pagesOrigins_StartRot[j], c);
             page.LocalScale = Vector3.Lerp(pagesOrigins_CloseScale[i], pagesOrigins_StartScale[j], c);
         }
+        FlattenPages();
 
         var p = Vector3.Lerp(pagesEndLocalPos_Close, pagesEndLocalPos_Open, c);
         foreach (var block in pagesEndRight_Trs) block.LocalPosition = p;
@@ -251,6 +252,7 @@ public sealed partial class BookScript
         if (baseCoverOrigin_Tr != null && leftCoverOrigin_Tr != null && rightCoverOrigin_Tr != null)
             baseCoverOrigin_Tr.LocalPosition = (leftCoverOrigin_Tr.LocalPosition + rightCoverOrigin_Tr.LocalPosition) / 2f;
         if (_coverBoneTr != null) _coverBoneTr.LocalPosition = new Vector3(0f, _boneStart + c * (_boneTarget - _boneStart), 0f);
+        FlexCover(_originTr, _startTr, _targetTr, c);
     }
 
     /// <summary>Keeps every in-between page bone halfway between its two page bones, lifted along their mean up.</summary>

@@ -143,6 +143,7 @@ public sealed partial class BookScript
             page.LocalPosition = Vector3.Lerp(pagesOrigins_StartPos[a], pagesOrigins_StartPos[z], f);
             page.LocalRotation = Rotations.NLerp(pagesOrigins_StartRot[a], pagesOrigins_StartRot[z], f);
             page.LocalScale = Vector3.Lerp(pagesOrigins_StartScale[a], pagesOrigins_StartScale[z], f);
+            CurlPage(i, pagesOrigins_StartRot[a], pagesOrigins_StartRot[z], f);
         }
     }
 

@@ -27,6 +27,7 @@ public static class BookGalleryScreens
         new("books-carousel", "The book menu as a carousel", Grid(0), SlidesSeen, d => d.WaitForScene(MainScene.Name)),
         new("books-grid", "The book menu as a grid", Grid(1), SlidesSeen, d => d.WaitForScene(MainScene.Name)),
         new("book-open", "An open book with pictures in its first slots", Grid(0), SlidesSeen, OpenWithPictures),
+        new("book-turning", "An open book with a page half-way through its turn", Grid(0), SlidesSeen, Turning),
         new("book-locked", "A locked book with its price and the advertisement offer", Grid(0), SlidesSeen, d => Centre(d, 1)),
         new("book-offer", "The shop's coin offer on a book the coins can buy", Grid(0), Rich, d => Centre(d, 1)),
         new("viewer", "The picture viewer with the sketch and the picture", Grid(0), SlidesSeen, Viewer),
@@ -53,6 +54,14 @@ public static class BookGalleryScreens
         menu = BooksManager.Books_Manager!;
         menu.OpenBook(menu.Books[0]);
         yield return d.WaitFor(() => menu.OpenBookScript is { IsOpen: true });
+    }
+
+    private static IEnumerator Turning(GalleryDirector d)
+    {
+        yield return OpenWithPictures(d);
+        var book = BooksManager.Books_Manager!.OpenBookScript!;
+        book.HoldTurn(book.TurnRatio - 0.25f);
+        yield return Wait.Frames(3);
     }
 
     private static IEnumerator Viewer(GalleryDirector d)

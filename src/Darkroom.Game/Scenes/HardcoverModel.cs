@@ -188,14 +188,19 @@ internal static class HardcoverModel
 
         var cover = new SceneObject("Cover", body);
         var renderer = cover.AddComponent<SkinnedMeshRenderer>();
+        // each half flexes on a short chain from its hinge outwards
+        var leftChain = SheetRig.Chain(leftBone.SceneObject, leftBone, "Left Cover", Vector3.Zero, w, SheetRig.CoverBoneCount, -1f);
+        var rightChain = SheetRig.Chain(rightBone.SceneObject, rightBone, "Right Cover", Vector3.Zero, w, SheetRig.CoverBoneCount, 1f);
+        script.leftCoverBones = leftChain;
+        script.rightCoverBones = rightChain;
         renderer.SharedMesh = CoverMesh(w, h, ct);
-        renderer.Bones = [leftBone, rightBone];
+        renderer.Bones = [.. leftChain.Bones, .. rightChain.Bones];
         renderer.SharedMesh.BindPoses = renderer.CaptureBindPoses();
         script.bookCover_SMR = renderer;
 
         // the title lives on the front (left) cover's outside, which faces up while the book is closed
-        var title = Ui.WorldCanvas("Cover Title", leftBone, new Vector2(w * 0.86f, h * 0.42f) / Tunables.CanvasUnit, Tunables.CanvasUnit, shared.Camera);
-        title.Transform.LocalPosition = new Vector3(-w / 2f, -ct - 0.0015f, h * 0.2f);
+        var title = Ui.WorldCanvas("Cover Title", leftChain.Bones[1], new Vector2(w * 0.86f, h * 0.42f) / Tunables.CanvasUnit, Tunables.CanvasUnit, shared.Camera);
+        title.Transform.LocalPosition = new Vector3(-w / 2f + w / SheetRig.CoverBoneCount, -ct - 0.0015f, h * 0.2f);
         title.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI) * BookMeshes.LyingCanvas;
         var band = Kit.Box(title, "Title Band", book.BookCoverMaterial_2.Color, 18f);
         band.RaycastTarget = false;
@@ -209,18 +214,19 @@ internal static class HardcoverModel
     private static Color InkFor(Color background) =>
         background.R * 0.3f + background.G * 0.59f + background.B * 0.11f > 0.55f ? new Color(0.16f, 0.12f, 0.12f, 1f) : new Color(0.99f, 0.97f, 0.92f, 1f);
 
-    // two panels bound to the two cover bones, modelled open: outside faces (first material), inside faces, edges
+    // two boards bound to the two cover chains, modelled open: outside faces (first material), inside faces, edges
     private static Mesh CoverMesh(float w, float h, float ct)
     {
-        var left = BookMeshes.Box(new Vector3(-w, -ct, -h / 2f), new Vector3(0f, 0f, h / 2f));
-        var right = BookMeshes.Box(new Vector3(0f, -ct, -h / 2f), new Vector3(w, 0f, h / 2f));
-        var vertices = left.Vertices.Concat(right.Vertices).ToArray();
+        var bones = SheetRig.CoverBoneCount;
+        var left = SheetRig.Board(new Vector3(-w, -ct, -h / 2f), new Vector3(0f, 0f, h / 2f), bones, 0);
+        var right = SheetRig.Board(new Vector3(0f, -ct, -h / 2f), new Vector3(w, 0f, h / 2f), bones, bones);
         var mesh = new Mesh
         {
             Name = "Cover",
-            Vertices = vertices,
+            Vertices = left.Vertices.Concat(right.Vertices).ToArray(),
             Normals = left.Normals.Concat(right.Normals).ToArray(),
             Uv = left.Uv.Concat(right.Uv).ToArray(),
+            BoneWeights = left.BoneWeights.Concat(right.BoneWeights).ToArray(),
         };
         var offset = left.VertexCount;
         int[] Both(int submesh) => left.GetTriangles(submesh).Concat(right.GetTriangles(submesh).Select(i => i + offset)).ToArray();
@@ -228,9 +234,6 @@ internal static class HardcoverModel
         mesh.SetTriangles(Both(1), 0);
         mesh.SetTriangles(Both(0), 1);
         mesh.SetTriangles(Both(2), 2);
-        var weights = new BoneWeight[vertices.Length];
-        for (var i = 0; i < weights.Length; i++) weights[i] = BoneWeight.Single(i < offset ? 0 : 1);
-        mesh.BoneWeights = weights;
         mesh.RecalculateBounds();
         return mesh;
     }
@@ -238,7 +241,8 @@ internal static class HardcoverModel
     private static void BuildBlocks(BookScript script, Shared shared, float w, float h, float bt)
     {
         shared.BlockMesh ??= BookMeshes.Box(new Vector3(-(w - 0.03f) / 2f, -bt / 2f, -(h - 0.03f) / 2f), new Vector3((w - 0.03f) / 2f, bt / 2f, (h - 0.03f) / 2f), "Page Block");
-        var p = new Vector3(w / 2f - 0.005f, bt / 2f + 0.0005f, 0f);
+        // the blocks ride the middle strips of the flexing covers, their centres at half the width from the spine
+        var p = new Vector3(w / 2f - 0.005f - w / SheetRig.CoverBoneCount, bt / 2f + 0.0005f, 0f);
         script.pagesEndLocalPos_Open = p;
         script.pagesEndLocalPos_Close = p;
         SceneObject Block(string name, Transform bone)
@@ -249,8 +253,8 @@ internal static class HardcoverModel
             return o;
         }
 
-        script.pagesEndRight_Trs.Add(Block("Right Page Block", script.rightCoverBone_Tr!).Transform);
-        script.pagesEndLeft_Trs.Add(Block("Left Page Block", script.leftCoverBone_Tr!).Transform);
+        script.pagesEndRight_Trs.Add(Block("Right Page Block", script.rightCoverBones!.Bones[1]).Transform);
+        script.pagesEndLeft_Trs.Add(Block("Left Page Block", script.leftCoverBones!.Bones[1]).Transform);
     }
 
     private static void BuildPages(BookScript script, PagesViewManager pages, Transform body, Shared shared, BookModel model, float bt)
@@ -260,8 +264,8 @@ internal static class HardcoverModel
         var gap = Tunables.SheetGap;
         var pw = Tunables.PageWidth;
         var ph = Tunables.PageHeight;
-        var front = Mesh.Quad(pw, ph);
-        var back = BookMeshes.QuadFacingDown(pw, ph);
+        var sheetMesh = SheetRig.PageSheet(pw, ph, SheetRig.PageBoneCount);
+        var bones = new PageBones?[n];
         var origins = new Transform[n];
         var frontAnchors = new Transform[n];
         var backAnchors = new Transform[n];
@@ -271,12 +275,14 @@ internal static class HardcoverModel
             origins[i] = page.Transform;
             var sheet = new SceneObject("Sheet", page.Transform);
             sheet.Transform.LocalPosition = new Vector3(pw / 2f + Tunables.PageInset, 0f, 0f);
-            var frontFace = new SceneObject("Front", sheet.Transform);
-            frontFace.AddComponent<MeshFilter>().Mesh = front;
-            frontFace.AddComponent<MeshRenderer>().SharedMaterial = shared.Page;
-            var backFace = new SceneObject("Back", sheet.Transform);
-            backFace.AddComponent<MeshFilter>().Mesh = back;
-            backFace.AddComponent<MeshRenderer>().SharedMaterial = shared.PageBack;
+            // the sheet curls on a chain of bones from its inner edge outwards while it turns
+            var chain = SheetRig.Chain(sheet, sheet.Transform, "Sheet", new Vector3(-pw / 2f, 0f, 0f), pw, SheetRig.PageBoneCount, 1f);
+            var faces = sheet.AddComponent<SkinnedMeshRenderer>();
+            faces.SharedMesh = sheetMesh;
+            faces.SharedMaterials = [shared.Page, shared.PageBack];
+            faces.Bones = chain.Bones;
+            if (sheetMesh.BindPoses.Length == 0) sheetMesh.BindPoses = faces.CaptureBindPoses();
+            bones[i] = chain;
             var frontAnchor = new SceneObject("Front Anchor", sheet.Transform);
             frontAnchor.Transform.LocalPosition = new Vector3(0f, 0.0008f, 0f);
             frontAnchors[i] = frontAnchor.Transform;
@@ -289,6 +295,7 @@ internal static class HardcoverModel
         }
 
         script.pagesOrigins = origins;
+        script.pageBones = bones;
         script.pagesOrigins_ClosePos = new Vector3[n];
         script.pagesOrigins_CloseRot = new Quaternion[n];
         script.pagesOrigins_CloseScale = new Vector3[n];

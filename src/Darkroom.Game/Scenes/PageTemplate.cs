@@ -37,9 +37,8 @@ internal static class PageTemplate
         var container = page.AddComponent<PageViewContainer>();
 
         var canvasSize = new Vector2(pw, ph) / unit;
-        var canvas = Ui.WorldCanvas("Page Canvas", page.Transform, canvasSize, unit, shared.Camera);
-        canvas.Transform.LocalPosition = new Vector3(0f, 0.0009f, 0f);
-        canvas.Transform.LocalRotation = BookMeshes.LyingCanvas;
+        // on a bending sheet each slot rides the bone under its centre, its pictures, tap collider and caption with it
+        var bones = anchor.SceneObject.GetComponentInParent<PageBones>();
 
         var slots = new List<BookPictureContainer>();
         var layout = book.PageViewContainer;
@@ -78,8 +77,11 @@ internal static class PageTemplate
             slot.drawingPrefabMaterial = shared.Sketch;
             pictures.SetActive(false);
 
-            var place = new Vector2(centre.X * canvasSize.X, centre.Y * canvasSize.Y);
             var canvasSlotSize = new Vector2(r.Width * canvasSize.X, r.Height * canvasSize.Y);
+            var canvas = Ui.WorldCanvas($"Slot {k} Canvas", slotObject.Transform, canvasSlotSize + new Vector2(40f, 40f), unit, shared.Camera);
+            canvas.Transform.LocalPosition = new Vector3(0f, 0.0009f, 0f);
+            canvas.Transform.LocalRotation = BookMeshes.LyingCanvas;
+            var place = Vector2.Zero;
             var selection = Kit.Box(canvas, $"Slot {k} Selection", Tunables.SelectionColor, 22f);
             selection.RaycastTarget = false;
             selection.RectTransform.Place(new Vector2(0.5f, 0.5f), place, canvasSlotSize + new Vector2(14f, 14f));
@@ -102,9 +104,11 @@ internal static class PageTemplate
             slot.availableTextColor = theme.Palette.Ink;
             slot.unavailableTextColor = Tunables.FrameLine;
             slots.Add(slot);
+            SetLayer(canvas.Transform, shared.Layers.Menu);
+            // the selection ring reaches a little past the slot
+            bones?.Attach(slotObject.Transform, size.X / 2f + 0.02f);
         }
 
-        SetLayer(canvas.Transform, shared.Layers.Menu);
         container.PictureContainers = slots.ToArray();
         return container;
     }
