@@ -231,7 +231,11 @@ public static partial class MainScene
         var theme = Theme.Current;
         var canvas = Ui.ScreenCanvas("Debug Panel", BookTunables.DebugOrder);
         var panel = Kit.Panel(canvas, "Panel", theme.Palette.Charcoal with { A = 0.9f }, theme.Radii.Medium);
-        panel.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(250f, 300f), new Vector2(0f, 0.5f));
+        panel.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(84f, 0f), new Vector2(250f, 300f), new Vector2(0f, 0.5f));
+        // the panel sits over every screen, so it stays folded behind a small tab at the edge until wanted
+        var tab = Kit.IconButton(canvas, "Toggle", IconKind.Plus, () => panel.SceneObject.SetActive(!panel.SceneObject.ActiveSelf), 64f);
+        tab.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(64f, 64f), new Vector2(0f, 0.5f));
+        panel.SceneObject.SetActive(false);
         var actions = new (string Name, string Label, Action Act)[]
         {
             ("UnlockContent", "Unlock all", manager.UnlockFullContent),

@@ -76,13 +76,23 @@ public class StartDrawingTests
     }
 
     [Fact]
-    public void The_debug_panel_unlocks_every_slot_and_adds_and_takes_a_hundred_coins()
+    public void The_debug_panel_opens_from_its_tab_unlocks_every_slot_and_adds_and_takes_a_hundred_coins()
     {
         MainScene.DebugPanel = true;
         try
         {
             using var scene = new BookMenuScene(coins: 30);
-            Button Action(string name) => scene.Host.Runtime.ActiveScene.Find("Debug Panel/Panel/" + name)!.GetComponent<Button>()!;
+            var root = scene.Host.Runtime.ActiveScene;
+            Button Action(string name) => root.Find("Debug Panel/Panel/" + name)!.GetComponent<Button>()!;
+            var panel = root.Find("Debug Panel/Panel")!;
+            var tab = root.Find("Debug Panel/Toggle")!.GetComponent<Button>()!;
+
+            // folded at first, so it covers no screen's controls; the tab opens and folds it
+            Assert.False(panel.ActiveInHierarchy);
+            scene.Tap(tab);
+            scene.Host.RunFrames(1);
+            Assert.True(panel.ActiveInHierarchy);
+            Assert.False(tab.GetComponent<RectTransform>()!.ScreenRect.Overlaps(panel.GetComponent<RectTransform>()!.ScreenRect));
 
             scene.Tap(Action("Add100Coins"));
             Assert.Equal(130, scene.Hub.CoinsCount);
@@ -91,6 +101,20 @@ public class StartDrawingTests
             Assert.Equal(0, scene.Hub.CoinsCount);
             scene.Tap(Action("UnlockContent"));
             Assert.All(scene.Book(0).PagesViewManager!.pageViewDatas.SelectMany(s => s.PictureContainers), s => Assert.True(s.IsAvailable));
+            scene.Tap(tab);
+            scene.Host.RunFrames(1);
+            Assert.False(panel.ActiveInHierarchy);
+
+            // folded, it leaves the prompt card's Back to the player
+            Assert.True(scene.OpenByTap(scene.Book(0)));
+            scene.Tap(scene.Hub.startDrawButton_GO!.GetComponentInChildren<Button>()!);
+            scene.Host.RunFrames(2);
+            var drawing = scene.Hub.drawing_Manager!;
+            drawing.OpenPlayerPromptInput();
+            scene.Host.RunFrames(2);
+            var back = drawing.playerPromptCanvas_GO!.GetComponentsInChildren<Button>().Single(b => b.Name == "Back To Sketch");
+            var hit = UiSystem.Of(scene.Host.Runtime).Raycast(back.GetComponent<RectTransform>()!.ScreenRect.Center);
+            Assert.True(hit != null && hit.Transform.IsChildOf(back.Transform), $"the tap at Back meets {hit?.Name}");
         }
         finally
         {
