@@ -2,11 +2,13 @@
 # Frame times of the book menu in the real window under a virtual X server at 540 x 960, driven with real
 # pointer and key events: the carousel dragged back and forth, a book opened and closed again and again, and
 # the open book's pages turned by drag back and forth, each uncapped and held at 60 frames per second. Only
-# frames of the main scene count. RUNS="drag open turn" picks the kinds of run. Results:
-# bench/FrameTime/out/books-*.json and books-summary.txt.
+# frames of the main scene count; "cpu" is the processor time of the whole process per frame (the GL driver's
+# rasterizer threads included), steadier than the frame times on a loaded machine. RUNS="drag open turn" picks
+# the kinds of run; OUT=dir writes the results there instead of bench/FrameTime/out. Results: books-*.json
+# and books-summary.txt.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
-out=bench/FrameTime/out
+out=${OUT:-bench/FrameTime/out}
 seconds=${SECONDS_PER_RUN:-8}
 mkdir -p "$out"
 
@@ -78,6 +80,6 @@ done
   echo "book menu frame times at 540x960 under Xvfb, $(date -u +%FT%TZ), load average $(cut -d' ' -f1-3 /proc/loadavg)"
   echo "uncapped runs with LP_NUM_THREADS=$uncapped_threads, capped runs with LP_NUM_THREADS=$capped_threads, ${seconds} s each"
   for name in "${names[@]}"; do
-    python3 -c "import json, sys; d = json.load(open(sys.argv[1])); print(f\"{sys.argv[2]:20} {d['Frames']:6} frames  median {d['MedianMs']:6.2f} ms  p99 {d['P99Ms']:6.2f} ms  max {d['MaxMs']:6.2f} ms  {d['MeanFps']:7.1f} fps\")" "$out/$name.json" "$name"
+    python3 -c "import json, sys; d = json.load(open(sys.argv[1])); print(f\"{sys.argv[2]:20} {d['Frames']:6} frames  median {d['MedianMs']:6.2f} ms  p99 {d['P99Ms']:6.2f} ms  max {d['MaxMs']:6.2f} ms  {d['MeanFps']:7.1f} fps  cpu {d.get('CpuMsPerFrame', 0):6.2f} ms/frame\")" "$out/$name.json" "$name"
   done
 } | tee "$out/books-summary.txt"

@@ -1,7 +1,12 @@
 # Sourced by the frame-time scripts: builds the game in Release and starts a private Xvfb, which is stopped
-# on exit along with whatever the caller adds to cleanup. Sets $game and DISPLAY.
-dotnet build -c Release src/Darkroom.Desktop -v q -nologo >/dev/null
-game=src/Darkroom.Desktop/bin/Release/net10.0/Darkroom.Desktop.dll
+# on exit along with whatever the caller adds to cleanup. Sets $game and DISPLAY. GAME=path/to/Darkroom.Desktop.dll
+# runs an earlier build instead (a copy of bin/Release/net10.0 kept from before a change), without building.
+if [ -n "${GAME:-}" ]; then
+  game=$GAME
+else
+  dotnet build -c Release src/Darkroom.Desktop -v q -nologo >/dev/null
+  game=src/Darkroom.Desktop/bin/Release/net10.0/Darkroom.Desktop.dll
+fi
 
 display=""
 for n in $(seq 140 400); do

@@ -47,7 +47,8 @@ internal sealed unsafe class WorldPass
     {
         var cameras = Camera.AllCameras;
         var any = false;
-        for (var i = 0; i < cameras.Count; i++)
+        // cameras whose picture a later camera's clear wipes away would only cost the rasterizer its fill
+        for (var i = Camera.FirstShownOnScreen(cameras, runtime); i < cameras.Count; i++)
         {
             var camera = cameras[i];
             if (camera.TargetTexture != null || camera.SceneObject.Runtime != runtime) continue;

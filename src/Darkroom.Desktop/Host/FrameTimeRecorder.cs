@@ -5,7 +5,9 @@ namespace Darkroom.Desktop.Host;
 
 /// <summary>
 /// Collects the wall-clock length of every frame (from one presented frame to the next, waits for the
-/// frame-rate cap included) and writes median, 99th percentile and rate to a JSON file at exit.
+/// frame-rate cap included) and writes median, 99th percentile and rate to a JSON file at exit, with the
+/// processor time the whole process spent per recorded frame (the GL driver's rasterizer threads included),
+/// which tells a change's effect apart from what else the machine is doing.
 /// </summary>
 internal sealed class FrameTimeRecorder
 {
@@ -14,10 +16,16 @@ internal sealed class FrameTimeRecorder
 
     private readonly List<double> milliseconds = new(4096);
     private int seen;
+    private TimeSpan cpuAtFirst;
+    private TimeSpan cpuAtLast;
 
     public void Add(double frameMilliseconds)
     {
         if (++seen <= WarmUpFrames) return;
+        // getrusage: cheap and allocation-free, so it can run every frame
+        var cpu = Environment.CpuUsage.TotalTime;
+        if (milliseconds.Count == 0) cpuAtFirst = cpu;
+        cpuAtLast = cpu;
         milliseconds.Add(frameMilliseconds);
     }
 
@@ -37,13 +45,14 @@ internal sealed class FrameTimeRecorder
             FirstFrameMs: firstFrameMilliseconds,
             Gen0Collections: GC.CollectionCount(0),
             Gen2Collections: GC.CollectionCount(2),
-            TextureUploadBytes: textureUploadBytes);
+            TextureUploadBytes: textureUploadBytes,
+            CpuMsPerFrame: sorted.Length < 2 ? 0 : (cpuAtLast - cpuAtFirst).TotalMilliseconds / (sorted.Length - 1));
     }
 
     public void WriteTo(string path, double firstFrameMilliseconds, long textureUploadBytes)
     {
         var summary = Summarize(firstFrameMilliseconds, textureUploadBytes)
-            ?? new FrameTimeSummary(0, 0, 0, 0, 0, firstFrameMilliseconds, GC.CollectionCount(0), GC.CollectionCount(2), textureUploadBytes);
+            ?? new FrameTimeSummary(0, 0, 0, 0, 0, firstFrameMilliseconds, GC.CollectionCount(0), GC.CollectionCount(2), textureUploadBytes, 0);
         var json = JsonSerializer.Serialize(summary,
             new JsonSerializerOptions { WriteIndented = true });
         ToolFile.WriteAllText(path, json);
@@ -59,12 +68,12 @@ internal sealed class FrameTimeRecorder
 
 /// <summary>
 /// Frame-time statistics of one run, in milliseconds, with the garbage collections and the bytes of
-/// texture pixels uploaded over the whole run.
+/// texture pixels uploaded over the whole run, and the process's processor time per recorded frame.
 /// </summary>
 internal sealed record FrameTimeSummary(
     int Frames, double MedianMs, double P99Ms, double MaxMs, double MeanFps, double FirstFrameMs, int Gen0Collections, int Gen2Collections,
-    long TextureUploadBytes)
+    long TextureUploadBytes, double CpuMsPerFrame)
 {
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"{Frames} frames: median {MedianMs:F2} ms, p99 {P99Ms:F2} ms, max {MaxMs:F2} ms, {MeanFps:F1} fps, first frame after {FirstFrameMs:F0} ms, {Gen0Collections} gen-0 and {Gen2Collections} gen-2 collections");
+        $"{Frames} frames: median {MedianMs:F2} ms, p99 {P99Ms:F2} ms, max {MaxMs:F2} ms, {MeanFps:F1} fps, {CpuMsPerFrame:F2} ms of processor time per frame, first frame after {FirstFrameMs:F0} ms, {Gen0Collections} gen-0 and {Gen2Collections} gen-2 collections");
 }

@@ -212,9 +212,10 @@ public sealed class Camera : Component
 
     /// <summary>
     /// Fills <paramref name="drawOrder"/> (cleared first) with the renderers this camera draws, in the order
-    /// it draws them: enabled renderers on active objects in <see cref="CullingMask"/> that have a mesh, by
-    /// <see cref="Renderer.SortingOrder"/>, then farthest first (view depth of their bounds' centre), then
-    /// the order they were enabled in. Backends draw in this order too.
+    /// it draws them: enabled renderers on active objects in <see cref="CullingMask"/> that have a mesh whose
+    /// bounds reach into the view (<see cref="SeesBounds"/>), by <see cref="Renderer.SortingOrder"/>, then
+    /// farthest first (view depth of their bounds' centre), then the order they were enabled in. Backends
+    /// draw in this order too.
     /// </summary>
     public void CollectRenderers(List<Renderer> drawOrder)
     {
@@ -222,12 +223,15 @@ public sealed class Camera : Component
         drawOrder.Clear();
         var renderers = ComponentRegistry<Renderer>.For(SceneObject.Runtime);
         var view = ViewMatrix;
+        var frustum = view * ProjectionMatrix;
         var mask = CullingMask;
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
             if (!mask.Contains(renderer.SceneObject.Layer) || renderer.DrawnMesh == null) continue;
             var bounds = renderer.Bounds;
+            // a renderer wholly outside the view would only cost the rasterizer its clipping
+            if (!bounds.IsEmpty && !IsInside(frustum, bounds)) continue;
             drawQueue.Add((renderer, bounds.IsEmpty ? 0f : Vector3.Transform(bounds.Center, view).Z, i));
         }
         drawQueue.Sort(static (a, b) =>
@@ -239,6 +243,52 @@ public sealed class Camera : Component
         });
         foreach (var entry in drawQueue) drawOrder.Add(entry.Renderer);
         drawQueue.Clear();
+    }
+
+    /// <summary>
+    /// False only when the world-space box lies wholly outside the view volume (beyond one side, the near
+    /// or the far plane); a box partly inside, or one too close to tell, counts as seen.
+    /// </summary>
+    public bool SeesBounds(Bounds worldBounds) => !worldBounds.IsEmpty && IsInside(ViewMatrix * ProjectionMatrix, worldBounds);
+
+    /// <summary>
+    /// The index in <paramref name="cameras"/> (lowest depth first, as <see cref="AllCameras"/>) of the first
+    /// screen camera of <paramref name="runtime"/> whose picture stays on screen: a later screen camera that
+    /// clears to its solid colour covers everything drawn before it, so those cameras need not be drawn.
+    /// Cameras with a target texture draw elsewhere and do not count.
+    /// </summary>
+    public static int FirstShownOnScreen(IReadOnlyList<Camera> cameras, Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(cameras);
+        for (var i = cameras.Count - 1; i >= 0; i--)
+        {
+            var camera = cameras[i];
+            if (camera.TargetTexture == null && camera.SceneObject.Runtime == runtime && camera.ClearFlags == CameraClearFlags.SolidColor)
+                return i;
+        }
+        return 0;
+    }
+
+    // clip = (p, 1) · m in row-vector form; inside when −w ≤ x ≤ w, −w ≤ y ≤ w and 0 ≤ z ≤ w. The box is
+    // outside when even its corner farthest along a plane's inward normal is behind that plane.
+    private static bool IsInside(Matrix4x4 m, Bounds box)
+    {
+        var x = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var y = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var z = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var w = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        return InFront(w + x, box) && InFront(w - x, box) && InFront(w + y, box) && InFront(w - y, box)
+            && InFront(z, box) && InFront(w - z, box);
+    }
+
+    private static bool InFront(Vector4 plane, Bounds box)
+    {
+        var farthest = new Vector3(
+            plane.X >= 0f ? box.Max.X : box.Min.X,
+            plane.Y >= 0f ? box.Max.Y : box.Min.Y,
+            plane.Z >= 0f ? box.Max.Z : box.Min.Z);
+        // a small tolerance keeps boxes touching the edge of the view
+        return plane.X * farthest.X + plane.Y * farthest.Y + plane.Z * farthest.Z + plane.W >= -1e-4f * (MathF.Abs(plane.W) + 1f);
     }
 
     protected override void OnEnable() => ComponentRegistry<Camera>.Add(this);
