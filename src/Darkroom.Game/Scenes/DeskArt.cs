@@ -55,6 +55,21 @@ public static class DeskArt
         return texture;
     }
 
+    /// <summary>The average colour of a texture: what a flat fill must be to pass unseen over its grain.</summary>
+    public static Color MeanColor(Texture texture)
+    {
+        double r = 0, g = 0, b = 0;
+        var pixels = texture.GetPixels32();
+        foreach (var p in pixels)
+        {
+            r += p.R;
+            g += p.G;
+            b += p.B;
+        }
+        var n = Math.Max(pixels.Length, 1) * 255.0;
+        return new Color((float)(r / n), (float)(g / n), (float)(b / n), 1f);
+    }
+
     /// <summary>
     /// A soft shadow for a sheet: black, opaque in the middle and fading out towards the edges, for a quad
     /// <paramref name="margin"/> of its side larger than the sheet on every side.

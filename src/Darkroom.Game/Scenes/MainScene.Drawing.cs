@@ -32,7 +32,7 @@ public static partial class MainScene
         public static readonly Vector3 ReviewCameraPosition = new(0f, Tunables.CameraHeight, -2.2f);
         public const float RenderCameraHeight = 10f;
 
-        /// <summary>The sheet's flat colour, which the eraser draws in too.</summary>
+        /// <summary>The sheet's flat colour, behind the sketch camera's paper.</summary>
         public static readonly Color PaperColor = Theme.Current.Palette.Paper;
         public static readonly Color PenColor = new(0.08f, 0.07f, 0.07f, 1f);
         /// <summary>Appended pen points lie about 0.06 units apart (the threshold is a squared distance).</summary>
@@ -91,6 +91,8 @@ public static partial class MainScene
         BuildDeskSurround(root.Transform);
         var paper = BuildPaper(root.Transform);
         drawing.drawingPlaneGO = paper;
+        // the eraser draws in the sheet's average tone: the flat paper colour is lighter than every fibre of it
+        var eraserColor = paper.GetComponent<MeshRenderer>()!.SharedMaterial!.MainTexture is Texture grain ? DeskArt.MeanColor(grain) : DrawingTunables.PaperColor;
         BuildSketchCamera(root.Transform, drawing);
         drawing.startNoiseTexture = new ColoredPerlinNoise(DrawingTunables.SketchSize, DrawingTunables.SketchSize, DrawingTunables.NoiseScale,
             2f, 0.5f, 0f, 4, true, DrawingTunables.NoiseSeed).ToTexture(FilterMode.Bilinear);
@@ -113,8 +115,8 @@ public static partial class MainScene
             tool.changeWidth = false;
             tool.strokeWidth = DrawingTunables.EraserWidth;
             tool.interPointDist = DrawingTunables.EraserPointSpacing * DrawingTunables.EraserPointSpacing;
-            tool.strokeColor = DrawingTunables.PaperColor;
-            tool.capMR_Prefab = CapTemplate("Eraser Cap", DrawingTunables.EraserWidth, DrawingTunables.PaperColor);
+            tool.strokeColor = eraserColor;
+            tool.capMR_Prefab = CapTemplate("Eraser Cap", DrawingTunables.EraserWidth, eraserColor);
         });
         drawing.templateFactory = new TemplateDrawingFactory(penStroke, paper.Transform,
             new Vector2(DrawingTunables.PaperSide, DrawingTunables.PaperSide), DrawingTunables.PenColor);
