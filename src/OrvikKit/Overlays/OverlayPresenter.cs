@@ -28,6 +28,7 @@ public sealed class OverlayPresenter : Component
     private Label? closeLabel;
     private Slider? progress;
     private RectTransform? spot;
+    private readonly List<(Canvas Canvas, float Until)> leavingCards = new();
 
     /// <summary>The card being drawn, or null.</summary>
     public Overlay? Shown => shownOverlay;
@@ -51,18 +52,25 @@ public sealed class OverlayPresenter : Component
         canvas.SceneObject.SurviveSceneLoads();
     }
 
-    protected override void Update() => Refresh();
+    protected override void Update()
+    {
+        DropLeftCards();
+        Refresh();
+    }
 
     protected override void OnDestroy()
     {
         if (queue != null) queue.CurrentChanged -= Show;
         if (canvas is { IsDestroyed: false }) SceneObject.Destroy(canvas.SceneObject);
+        foreach (var (leaving, _) in leavingCards)
+            if (!leaving.IsDestroyed) SceneObject.Destroy(leaving.SceneObject);
+        leavingCards.Clear();
     }
 
     private void Show(Overlay? overlay)
     {
         if (ReferenceEquals(overlay, shownOverlay)) return;
-        if (shown is { IsDestroyed: false }) SceneObject.Destroy(shown);
+        if (shown is { IsDestroyed: false }) Leave(shown);
         shown = null;
         shownOverlay = overlay;
         status = null;
@@ -96,6 +104,40 @@ public sealed class OverlayPresenter : Component
 
         Popup.Attach(backdrop.SceneObject, backdrop, card.RectTransform);
         Refresh();
+    }
+
+    // the closed card leaves its place at once (for the pointer, the control list and lookups) and is drawn
+    // shrinking away on a canvas of its own, which goes when the card has left
+    private void Leave(SceneObject closed)
+    {
+        var card = closed.Transform.Find("Card")?.SceneObject.GetComponent<RectTransform>();
+        if (card == null || closed.GetComponent<Popup>() is null)
+        {
+            SceneObject.Destroy(closed);
+            return;
+        }
+
+        var leaving = Ui.ScreenCanvas("OrvikKit Overlay Leaving", SortingOrder);
+        closed.Transform.SetParent(leaving.Transform, keepWorldPose: false);
+        leaving.SceneObject.SetActive(false);
+        Popup.LeaveAsAfterimage(leaving, card, () =>
+        {
+            if (!leaving.IsDestroyed) SceneObject.Destroy(leaving.SceneObject);
+        });
+        // without a window nothing draws it, so the clock here ends it too
+        leavingCards.Add((leaving, SceneObject.Runtime.Clock.RealTime + Theme.Current.Motion.PopupOut));
+    }
+
+    private void DropLeftCards()
+    {
+        var now = SceneObject.Runtime.Clock.RealTime;
+        for (var i = leavingCards.Count - 1; i >= 0; i--)
+        {
+            var (leaving, until) = leavingCards[i];
+            if (!leaving.IsDestroyed && now < until) continue;
+            leavingCards.RemoveAt(i);
+            if (!leaving.IsDestroyed) SceneObject.Destroy(leaving.SceneObject);
+        }
     }
 
     private void BuildAd(RoundedBox card, AdOverlay ad)

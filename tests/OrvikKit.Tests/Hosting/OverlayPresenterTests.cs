@@ -93,4 +93,29 @@ public class OverlayPresenterTests
         var starsTop = Control(services, "RatePromptOverlay/Card/Stars/Rate 1").RectTransform.CanvasRect.YMax;
         Assert.True(textBottom - starsTop >= 16f, $"message ends at {textBottom}, stars start at {starsTop}");
     }
+
+    [Fact]
+    public void A_closed_card_is_gone_for_lookups_and_taps_at_once_and_is_drawn_shrinking_away_for_a_moment()
+    {
+        using var services = new ServicesFixture();
+        var bought = new List<string>();
+        OrvikKitHost.RequestPurchase(new Product("tokens_100", "100 tokens", "$1.99"), p => bought.Add(p.Id));
+        services.Host.RunSeconds(1f);
+        var buy = Control(services, "PurchaseOverlay/Card/Buy");
+        var spot = buy.GetComponent<RectTransform>()!.ScreenRect.Center;
+        services.Host.Pointer.Tap(spot);
+        services.Host.RunFrames(1);
+
+        Assert.Null(services.Host.Runtime.PersistentScene.Find("OrvikKit Overlay/PurchaseOverlay"));
+        var ui = UiSystem.Of(services.Host.Runtime);
+        var afterimage = Assert.Single(ui.Afterimages);
+        Assert.NotNull(afterimage.Canvas.Transform.Find("PurchaseOverlay/Card/Buy"));
+        // a second tap on the same spot finds nothing to press
+        services.Host.Pointer.Tap(spot);
+        services.Host.RunFrames(2);
+        Assert.Equal(["tokens_100"], bought);
+
+        services.Host.RunSeconds(1f);
+        Assert.True(afterimage.Canvas.IsDestroyed);
+    }
 }

@@ -77,8 +77,12 @@ public sealed class Popup : Component
             LeaveAsAfterimage(canvas, card);
     }
 
-    // the card shrinks and everything fades, as Hide does, though the object is already switched off
-    private static void LeaveAsAfterimage(Canvas canvas, RectTransform card)
+    /// <summary>
+    /// Draws a switched-off root screen canvas for a moment as a popup leaving: <paramref name="card"/> shrinks
+    /// and everything fades, as <see cref="Hide"/> does; it is gone for the pointer and the control list at once.
+    /// <paramref name="done"/> runs when it has left.
+    /// </summary>
+    public static void LeaveAsAfterimage(Canvas canvas, RectTransform card, Action? done = null)
     {
         var motion = Theme.Current.Motion;
         var ease = motion.PopupOutEase;
@@ -86,7 +90,11 @@ public sealed class Popup : Component
         {
             card.VisualScale = MathUtil.LerpUnclamped(1f, EndScale, Easing.Evaluate(ease, t));
             return 1f - Easing.Evaluate(Ease.InQuad, t);
-        }, () => card.VisualScale = 1f));
+        }, () =>
+        {
+            card.VisualScale = 1f;
+            done?.Invoke();
+        }));
     }
 
     /// <summary>Activates the popup (it grows in), or brings back one that was hiding.</summary>
