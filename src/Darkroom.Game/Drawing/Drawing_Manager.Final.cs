@@ -38,9 +38,6 @@ public sealed partial class Drawing_Manager
     /// <summary>Pause between the end of the development and the camera move, in seconds.</summary>
     public float afterDevelopmentDelay = 0.4f;
 
-    /// <summary>How far the peeled sticker slides, in world units, while the camera moves to the review framing.</summary>
-    public Vector3 stickerAwayShift = new(0f, 0f, 7f);
-
     /// <summary>Menu index of the book being drawn in (set by <see cref="Initialize"/>); the first book pays more stars.</summary>
     public int currentBookIndex = -1;
 
@@ -90,10 +87,6 @@ public sealed partial class Drawing_Manager
     {
         if (mainCamera == null) yield break;
         var cameraTransform = mainCamera_Tr ?? mainCamera.Transform;
-        // the peeled sticker lies at the top of the desk; the review framing would cut it to a strip, so it
-        // slides away over the top while the camera moves, then goes, put back where the next peel expects it
-        var sticker = !_reverse && sticker_Script is { IsActiveAndEnabled: true } peeled ? peeled.Transform : null;
-        var stickerFrom = sticker?.LocalPosition ?? Vector3.Zero;
         var timer = 0f;
         while (timer < cameraFinalMoveTime)
         {
@@ -102,13 +95,7 @@ public sealed partial class Drawing_Manager
             var k = Math.Clamp(cameraFinalMoveCurve.Evaluate(_reverse ? 1f - t : t), 0f, 1f);
             mainCamera.OrthographicSize = mainCameraStartSize + k * (mainCameraTargetSize - mainCameraStartSize);
             cameraTransform.LocalPosition = startCameraLocalPos + k * (targetCameraLocalPos - startCameraLocalPos);
-            if (sticker != null) sticker.LocalPosition = stickerFrom + k * stickerAwayShift;
             yield return Wait.Frame;
-        }
-        if (sticker != null)
-        {
-            sticker_Script?.Deactivate();
-            sticker.LocalPosition = stickerFrom;
         }
     }
 

@@ -151,28 +151,6 @@ public sealed class DevelopmentFlowTests : IAsyncLifetime
     }
 
     [Fact]
-    public void The_peeled_sticker_slides_away_over_the_top_while_the_camera_moves_to_the_reviews_and_is_put_back_for_the_next_peel()
-    {
-        using var play = new Play(service.Address.ToString().TrimEnd('/'), service.Token, noise: 0);
-        play.DrawAndPressDone();
-        Assert.True(play.RunUntil(() => play.Drawing.LastStars.Length == 3, 3000));
-        var sticker = play.Drawing.sticker_Script!;
-        Assert.True(sticker.SceneObject.ActiveSelf);
-        var restingPlace = sticker.Transform.LocalPosition;
-
-        var furthest = restingPlace.Z;
-        Assert.True(play.RunUntil(() =>
-        {
-            if (sticker.SceneObject.ActiveSelf) furthest = MathF.Max(furthest, sticker.Transform.LocalPosition.Z);
-            return play.Drawing.IsReviewsShowed;
-        }, 3000));
-
-        Assert.False(sticker.SceneObject.ActiveSelf);
-        Assert.True(furthest > restingPlace.Z + 3f, $"the sticker moved only to z {furthest} from {restingPlace.Z}");
-        Assert.Equal(restingPlace, sticker.Transform.LocalPosition);
-    }
-
-    [Fact]
     public void A_noise_development_cross_fades_every_received_image_and_keeps_the_last_as_the_render()
     {
         using var play = new Play(service.Address.ToString().TrimEnd('/'), service.Token, noise: 1);
