@@ -301,6 +301,20 @@ public sealed class PagesViewManager : Component
         else bookScript?.AutoTurnNextPage();
     }
 
+    /// <summary>
+    /// After the viewer closed on a done slot: the first free slot of the spread is selected again, or, when the
+    /// spread has none, nothing is and the start-drawing button hides.
+    /// </summary>
+    public void SelectFreeSlotAfterViewing()
+    {
+        if (SelectedPictureContainer is not { IsEmpty: false } viewed) return;
+        SelectFirstPicture(pageNumber, false);
+        if (SelectedPictureContainer != viewed) return;
+        viewed.UnselectPicture();
+        SelectedPictureContainer = null;
+        GameManager.Game_Manager?.SetStartDrawButtonActive(false);
+    }
+
     /// <summary>After a drawing was stored: the slot shows its new pair, the progress and the availability follow.</summary>
     public void OnPictureFinished()
     {

@@ -100,7 +100,15 @@ public sealed partial class GameManager
         PicturesViewed?.Invoke(_drawingTex, _renderMaterial?.MainTexture as Texture);
     }
 
+    /// <summary>The viewer's close (button or Escape): the book menu returns with its free slot selected again.</summary>
     public void CloseViewPictures()
+    {
+        HideViewer();
+        // the viewed slot stays selected only for "Draw again"; left as it is, "Draw" would redraw it unseen
+        pagesViewManager?.SelectFreeSlotAfterViewing();
+    }
+
+    private void HideViewer()
     {
         ShowBooksForPopup(false);
         if (viewPicturesCanvas_GO is { IsDestroyed: false } viewer) viewer.SetActive(false);
@@ -115,7 +123,7 @@ public sealed partial class GameManager
             return;
         }
 
-        CloseViewPictures();
+        HideViewer();
         StartDrawing();
     }
 

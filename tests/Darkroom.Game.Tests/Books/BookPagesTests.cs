@@ -105,6 +105,37 @@ public class BookPagesTests
         Assert.Same(render, spread[1].RenderTexture);
     }
 
+    [Theory]
+    [InlineData(new[] { 1 }, 0)]
+    [InlineData(new[] { 0, 1, 2 }, 3)]
+    [InlineData(new[] { 0, 1, 2, 3 }, -1)]
+    public void Closing_the_viewer_selects_the_first_free_slot_again_or_none_and_hides_draw(int[] done, int free)
+    {
+        using var scene = new BookMenuScene(save: _ =>
+        {
+            foreach (var slot in done) BookMenuScene.StorePicture("Tutorial", slot, new Color32(200, 90, 40, 255));
+        });
+        var book = scene.Book(0);
+        Assert.True(scene.OpenByTap(book));
+        var pages = book.PagesViewManager!;
+        var spread = pages.pageViewDatas[0].PictureContainers;
+        var viewed = spread[done[^1]];
+
+        scene.Tap(scene.SlotOnScreen(viewed));
+        Assert.True(scene.Hub.IsViewingPictures);
+        Assert.Same(viewed, pages.SelectedPictureContainer);
+        scene.Host.Keyboard.Press(Darkroom.Engine.Input.Key.Escape);
+        scene.Host.RunFrames(2);
+
+        Assert.False(scene.Hub.IsViewingPictures);
+        Assert.Equal(free >= 0, scene.Hub.IsStartDrawButtonActive);
+        Assert.Same(free >= 0 ? spread[free] : null, pages.SelectedPictureContainer);
+        for (var i = 0; i < spread.Length; i++) Assert.Equal(i == free, spread[i].pictureSelectionGO!.ActiveSelf);
+        // the viewed slot takes taps again
+        scene.Tap(scene.SlotOnScreen(viewed));
+        Assert.True(scene.Hub.IsViewingPictures);
+    }
+
     [Fact]
     public void A_finished_spread_turns_to_the_next_one_and_a_finished_last_spread_closes_the_book()
     {
