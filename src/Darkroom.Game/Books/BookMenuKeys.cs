@@ -25,7 +25,13 @@ public sealed class BookMenuKeys : Component
 
         if (manager.BookSelected)
         {
-            if (manager.OpenBookScript is not { IsOpen: true }) return;
+            if (manager.OpenBookScript is not { IsOpen: true } open)
+            {
+                queuedTurns = 0;
+                return;
+            }
+
+            RunQueuedTurn(open);
             if (keys.IsPressed(Key.Left)) Turn(manager, forward: false);
             else if (keys.IsPressed(Key.Right)) Turn(manager, forward: true);
             else if (keys.IsPressed(Key.Enter) && hub.IsStartDrawButtonActive) hub.StartDrawing();
@@ -38,10 +44,41 @@ public sealed class BookMenuKeys : Component
         else if (keys.IsPressed(Key.Enter) && !manager.IsScrolling && manager.ActiveBook is { BookUnlocked: true } book) manager.OpenBook(book);
     }
 
-    /// <summary>Turns the open book one page on (or back), when the book has a spread there.</summary>
+    /// <summary>At most this many presses wait for a running turn, so a held key does not run on for long.</summary>
+    public const int MaxQueuedTurns = 3;
+
+    // presses that came during a running turn: positive toward the next spread, negative toward the previous
+    private int queuedTurns;
+
+    /// <summary>
+    /// Turns the open book one page on (or back), when the book has a spread there; a press during a running
+    /// turn waits for it to end, so quick presses turn as many pages.
+    /// </summary>
     public static void Turn(BooksManager manager, bool forward)
     {
-        if (manager.OpenBookScript is not { } book || !book.CanTurn(forward)) return;
-        book.StartRoutine(forward ? book.AutoTurnNextPageCoroutine() : book.AutoTurnPreviousPageCoroutine());
+        if (manager.OpenBookScript is not { } book) return;
+        if (book.CanTurn(forward))
+        {
+            StartTurn(book, forward);
+            return;
+        }
+
+        if (book.IsAutoturning && manager.GetComponent<BookMenuKeys>() is { } keys)
+        {
+            keys.queuedTurns = Math.Clamp(keys.queuedTurns + (forward ? 1 : -1), -MaxQueuedTurns, MaxQueuedTurns);
+        }
     }
+
+    private void RunQueuedTurn(BookScript book)
+    {
+        if (queuedTurns == 0 || book.IsAutoturning) return;
+        var forward = queuedTurns > 0;
+        queuedTurns -= forward ? 1 : -1;
+        // past the book's first or last spread the waiting presses have nothing left to turn
+        if (book.CanTurn(forward)) StartTurn(book, forward);
+        else queuedTurns = 0;
+    }
+
+    private static void StartTurn(BookScript book, bool forward) =>
+        book.StartRoutine(forward ? book.AutoTurnNextPageCoroutine() : book.AutoTurnPreviousPageCoroutine());
 }

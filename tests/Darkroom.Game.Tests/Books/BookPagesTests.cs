@@ -106,6 +106,34 @@ public class BookPagesTests
     }
 
     [Theory]
+    // quick presses during a running turn each turn one more page
+    [InlineData(0, "RRR", 3)]
+    // and stop at the last spread
+    [InlineData(0, "RRRRRRR", 4)]
+    [InlineData(3, "LL", 1)]
+    // a press back cancels one waiting forward press
+    [InlineData(0, "RRRL", 2)]
+    // waiting presses stop at the first spread
+    [InlineData(1, "LLL", 0)]
+    public void Quick_arrow_presses_during_a_turn_each_turn_a_page(int openOn, string presses, int page)
+    {
+        using var scene = new BookMenuScene(save: OpenOn(openOn));
+        var book = scene.Book(0);
+        Assert.True(scene.OpenByTap(book));
+        Assert.Equal(openOn, book.PageNumber);
+
+        // each press takes two frames, far quicker than one turn
+        foreach (var key in presses) scene.Host.Keyboard.Press(key == 'R' ? Darkroom.Engine.Input.Key.Right : Darkroom.Engine.Input.Key.Left);
+        Assert.True(book.IsAutoturning);
+        scene.Host.RunSeconds(book.autoturnTime * (presses.Length + 1) + 0.5f);
+        Assert.False(book.IsAutoturning);
+
+        Assert.Equal(page, book.PageNumber);
+        Assert.Equal(page, book.PagesViewManager!.pageNumber);
+        Assert.Equal(page, scene.Game.Settings.GetInt("Tutorial" + BookScript.bookOpenPagePrefs, 0));
+    }
+
+    [Theory]
     [InlineData(new[] { 1 }, 0)]
     [InlineData(new[] { 0, 1, 2 }, 3)]
     [InlineData(new[] { 0, 1, 2, 3 }, -1)]
