@@ -63,9 +63,12 @@ internal static class PageTemplate
             var pictures = new SceneObject("Pictures", slotObject.Transform) { Layer = shared.Layers.Menu };
             var frame = Quad("Frame", pictures.Transform, size, 0.0002f, shared.SlotFrame, shared.Layers.Menu);
             _ = frame;
-            var render = Quad("Render", pictures.Transform, size * 0.93f, 0.0004f, shared.Render, shared.Layers.Menu);
-            var sketchSize = size * Tunables.SketchShare;
-            var sketchCorner = new Vector3(size.X * 0.465f - sketchSize.X / 2f, 0f, -size.Y * 0.465f + sketchSize.Y / 2f);
+            // picture and sketch are square: fitted and centred in the slot rather than stretched to its shape
+            var side = MathF.Min(size.X, size.Y);
+            var renderSize = new Vector2(side * 0.93f);
+            var render = Quad("Render", pictures.Transform, renderSize, 0.0004f, shared.Render, shared.Layers.Menu);
+            var sketchSize = new Vector2(side * Tunables.SketchShare);
+            var sketchCorner = new Vector3((renderSize.X - sketchSize.X) / 2f, 0f, -(renderSize.Y - sketchSize.Y) / 2f);
             var sketchBorder = Quad("Sketch Border", pictures.Transform, sketchSize + new Vector2(0.012f, 0.012f), 0.0006f, shared.SlotFrame, shared.Layers.Menu);
             sketchBorder.Transform.LocalPosition += sketchCorner;
             var sketch = Quad("Sketch", pictures.Transform, sketchSize, 0.0008f, shared.Sketch, shared.Layers.Menu);

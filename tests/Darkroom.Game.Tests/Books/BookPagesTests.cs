@@ -105,6 +105,28 @@ public class BookPagesTests
         Assert.Same(render, spread[1].RenderTexture);
     }
 
+    [Fact]
+    public void A_slots_picture_and_sketch_inset_stay_square_inside_the_slot_whatever_its_shape()
+    {
+        using var scene = new BookMenuScene();
+        var slots = scene.Book(0).PagesViewManager!.pageViewDatas.SelectMany(p => p.PictureContainers).ToArray();
+        Assert.NotEmpty(slots);
+        foreach (var slot in slots)
+        {
+            var area = slot.pictureColliderGO!.GetComponent<Darkroom.Engine.Physics.BoxCollider>()!.Size;
+            var render = slot.render_MR!.GetComponent<Darkroom.Engine.Rendering.MeshFilter>()!.Mesh!.Bounds;
+            var sketch = slot.drawing_MR!.GetComponent<Darkroom.Engine.Rendering.MeshFilter>()!.Mesh!.Bounds;
+            var sketchAt = slot.drawing_MR.Transform.LocalPosition;
+            Assert.Equal(render.Size.X, render.Size.Z, 5);
+            Assert.Equal(sketch.Size.X, sketch.Size.Z, 5);
+            Assert.InRange(render.Size.X, 0.8f * MathF.Min(area.X, area.Z), MathF.Min(area.X, area.Z));
+            // the sketch sits in the picture's lower right corner, within it
+            Assert.InRange(sketchAt.X + sketch.Size.X / 2f, 0f, render.Size.X / 2f + 1e-5f);
+            Assert.InRange(sketchAt.Z - sketch.Size.Z / 2f, -render.Size.Z / 2f - 1e-5f, 0f);
+            Assert.Equal(render.Size.X / 2f, sketchAt.X + sketch.Size.X / 2f, 4);
+        }
+    }
+
     [Theory]
     // quick presses during a running turn each turn one more page
     [InlineData(0, "RRR", 3)]
