@@ -83,12 +83,28 @@ public sealed class WindowTests
     {
         using var game = GameProcess.Start(Display, []);
         game.WaitForUiMap(m => m.WindowWidth == 540 && m.WindowHeight == 960, what: "the portrait window");
-        game.PressKey("F11");
-        game.WaitForUiMap(m => m.WindowWidth == VirtualDisplay.ScreenWidth && m.WindowHeight == VirtualDisplay.ScreenHeight, what: "the full-screen window");
-        game.PressKey("F11");
-        game.WaitForUiMap(m => m.WindowWidth == 540 && m.WindowHeight == 960, what: "the window back at its size");
+        PressUntil(game, "F11", m => m.WindowWidth == VirtualDisplay.ScreenWidth && m.WindowHeight == VirtualDisplay.ScreenHeight, "the full-screen window");
+        PressUntil(game, "F11", m => m.WindowWidth == 540 && m.WindowHeight == 960, "the window back at its size");
         game.Terminate();
         game.AssertExitsCleanly(TimeSpan.FromSeconds(20));
+    }
+
+    // without a window manager the window can lose the keyboard while it changes size, so a press
+    // that is not seen is repeated, at most three times
+    private static void PressUntil(GameProcess game, string key, Func<UiMapFile, bool> effect, string what)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            game.PressKey(key);
+            try
+            {
+                game.WaitForUiMap(effect, TimeSpan.FromSeconds(attempt < 3 ? 5 : 30), what);
+                return;
+            }
+            catch (TimeoutException) when (attempt < 3 && !game.HasExited)
+            {
+            }
+        }
     }
 
     [DisplayFact]
