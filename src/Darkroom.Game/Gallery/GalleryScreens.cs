@@ -51,6 +51,8 @@ public static class GalleryScreens
     private static IEnumerator Slide(GalleryDirector d, int card)
     {
         yield return d.WaitForScene(SlidesTutorialScene.Name);
+        // the first card rises and fades in as the scene opens; its picture waits for it to finish
+        yield return Wait.Seconds(1.5f);
         var list = d.SceneObject.Runtime.ActiveScene.FindFirst<SwipeList>()!;
         for (var i = 1; i < card; i++)
         {
