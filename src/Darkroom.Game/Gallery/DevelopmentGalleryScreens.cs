@@ -1,9 +1,6 @@
 using System.Collections;
 using Darkroom.Engine.Routines;
-using Darkroom.Game.Books;
 using Darkroom.Game.Drawing;
-using Darkroom.Game.Scenes;
-using Darkroom.Game.Shell;
 
 namespace Darkroom.Game.Gallery;
 
@@ -28,15 +25,7 @@ public static class DevelopmentGalleryScreens
     /// <summary>Opens the first book, starts a drawing in its first slot, lays the order's first template and presses done.</summary>
     public static IEnumerator DrawAndFinish(GalleryDirector d)
     {
-        yield return d.WaitForScene(MainScene.Name);
-        var menu = BooksManager.Books_Manager!;
-        menu.OpenBook(menu.Books[0]);
-        yield return d.WaitFor(() => menu.OpenBookScript is { IsOpen: true });
-        var pages = menu.Books[0].PagesViewManager!;
-        pages.SelectPictureContainer(pages.pageViewDatas[0].PictureContainers[0]);
-        yield return Wait.Frames(3);
-        GameManager.Game_Manager.StartDrawing();
-        yield return d.WaitFor(() => Drawing_Manager.DrawingManager is { IsActiveAndEnabled: true });
+        yield return DrawingGalleryScreens.StartFirstSlot(d);
         var drawing = Drawing_Manager.DrawingManager!;
         drawing.OnTemplateButtonPressed(0);
         yield return Wait.Frames(10);
