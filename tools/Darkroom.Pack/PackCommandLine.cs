@@ -10,8 +10,8 @@ public static class PackCommandLine
                                repeat it, or give several separated by commas
           --out DIR            folder for the packages (made when missing)
           --work DIR           build in this folder and keep it (default: a temporary folder, deleted at the end)
-          --no-ready-to-run    leave the code to the just-in-time compiler (smaller, slower to start)
-          --trim               trim unused framework code (not shown safe with the window and 2D libraries)
+          --ready-to-run       precompile to machine code (measured: larger, and no quicker to start)
+          --trim               trim unused framework code (not shown safe with the embedded web service)
           --help               show this help
         """;
 
@@ -24,7 +24,7 @@ public static class PackCommandLine
         error = null;
         var runtimes = new List<string>();
         string? outDir = null, workDir = null;
-        bool readyToRun = true, trim = false;
+        bool readyToRun = false, trim = false;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -58,8 +58,8 @@ public static class PackCommandLine
                     workDir = Value();
                     if (string.IsNullOrWhiteSpace(workDir)) return Fail("--work needs a folder", out error);
                     break;
-                case "--no-ready-to-run":
-                    readyToRun = false;
+                case "--ready-to-run":
+                    readyToRun = true;
                     break;
                 case "--trim":
                     trim = true;

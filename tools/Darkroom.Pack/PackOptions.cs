@@ -12,8 +12,11 @@ public sealed record PackOptions
     /// <summary>Where the builds happen; a fresh temporary folder, deleted afterwards, when null.</summary>
     public string? WorkDir { get; init; }
 
-    /// <summary>Precompiles the game's code to the runtime's machine code (ReadyToRun).</summary>
-    public bool ReadyToRun { get; init; } = true;
+    /// <summary>
+    /// Precompiles the game and the framework into one ReadyToRun image: off, since it made the linux-x64
+    /// package 9 MB larger and its cold start about 50 ms slower (bench/Package/run.sh).
+    /// </summary>
+    public bool ReadyToRun { get; init; }
 
     /// <summary>Trims unused framework code: off, since the window and 2D libraries were not shown safe with it.</summary>
     public bool Trim { get; init; }
