@@ -329,6 +329,14 @@ public sealed partial class BooksManager : Component
 
     public void SetCloseButtonActive(bool _active) => closeButton_GO?.SetActive(_active);
 
+    /// <summary>Whether the close button is on screen and can be pressed.</summary>
+    public bool IsCloseButtonShown =>
+        closeButton_GO is { IsDestroyed: false, ActiveInHierarchy: true } close
+        && (close.GetComponent<Button>() is not { } button || button.IsInteractable);
+
+    /// <summary>Whether the scroll view of the current mode takes drags.</summary>
+    public bool IsScrollEnabled => (GridMode ? gridScroll : booksScroll) is not { } scroll || scroll.Enabled;
+
     public void SetBookMenuCanvasActive(bool _active) => bookMenuCanvasGO?.SetActive(_active);
 
     /// <summary>Makes every slot of every book available (the debug panel's unlock).</summary>

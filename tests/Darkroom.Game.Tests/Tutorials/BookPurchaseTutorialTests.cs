@@ -58,7 +58,8 @@ public sealed class BookPurchaseTutorialTests
         Assert.True(game.Menu.Books[2].BookUnlocked);
         var next = game.Menu.bookShopScript!.GetNextLockedBook()!;
         Assert.Equal(1, next.BookIndex);
-        game.Hub.ChangeCoinsCount(next.BookData!.BookPrice - 12 - game.Hub.CoinsCount, true);
+        // reviews in any book but the first pay at least 9 coins
+        game.Hub.ChangeCoinsCount(next.BookData!.BookPrice - 9 - game.Hub.CoinsCount, true);
 
         game.DrawAndStoreInBook(2);
         Assert.True(game.RunUntil(() => game.Tutor.Tutor2_On && game.Tutor.IsFingerShown, 600), "the purchase guide did not point at a book");
