@@ -1,8 +1,7 @@
 using System.Collections;
 using Darkroom.Engine.Routines;
-using Darkroom.Game.Economy;
+using Darkroom.Game.Hub;
 using Darkroom.Game.Scenes;
-using Darkroom.Game.Shell;
 using Darkroom.Game.Tutorials;
 
 namespace Darkroom.Game.Gallery;

@@ -4,8 +4,8 @@ using Darkroom.Engine.Mathematics;
 using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Routines;
 using Darkroom.Game.Books;
+using Darkroom.Game.Hub;
 using Darkroom.Game.Scenes;
-using Darkroom.Game.Shell;
 using Darkroom.Game.Storage;
 
 namespace Darkroom.Game.Gallery;

@@ -1,8 +1,8 @@
 using System.Collections;
 using Darkroom.Engine.Routines;
 using Darkroom.Game.Economy;
+using Darkroom.Game.Hub;
 using Darkroom.Game.Scenes;
-using Darkroom.Game.Shell;
 using Darkroom.Game.Tutorials;
 using Orvik;
 using Orvik.Hosting;

@@ -2,8 +2,8 @@ using System.Collections;
 using Darkroom.Engine.Routines;
 using Darkroom.Game.Books;
 using Darkroom.Game.Drawing;
+using Darkroom.Game.Hub;
 using Darkroom.Game.Scenes;
-using Darkroom.Game.Shell;
 using Darkroom.Game.Tutorials;
 
 namespace Darkroom.Game.Gallery;

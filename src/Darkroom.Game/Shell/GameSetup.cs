@@ -4,6 +4,7 @@ using Darkroom.Engine.Storage;
 using Darkroom.Game.Audio;
 using Darkroom.Game.Economy;
 using Darkroom.Game.Gallery;
+using Darkroom.Game.RenderClient;
 using Darkroom.Game.Scenes;
 using Orvik;
 using Orvik.Ads;
@@ -27,7 +28,11 @@ public static class GameSetup
     public static IReadOnlyList<string> ConfigFieldNames => OrvikKitGameConfig.FieldNames;
 
     /// <summary>The bearer token for the render service, as the host gave it; empty when none.</summary>
-    public static string RenderServiceToken { get; private set; } = "";
+    public static string RenderServiceToken
+    {
+        get => MagicScript.StartToken;
+        private set => MagicScript.StartToken = value;
+    }
 
     /// <summary>Null when <paramref name="value"/> is acceptable for the configuration field <paramref name="name"/>, otherwise what is wrong.</summary>
     public static string? CheckConfigValue(string name, string value) => new OrvikKitGameConfig().TrySet(name, value);

@@ -1,3 +1,4 @@
+using Darkroom.Game.Gallery;
 using Orvik.Ads;
 
 namespace Darkroom.Game.Shell;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Darkroom.Engine.Mathematics;
 using Darkroom.Engine.Rendering;
 
-namespace Darkroom.Game.Content;
+namespace Darkroom.Game.Books;
 
 /// <summary>
 /// The icon of a template drawing, painted from its strokes: dark ink on a transparent square, the drawing

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Darkroom.Game.Content;
+namespace Darkroom.Game.Books;
 
 /// <summary>
 /// A ready-made drawing an order offers: strokes in paper units, laid on the paper and registered one by one

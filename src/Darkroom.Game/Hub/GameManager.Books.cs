@@ -4,9 +4,11 @@ using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Routines;
 using Darkroom.Engine.Scene;
 using Darkroom.Game.Books;
+using Darkroom.Game.Publisher;
 using Darkroom.Game.Storage;
+using Darkroom.Game.Tutorials;
 
-namespace Darkroom.Game.Shell;
+namespace Darkroom.Game.Hub;
 
 /// <summary>
 /// The hub's book side: the book and pages manager of the last selected slot, the start-drawing button,
@@ -70,7 +72,7 @@ public sealed partial class GameManager
     /// </summary>
     public void StartDrawing()
     {
-        Tutorials.TutorialManager.Tutorial_Manager?.NextStep_Tutor1();
+        TutorialManager.Tutorial_Manager?.NextStep_Tutor1();
         if (!IsPossibleToDraw())
         {
             moreTokensPopup?.Open(Economy.MoreTokensPopup.NotEnoughTokensMessage);
@@ -136,7 +138,7 @@ public sealed partial class GameManager
         var facade = OrvikHelper_Script.OrvikHelperScript;
         if (pagesViewManager?.SelectedPictureContainer is { } slot) facade?.LevelCompleted(slot.PictureOverallIndex);
         facade?.ShowInterstitial("ad_interstitial_save");
-        var tutorials = Tutorials.TutorialManager.Tutorial_Manager;
+        var tutorials = TutorialManager.Tutorial_Manager;
         tutorials?.Tutor1Finished();
         pagesViewManager?.OnPictureFinished();
         bookShopScript?.UpdateAvailableBooks(CoinsCount);

@@ -1,7 +1,8 @@
 using Darkroom.Game.Books;
 using Darkroom.Game.Drawing;
+using Darkroom.Game.Publisher;
 
-namespace Darkroom.Game.Shell;
+namespace Darkroom.Game.Hub;
 
 /// <summary>The hub's side of the drawing screen: handing a slot over to it, and the way back to the book menu.</summary>
 public sealed partial class GameManager

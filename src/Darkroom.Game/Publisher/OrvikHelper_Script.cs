@@ -3,7 +3,7 @@ using Darkroom.Engine.Scene;
 using Darkroom.Engine.Storage;
 using Orvik;
 
-namespace Darkroom.Game.Shell;
+namespace Darkroom.Game.Publisher;
 
 /// <summary>
 /// The one place the game asks the publisher services for advertisements, the rating prompt and analytics.

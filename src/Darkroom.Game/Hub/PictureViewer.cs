@@ -6,7 +6,7 @@ using Darkroom.Engine.UI;
 using Darkroom.Game.Books;
 using Darkroom.Game.Storage;
 
-namespace Darkroom.Game.Shell;
+namespace Darkroom.Game.Hub;
 
 /// <summary>
 /// The picture viewer's card: a done slot's sketch and picture side by side, with "Save picture", which

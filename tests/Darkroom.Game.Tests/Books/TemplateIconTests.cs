@@ -1,8 +1,9 @@
 using System.Numerics;
+using Darkroom.Game.Books;
 using Darkroom.Game.Content;
 using Xunit;
 
-namespace Darkroom.Game.Tests.Content;
+namespace Darkroom.Game.Tests.Books;
 
 public class TemplateIconTests
 {

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Darkroom.Game.Drawing;
+namespace Darkroom.Game.Reviews;
 
 /// <summary>What the drawing screen asks of the review feed after a development.</summary>
 public interface IReviewFeed

@@ -1,8 +1,9 @@
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.UI;
+using Darkroom.Game.Tests.Economy;
 using Xunit;
 
-namespace Darkroom.Game.Tests.Economy;
+namespace Darkroom.Game.Tests.Hub;
 
 public class GameManagerPopupTests
 {

@@ -1,4 +1,4 @@
-namespace Darkroom.Game.Tutorials;
+namespace Darkroom.Game.Drawing;
 
 /// <summary>
 /// What the drawing screen reports to the tutorials. The drawing reports every event whether or not a

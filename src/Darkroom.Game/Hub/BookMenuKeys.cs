@@ -1,8 +1,8 @@
 using Darkroom.Engine.Input;
 using Darkroom.Engine.Scene;
-using Darkroom.Game.Shell;
+using Darkroom.Game.Books;
 
-namespace Darkroom.Game.Books;
+namespace Darkroom.Game.Hub;
 
 /// <summary>
 /// The book menu's keys: Left and Right turn the open book's pages or move the carousel, Enter opens the

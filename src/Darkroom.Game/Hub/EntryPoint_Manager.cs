@@ -5,7 +5,7 @@ using Darkroom.Engine.Storage;
 using Darkroom.Engine.UI;
 using Orvik;
 
-namespace Darkroom.Game.Shell;
+namespace Darkroom.Game.Hub;
 
 /// <summary>
 /// The loading scene's one behaviour: it waits for the publisher services while the first half of the bar

@@ -2,10 +2,11 @@ using Darkroom.Engine.Input;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.Storage;
 using Darkroom.Engine.UI;
-using Darkroom.Game.Shell;
+using Darkroom.Game.Hub;
+using Darkroom.Game.Tests.Shell;
 using Xunit;
 
-namespace Darkroom.Game.Tests.Shell;
+namespace Darkroom.Game.Tests.Hub;
 
 public class GameManagerTests
 {

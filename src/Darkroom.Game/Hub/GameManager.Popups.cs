@@ -3,7 +3,7 @@ using Darkroom.Engine.UI;
 using Darkroom.Game.Economy;
 using Orvik;
 
-namespace Darkroom.Game.Shell;
+namespace Darkroom.Game.Hub;
 
 /// <summary>
 /// The hub's side for popups: the token check before a drawing, and hiding and restoring the book menu and the

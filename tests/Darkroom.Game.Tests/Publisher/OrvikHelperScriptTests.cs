@@ -1,13 +1,14 @@
 using Darkroom.Engine.Diagnostics;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.Storage;
-using Darkroom.Game.Shell;
+using Darkroom.Game.Publisher;
 using Orvik.Ads;
 using Orvik.Hosting;
 using Orvik.Overlays;
+using Darkroom.Game.Tests.Shell;
 using Xunit;
 
-namespace Darkroom.Game.Tests.Shell;
+namespace Darkroom.Game.Tests.Publisher;
 
 public class OrvikHelperScriptTests
 {

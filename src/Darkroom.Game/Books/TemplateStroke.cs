@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Darkroom.Game.Content;
+namespace Darkroom.Game.Books;
 
 /// <summary>
 /// One stroke of a template drawing: its points in paper units (0 … 1 from the paper's lower-left corner,

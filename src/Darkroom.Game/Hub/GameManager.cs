@@ -3,14 +3,20 @@ using Darkroom.Engine.Input;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.Storage;
 using Darkroom.Engine.UI;
+using Darkroom.Game.Books;
+using Darkroom.Game.Drawing;
+using Darkroom.Game.Economy;
+using Darkroom.Game.Reviews;
+using Darkroom.Game.Services;
+using Darkroom.Game.Tutorials;
 
-namespace Darkroom.Game.Shell;
+namespace Darkroom.Game.Hub;
 
 /// <summary>
 /// The main scene's hub. This build holds its coin side: the player's coins, stored after every change,
 /// and the coin label of the heads-up display, which may run ahead of or behind the coins while stars fly in.
 /// </summary>
-public sealed partial class GameManager : Component
+public sealed partial class GameManager : Component, IBookMenuHub, IPopupBackdrop, ICoinCounter, IDrawingHub, ITutorialHub
 {
     public static GameManager Game_Manager { get; private set; } = null!;
 
@@ -62,20 +68,35 @@ public sealed partial class GameManager : Component
     }
 
     /// <summary>Number display of the counters: below 1000 the integer ("#,0"); from 1000 on thousands with one decimal at most and "K".</summary>
-    public static string LetterizeZeros(int num)
+    public static string LetterizeZeros(int num) => CounterText.LetterizeZeros(num);
+
+    int IBookMenuHub.CoinsCount => CoinsCount;
+
+    bool IBookMenuHub.BlockBookScrolling => BlockBookScrolling;
+
+    bool ITutorialHub.BlockBookScrolling
     {
-        if (num < 1000) return num.ToString("#,0", CultureInfo.CurrentCulture);
-        return (num / 1000.0).ToString("0.#", CultureInfo.CurrentCulture) + "K";
+        get => BlockBookScrolling;
+        set => BlockBookScrolling = value;
     }
 
-    protected override void Awake() => Game_Manager = this;
+    protected override void Awake()
+    {
+        Game_Manager = this;
+        var services = SceneServices.For(SceneObject.Runtime);
+        services.Set<IBookMenuHub>(this);
+        services.Set<IPopupBackdrop>(this);
+        services.Set<ICoinCounter>(this);
+        services.Set<IDrawingHub>(this);
+        services.Set<ITutorialHub>(this);
+    }
 
     protected override void Start()
     {
         Clock.TargetFrameRate = 60;
         CoinsCount = SettingsStore.Current.GetInt(playerCoinsPrefs, 0);
         booksManager?.Initialization();
-        Tutorials.TutorialManager.Tutorial_Manager?.Initialization();
+        TutorialManager.Tutorial_Manager?.Initialization();
         ChangeCoinsCount(0, true);
     }
 
