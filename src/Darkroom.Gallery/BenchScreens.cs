@@ -4,7 +4,7 @@ using Darkroom.Game.Hub;
 using Darkroom.Game.Scenes;
 using Darkroom.Game.Tutorials;
 
-namespace Darkroom.Game.Gallery;
+namespace Darkroom.Gallery;
 
 /// <summary>
 /// Screens for the frame-time benchmark, reached with <c>--gallery-screen</c> like the gallery's but not part
@@ -30,7 +30,7 @@ public static class BenchScreens
     private static IEnumerator DrawingSheet(GalleryDirector d)
     {
         yield return d.WaitForScene(MainScene.Name);
-        GameManager.Game_Manager.drawing_Manager!.StartSheet(new Books.PromptData { ShortPrompt = "Long Line", FullPrompt = "a long line" }, false);
+        GameManager.Game_Manager.drawing_Manager!.StartSheet(new Game.Books.PromptData { ShortPrompt = "Long Line", FullPrompt = "a long line" }, false);
         // held far longer than a measured run lasts
         yield return Wait.Seconds(3600f);
     }

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Darkroom.Game.Gallery;
+namespace Darkroom.Gallery;
 
 /// <summary>
 /// One screen of the gallery: the configuration and stored settings a fresh player needs for it, and the

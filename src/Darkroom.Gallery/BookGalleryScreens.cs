@@ -8,15 +8,15 @@ using Darkroom.Game.Hub;
 using Darkroom.Game.Scenes;
 using Darkroom.Game.Storage;
 
-namespace Darkroom.Game.Gallery;
+namespace Darkroom.Gallery;
 
 /// <summary>The book menu's screens for the gallery: carousel, grid, an open book with pictures, a locked book, the shop's offer, the viewer.</summary>
 public static class BookGalleryScreens
 {
-    private static readonly Dictionary<string, int> SlidesSeen = new() { [Tutorials.SwipeList.SlidesTutorialDoneKey] = 1 };
+    private static readonly Dictionary<string, int> SlidesSeen = new() { [Game.Tutorials.SwipeList.SlidesTutorialDoneKey] = 1 };
     private static readonly Dictionary<string, int> Rich = new()
     {
-        [Tutorials.SwipeList.SlidesTutorialDoneKey] = 1,
+        [Game.Tutorials.SwipeList.SlidesTutorialDoneKey] = 1,
         [GameManager.playerCoinsPrefs] = 420,
     };
 

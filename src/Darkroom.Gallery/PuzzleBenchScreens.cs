@@ -4,7 +4,7 @@ using Darkroom.Engine.Routines;
 using Darkroom.Game.Drawing;
 using Darkroom.Game.Tutorials;
 
-namespace Darkroom.Game.Gallery;
+namespace Darkroom.Gallery;
 
 /// <summary>The puzzle held on screen for the frame-time benchmark, which drags its pieces from outside.</summary>
 public static class PuzzleBenchScreens

@@ -7,7 +7,7 @@ using Darkroom.Game.Tutorials;
 using Orvik;
 using Orvik.Hosting;
 
-namespace Darkroom.Game.Gallery;
+namespace Darkroom.Gallery;
 
 /// <summary>Every screen the game can show, each brought up the way a player would reach it.</summary>
 public static class GalleryScreens

@@ -2,12 +2,12 @@ using System.Collections;
 using Darkroom.Engine.Routines;
 using Darkroom.Game.Drawing;
 
-namespace Darkroom.Game.Gallery;
+namespace Darkroom.Gallery;
 
 /// <summary>The development's screens for the gallery: the roller mid-way, the waiting screen, the sticker mid-peel, the reviews, the bad-connection screen.</summary>
 public static class DevelopmentGalleryScreens
 {
-    private static readonly Dictionary<string, int> SlidesSeen = new() { [Tutorials.SwipeList.SlidesTutorialDoneKey] = 1 };
+    private static readonly Dictionary<string, int> SlidesSeen = new() { [Game.Tutorials.SwipeList.SlidesTutorialDoneKey] = 1 };
 
     // a loopback port where nothing listens: the submission is refused at once
     private static readonly KeyValuePair<string, string>[] Unreachable = [new("ServerAddress", "http://127.0.0.1:9")];

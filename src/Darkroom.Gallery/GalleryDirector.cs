@@ -3,7 +3,7 @@ using Darkroom.Engine.Diagnostics;
 using Darkroom.Engine.Routines;
 using Darkroom.Engine.Scene;
 
-namespace Darkroom.Game.Gallery;
+namespace Darkroom.Gallery;
 
 /// <summary>
 /// Brings the game to one gallery screen, lets it settle, asks the host for a picture of it and ends the run.

@@ -5,12 +5,12 @@ using Darkroom.Game.Drawing;
 using Darkroom.Game.Hub;
 using Darkroom.Game.Scenes;
 
-namespace Darkroom.Game.Gallery;
+namespace Darkroom.Gallery;
 
 /// <summary>The drawing screen's screens for the gallery: the empty sheet, a sketch with the template panel open, the prompt input.</summary>
 public static class DrawingGalleryScreens
 {
-    private static readonly Dictionary<string, int> SlidesSeen = new() { [Tutorials.SwipeList.SlidesTutorialDoneKey] = 1 };
+    private static readonly Dictionary<string, int> SlidesSeen = new() { [Game.Tutorials.SwipeList.SlidesTutorialDoneKey] = 1 };
 
     public static IReadOnlyList<GalleryScreen> All { get; } =
     [

@@ -6,7 +6,7 @@ using Darkroom.Game.Hub;
 using Darkroom.Game.Scenes;
 using Darkroom.Game.Tutorials;
 
-namespace Darkroom.Game.Gallery;
+namespace Darkroom.Gallery;
 
 /// <summary>The puzzle board, a solved board, and each tutorial's hint as a new player meets it.</summary>
 public static class TutorialGalleryScreens
