@@ -2,7 +2,6 @@ using System.Numerics;
 using Darkroom.Engine.Routines;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.UI;
-using Darkroom.Game.Shell;
 using Orvik;
 
 namespace Darkroom.Game.Economy;
@@ -69,7 +68,7 @@ public sealed class TokensHUD : Component
 
     private void OnTokensCountChanged(int newValue, int previousValue)
     {
-        var newText = GameManager.LetterizeZeros(newValue);
+        var newText = CounterText.LetterizeZeros(newValue);
         if (pulse.IsRunning)
         {
             pulse.Stop();

@@ -3,9 +3,9 @@ using Darkroom.Engine.Scene;
 using Darkroom.Engine.UI;
 using Darkroom.Game.Content;
 using Darkroom.Game.Drawing;
+using Darkroom.Game.Hub;
 using Darkroom.Game.Reviews;
 using Darkroom.Game.Scenes;
-using Darkroom.Game.Shell;
 using Darkroom.Game.Tests.Shell;
 using Xunit;
 
