@@ -27,6 +27,9 @@ public sealed class MagicScript : Component
     /// <summary>Receives results and failures.</summary>
     public IRenderReceiver? drawing_Manager;
 
+    /// <summary>Where the requests go: the network, unless a test hands in a transport of its own.</summary>
+    public HttpTransport transport = HttpTransport.Shared;
+
     private Texture? inputTexture;
 
     /// <summary>Poll attempt budget.</summary>
@@ -75,7 +78,7 @@ public sealed class MagicScript : Component
         var sketch = inputTexture?.EncodeToJpg(75) ?? [];
         using var request = HttpRequest.PostMultipart(url, [FormPart.File("file", "file.jpg", "image/jpg", sketch)]);
         request.SetHeader("Authorization", "Bearer " + token);
-        yield return request.Send();
+        yield return request.Send(transport);
 
         if (request.Result == HttpResult.ConnectionError)
         {
@@ -113,7 +116,7 @@ public sealed class MagicScript : Component
             // plain development wants the picture file itself; without the header the service answers the JSON list
             if (!noise) request.SetHeader("Accept", "image/*");
             yield return Wait.Seconds(PollInterval);
-            yield return request.Send();
+            yield return request.Send(transport);
 
             if (budget-- < 0)
             {
