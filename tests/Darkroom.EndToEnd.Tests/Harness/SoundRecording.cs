@@ -119,6 +119,7 @@ public sealed class SoundRecording : IDisposable
         }
         reader.Join(TimeSpan.FromSeconds(5));
         recorder.Dispose();
+        TestDiagnostics.Add("sound recording", Describe());
     }
 
     private void Read()

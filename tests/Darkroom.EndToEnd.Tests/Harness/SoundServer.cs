@@ -69,6 +69,7 @@ public sealed class SoundServer : IDisposable
 
     public void Dispose()
     {
+        TestDiagnostics.Add("sound server at its end", Describe());
         var pidFile = Path.Combine(runtimeDir, "pulse", "pid");
         if (File.Exists(pidFile) && int.TryParse(File.ReadAllText(pidFile).Trim(), out var pid))
         {
