@@ -74,7 +74,8 @@ public sealed class MagicScript : Component
     private IEnumerator WebRequestCoroutine(string prompt, SkillLevel skill)
     {
         var url = SubmitUrl(OrvikKit.gameConfig.ServerAddress, prompt, skill);
-        Log.Info("url: " + url);
+        // the query holds the player's prompt, which stays out of the log
+        Log.Info("url: " + OrvikKit.gameConfig.ServerAddress + SubmitPath);
         var sketch = inputTexture?.EncodeToJpg(75) ?? [];
         using var request = HttpRequest.PostMultipart(url, [FormPart.File("file", "file.jpg", "image/jpg", sketch)]);
         request.SetHeader("Authorization", "Bearer " + token);

@@ -156,15 +156,13 @@ public sealed class ReviewsManager : Component, IReviewFeed
         panel.Skip();
     }
 
-    // draws until it finds an entry not used in this feed; the content holds more distinct entries than panels
+    // an entry not yet used in this feed; content with fewer entries than panels repeats them rather than wait for one
     private static T Pick<T>(T[] pool, List<T> used, Func<T, T, bool> same)
     {
-        while (true)
-        {
-            var candidate = pool[feedRandom.Range(0, pool.Length)];
-            if (used.Exists(u => same(u, candidate))) continue;
-            used.Add(candidate);
-            return candidate;
-        }
+        var unused = Array.FindAll(pool, candidate => !used.Exists(u => same(u, candidate)));
+        var from = unused.Length > 0 ? unused : pool;
+        var picked = from[feedRandom.Range(0, from.Length)];
+        used.Add(picked);
+        return picked;
     }
 }

@@ -73,6 +73,22 @@ public class ReviewFeedTests
         Assert.True(starRuns.Count > 1, "every run drew the same star counts");
     }
 
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 1)]
+    [InlineData(1, 3)]
+    public void Content_with_fewer_names_or_texts_than_panels_repeats_them_and_the_feed_ends(int names, int reviews)
+    {
+        using var feed = new Feed();
+        feed.Manager.names = Enumerable.Range(0, names).Select(i => $"Name {i}").ToArray();
+        feed.Manager.reviews = Enumerable.Range(0, reviews).Select(i => $"Review {i}").ToArray();
+        feed.RunToEnd(feed.Manager.StartReviewsCoroutine([5, 4, 3]));
+        Assert.Equal(3, feed.Manager.usedNames.Count);
+        // what there is, is used before anything repeats
+        Assert.Equal(names, feed.Manager.usedNames.Distinct().Count());
+        Assert.Equal(Math.Min(reviews, 3), feed.Manager.usedReviews.Distinct().Count());
+    }
+
     [Fact]
     public void Every_shown_star_covers_its_empty_slot_exactly()
     {
