@@ -191,10 +191,10 @@ public sealed class DesktopApp
         Log.Info($"The screen is {screenWidth} × {screenHeight}: the window opens at {width} × {height}");
     }
 
-    // the game asks through the clock; the --fps-cap flag wins over it
+    // the game asks through the clock; the --fps-cap flag wins over it, and a fixed step runs uncapped unless capped
     private int ApplyFrameRate(Runtime runtime, int applied)
     {
-        var wanted = options.FrameRateCap ?? runtime.Clock.TargetFrameRate;
+        var wanted = options.FrameRateCap ?? (options.FixedStep ? 0 : runtime.Clock.TargetFrameRate);
         if (wanted < 0) wanted = 0;
         if (wanted != applied) Raylib.SetTargetFPS(wanted);
         return wanted;
