@@ -2,7 +2,8 @@
 # Packaged build against the `dotnet run` build, on this machine under a virtual X server:
 # cold start to the first drawn frame (median of RUNS, 10), the first start's unpacking of the native
 # libraries (a fresh DOTNET_BUNDLE_EXTRACT_BASE_DIR every run against one kept between runs), and the
-# package sizes, for the linux-x64 package with and without ReadyToRun.
+# package sizes, for the linux-x64 package as made (jit), with ReadyToRun (r2r) and with the assemblies
+# compressed inside the single file (packed).
 # Results: bench/Package/out/summary.txt. Needs xvfb (and dpkg-deb for the pack command).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -22,7 +23,9 @@ dotnet build src/Darkroom.Desktop -v q -nologo >/dev/null
 dotnet build src/Darkroom.Desktop -c Release -v q -nologo >/dev/null
 dotnet run -c Release --project tools/Darkroom.Pack -- --runtime linux-x64 --out "$work/r2r" --ready-to-run >/dev/null
 dotnet run -c Release --project tools/Darkroom.Pack -- --runtime linux-x64 --out "$work/jit" >/dev/null
-for variant in r2r jit; do
+dotnet run -c Release --project tools/Darkroom.Pack -- --runtime linux-x64 --out "$work/packed" --compress-executable >/dev/null
+variants="jit r2r packed"
+for variant in $variants; do
   mkdir -p "$work/$variant/game"
   tar -xzf "$work/$variant"/*.tar.gz -C "$work/$variant/game" --strip-components=1
 done
@@ -43,7 +46,7 @@ first_frame() { # name, extraction folder ("fresh" for a new one every run), the
 first_frame dotnet-run-debug kept dotnet src/Darkroom.Desktop/bin/Debug/net10.0/Darkroom.Desktop.dll
 first_frame dotnet-release kept dotnet src/Darkroom.Desktop/bin/Release/net10.0/Darkroom.Desktop.dll
 # one start unpacks into the kept folder before its runs are counted
-for variant in r2r jit; do
+for variant in $variants; do
   DOTNET_BUNDLE_EXTRACT_BASE_DIR="$work/extract-package-$variant" "$work/$variant/game/doodle-darkroom" --data-dir "$work/warm" \
     --config-dir "$work/warm" --exit-after-frames 1 >/dev/null 2>&1
   first_frame "package-$variant" kept "$work/$variant/game/doodle-darkroom"
@@ -53,15 +56,15 @@ done
 {
   echo "packaged linux-x64 against the dotnet run build, $(date -u +%FT%TZ), load average $(cut -d' ' -f1-3 /proc/loadavg)"
   echo "cold start to the first drawn frame, ms (median of $runs, min, max):"
-  for name in dotnet-run-debug dotnet-release package-r2r package-jit package-r2r-first-start package-jit-first-start; do
+  for name in dotnet-run-debug dotnet-release $(for v in $variants; do echo "package-$v package-$v-first-start"; done); do
     python3 -c 'import statistics,sys; v=[float(l) for l in open(sys.argv[1])]; print(f"  {sys.argv[2]:28} {statistics.median(v):7.0f} {min(v):7.0f} {max(v):7.0f}")' \
       "$out/$name.txt" "$name"
   done
   echo "first-start unpacking = package-*-first-start minus package-* (the native libraries, about 15 MB)"
   echo "sizes, MB:"
-  for variant in r2r jit; do
+  for variant in $variants; do
     for f in "$work/$variant"/*.tar.gz "$work/$variant"/*.deb "$work/$variant/game/doodle-darkroom"; do
-      printf '  %-4s %-40s %6.1f\n' "$variant" "$(basename "$f")" "$(stat -c %s "$f" | awk '{print $1/1e6}')"
+      printf '  %-6s %-40s %6.1f\n' "$variant" "$(basename "$f")" "$(stat -c %s "$f" | awk '{print $1/1e6}')"
     done
   done
   printf '  the dotnet run build (bin/Debug/net10.0)         %6.1f\n' "$(du -sb src/Darkroom.Desktop/bin/Debug/net10.0 | awk '{print $1/1e6}')"

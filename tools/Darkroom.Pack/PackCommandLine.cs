@@ -11,6 +11,7 @@ public static class PackCommandLine
           --out DIR            folder for the packages (made when missing)
           --work DIR           build in this folder and keep it (default: a temporary folder, deleted at the end)
           --ready-to-run       precompile to machine code (measured: larger, and no quicker to start)
+          --compress-executable  compress inside the single file too (measured: slower to start, no smaller download)
           --trim               trim unused framework code (not shown safe with the embedded web service)
           --help               show this help
         """;
@@ -24,7 +25,7 @@ public static class PackCommandLine
         error = null;
         var runtimes = new List<string>();
         string? outDir = null, workDir = null;
-        bool readyToRun = false, trim = false;
+        bool readyToRun = false, compress = false, trim = false;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -61,6 +62,9 @@ public static class PackCommandLine
                 case "--ready-to-run":
                     readyToRun = true;
                     break;
+                case "--compress-executable":
+                    compress = true;
+                    break;
                 case "--trim":
                     trim = true;
                     break;
@@ -70,7 +74,7 @@ public static class PackCommandLine
         }
         if (runtimes.Count == 0) return Fail("--runtime is missing", out error);
         if (outDir == null) return Fail("--out is missing", out error);
-        return new PackOptions { Runtimes = runtimes, OutDir = outDir, WorkDir = workDir, ReadyToRun = readyToRun, Trim = trim };
+        return new PackOptions { Runtimes = runtimes, OutDir = outDir, WorkDir = workDir, ReadyToRun = readyToRun, CompressExecutable = compress, Trim = trim };
     }
 
     private static PackOptions? Fail(string message, out string? error)

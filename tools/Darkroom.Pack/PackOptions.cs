@@ -18,6 +18,12 @@ public sealed record PackOptions
     /// </summary>
     public bool ReadyToRun { get; init; }
 
+    /// <summary>
+    /// Compresses the assemblies inside the single file: off, since the packages are compressed archives
+    /// already and it made every start about 100 ms slower (bench/Package/run.sh).
+    /// </summary>
+    public bool CompressExecutable { get; init; }
+
     /// <summary>Trims unused framework code: off, since the window and 2D libraries were not shown safe with it.</summary>
     public bool Trim { get; init; }
 }
