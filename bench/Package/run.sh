@@ -2,8 +2,9 @@
 # Packaged build against the `dotnet run` build, on this machine under a virtual X server:
 # cold start to the first drawn frame (median of RUNS, 10), the first start's unpacking of the native
 # libraries (a fresh DOTNET_BUNDLE_EXTRACT_BASE_DIR every run against one kept between runs), and the
-# package sizes, for the linux-x64 package as made (jit), with ReadyToRun (r2r) and with the assemblies
-# compressed inside the single file (packed).
+# package sizes, for the linux-x64 package as made (r2r: the game's assemblies precompiled), without
+# ReadyToRun (jit), with one composite ReadyToRun image of game and framework (composite), and with the
+# assemblies compressed inside the single file (packed).
 # Results: bench/Package/out/summary.txt. Needs xvfb (and dpkg-deb for the pack command).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -21,10 +22,12 @@ export DISPLAY=":$display" LP_NUM_THREADS=4 DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET
 
 dotnet build src/Darkroom.Desktop -v q -nologo >/dev/null
 dotnet build src/Darkroom.Desktop -c Release -v q -nologo >/dev/null
-dotnet run -c Release --project tools/Darkroom.Pack -- --runtime linux-x64 --out "$work/r2r" --ready-to-run >/dev/null
-dotnet run -c Release --project tools/Darkroom.Pack -- --runtime linux-x64 --out "$work/jit" >/dev/null
-dotnet run -c Release --project tools/Darkroom.Pack -- --runtime linux-x64 --out "$work/packed" --compress-executable >/dev/null
-variants="jit r2r packed"
+pack() { dotnet run -c Release --project tools/Darkroom.Pack -- --runtime linux-x64 --out "$work/$1" "${@:2}" >/dev/null; }
+pack r2r
+pack jit --no-ready-to-run
+pack composite --composite
+pack packed --compress-executable
+variants="r2r jit composite packed"
 for variant in $variants; do
   mkdir -p "$work/$variant/game"
   tar -xzf "$work/$variant"/*.tar.gz -C "$work/$variant/game" --strip-components=1
@@ -64,7 +67,7 @@ done
   echo "sizes, MB:"
   for variant in $variants; do
     for f in "$work/$variant"/*.tar.gz "$work/$variant"/*.deb "$work/$variant/game/doodle-darkroom"; do
-      printf '  %-6s %-40s %6.1f\n' "$variant" "$(basename "$f")" "$(stat -c %s "$f" | awk '{print $1/1e6}')"
+      printf '  %-9s %-40s %6.1f\n' "$variant" "$(basename "$f")" "$(stat -c %s "$f" | awk '{print $1/1e6}')"
     done
   done
   printf '  the dotnet run build (bin/Debug/net10.0)         %6.1f\n' "$(du -sb src/Darkroom.Desktop/bin/Debug/net10.0 | awk '{print $1/1e6}')"

@@ -10,7 +10,8 @@ public static class PackCommandLine
                                repeat it, or give several separated by commas
           --out DIR            folder for the packages (made when missing)
           --work DIR           build in this folder and keep it (default: a temporary folder, deleted at the end)
-          --ready-to-run       precompile to machine code (measured: larger, and no quicker to start)
+          --no-ready-to-run    leave the game's code to the just-in-time compiler (measured: slower to start)
+          --composite          precompile the framework again with the game in one image (measured: larger, no quicker)
           --compress-executable  compress inside the single file too (measured: slower to start, no smaller download)
           --trim               trim unused framework code (not shown safe with the embedded web service)
           --help               show this help
@@ -25,7 +26,7 @@ public static class PackCommandLine
         error = null;
         var runtimes = new List<string>();
         string? outDir = null, workDir = null;
-        bool readyToRun = false, compress = false, trim = false;
+        bool readyToRun = true, composite = false, compress = false, trim = false;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -59,8 +60,11 @@ public static class PackCommandLine
                     workDir = Value();
                     if (string.IsNullOrWhiteSpace(workDir)) return Fail("--work needs a folder", out error);
                     break;
-                case "--ready-to-run":
-                    readyToRun = true;
+                case "--no-ready-to-run":
+                    readyToRun = false;
+                    break;
+                case "--composite":
+                    composite = true;
                     break;
                 case "--compress-executable":
                     compress = true;
@@ -74,7 +78,7 @@ public static class PackCommandLine
         }
         if (runtimes.Count == 0) return Fail("--runtime is missing", out error);
         if (outDir == null) return Fail("--out is missing", out error);
-        return new PackOptions { Runtimes = runtimes, OutDir = outDir, WorkDir = workDir, ReadyToRun = readyToRun, CompressExecutable = compress, Trim = trim };
+        return new PackOptions { Runtimes = runtimes, OutDir = outDir, WorkDir = workDir, ReadyToRun = readyToRun, Composite = composite, CompressExecutable = compress, Trim = trim };
     }
 
     private static PackOptions? Fail(string message, out string? error)

@@ -13,10 +13,16 @@ public sealed record PackOptions
     public string? WorkDir { get; init; }
 
     /// <summary>
-    /// Precompiles the game and the framework into one ReadyToRun image: off, since it made the linux-x64
-    /// package 9 MB larger and its cold start about 50 ms slower (bench/Package/run.sh).
+    /// Precompiles the game's own assemblies to machine code (ReadyToRun; the framework comes precompiled):
+    /// on, since it cut the linux-x64 cold start from about 290 to 220 ms for 1.5 MB more (bench/Package/run.sh).
     /// </summary>
-    public bool ReadyToRun { get; init; }
+    public bool ReadyToRun { get; init; } = true;
+
+    /// <summary>
+    /// Compiles the framework again with the game into one composite ReadyToRun image: off, since it started no
+    /// quicker than the plain ReadyToRun build and made the .tar.gz 11 MB larger, past 60 MB.
+    /// </summary>
+    public bool Composite { get; init; }
 
     /// <summary>
     /// Compresses the assemblies inside the single file: off, since the packages are compressed archives
