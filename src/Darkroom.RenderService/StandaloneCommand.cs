@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Reflection;
 using Darkroom.RenderService.Auth;
 using Darkroom.RenderService.Backends;
 
@@ -19,6 +20,7 @@ public static class StandaloneCommand
                                  [--render-backend local|comfyui=URL|a1111=URL] [--render-workflow FILE]
                                  [--render-checkpoint NAME] [--render-controlnet NAME]
           Darkroom.RenderService token [--secret-file PATH] [--days N]
+          Darkroom.RenderService --version
 
         The signing secret (at least 32 bytes) is read from --secret-file PATH, else from DARKROOM_RENDER_SECRET.
         "token" prints a bearer token for that secret, without expiry unless --days is given.
@@ -32,6 +34,12 @@ public static class StandaloneCommand
         if (rest.Contains("--help") || rest.Contains("-h"))
         {
             Console.WriteLine(Usage);
+            return 0;
+        }
+        if (rest.Contains("--version"))
+        {
+            var version = typeof(StandaloneCommand).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+            Console.WriteLine($"Darkroom.RenderService {version}");
             return 0;
         }
         var issueToken = rest.Count > 0 && rest[0] == "token";

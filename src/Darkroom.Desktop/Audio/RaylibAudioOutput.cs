@@ -22,8 +22,12 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>Opens the default device, or gives a silent output when there is none.</summary>
     public static RaylibAudioOutput Open()
     {
-        Raylib.InitAudioDevice();
-        var ready = Raylib.IsAudioDeviceReady();
+        // without a sound card the sound system complains on standard error; those lines belong in the log
+        var ready = StandardErrorCapture.Run(() =>
+        {
+            Raylib.InitAudioDevice();
+            return Raylib.IsAudioDeviceReady();
+        }, line => Log.Debug("audio: " + line));
         if (ready) Log.Info("Sound plays on the default audio device");
         return new RaylibAudioOutput(ready);
     }

@@ -1,13 +1,15 @@
 namespace Darkroom.Desktop.Drawing;
 
 /// <summary>
-/// Finds the TrueType fonts labels are drawn with: for body text DejaVu Sans where the system has it, else
-/// any TTF font; for titles the rounded Comfortaa (Debian's fonts-comfortaa), else the body font.
+/// Finds the TrueType fonts labels are drawn with: for body text DejaVu Sans, from the game's own
+/// assets/fonts or else the system's, else any TTF font; for titles the rounded Comfortaa Bold the same
+/// way, else the body font.
 /// </summary>
 internal static class FontLocator
 {
     public const string FontVariable = "DARKROOM_FONT";
     public const string TitleFontVariable = "DARKROOM_TITLE_FONT";
+    public const string FontDirsVariable = "DARKROOM_FONT_DIRS";
     public const string PreferredFile = "DejaVuSans.ttf";
     public const string PreferredTitleFile = "Comfortaa-Bold.ttf";
 
@@ -41,49 +43,52 @@ internal static class FontLocator
     ];
 
     /// <summary>The font file to use, or null with the places searched in <paramref name="searched"/>.</summary>
-    public static string? Find(out IReadOnlyList<string> searched)
-    {
-        var tried = new List<string>();
-        searched = tried;
-        var fromEnvironment = Environment.GetEnvironmentVariable(FontVariable);
-        if (!string.IsNullOrWhiteSpace(fromEnvironment))
-        {
-            tried.Add(fromEnvironment);
-            if (File.Exists(fromEnvironment)) return fromEnvironment;
-        }
-
-        var besideGame = Path.Combine(AppContext.BaseDirectory, "fonts", PreferredFile);
-        foreach (var candidate in wellKnown.Prepend(besideGame).Concat(fallbacks))
-        {
-            tried.Add(candidate);
-            if (File.Exists(candidate)) return candidate;
-        }
-
-        var folders = FontFolders().Where(Directory.Exists).ToList();
-        tried.AddRange(folders.Select(f => f + " (searched)"));
-        return SearchFolders(folders, PreferredFile) ?? SearchFolders(folders, "*.ttf");
-    }
+    public static string? Find(out IReadOnlyList<string> searched) =>
+        Find(FontVariable, PreferredFile, wellKnown.Concat(fallbacks), "*.ttf", out searched);
 
     /// <summary>The title font file, or null (titles then use the body font) with the places searched.</summary>
-    public static string? FindTitle(out IReadOnlyList<string> searched)
+    public static string? FindTitle(out IReadOnlyList<string> searched) =>
+        Find(TitleFontVariable, PreferredTitleFile, wellKnownTitle, null, out searched);
+
+    /// <summary>The folder a package carries its fonts in: assets/fonts beside the game.</summary>
+    public static string PackagedFolder => Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+
+    // the named file first, then the game's own copy, then the system's: a package looks the same everywhere
+    private static string? Find(string variable, string preferred, IEnumerable<string> systemFiles, string? anyPattern, out IReadOnlyList<string> searched)
     {
         var tried = new List<string>();
         searched = tried;
-        var fromEnvironment = Environment.GetEnvironmentVariable(TitleFontVariable);
+        var fromEnvironment = Environment.GetEnvironmentVariable(variable);
         if (!string.IsNullOrWhiteSpace(fromEnvironment))
         {
             tried.Add(fromEnvironment);
             if (File.Exists(fromEnvironment)) return fromEnvironment;
         }
-        var besideGame = Path.Combine(AppContext.BaseDirectory, "fonts", PreferredTitleFile);
-        foreach (var candidate in wellKnownTitle.Prepend(besideGame))
+
+        var packaged = Path.Combine(PackagedFolder, preferred);
+        tried.Add(packaged);
+        if (File.Exists(packaged)) return packaged;
+
+        var chosenFolders = ChosenFolders();
+        if (chosenFolders == null)
         {
-            tried.Add(candidate);
-            if (File.Exists(candidate)) return candidate;
+            foreach (var candidate in systemFiles)
+            {
+                tried.Add(candidate);
+                if (File.Exists(candidate)) return candidate;
+            }
         }
-        var folders = FontFolders().Where(Directory.Exists).ToList();
+        var folders = (chosenFolders ?? FontFolders()).Where(Directory.Exists).ToList();
         tried.AddRange(folders.Select(f => f + " (searched)"));
-        return SearchFolders(folders, PreferredTitleFile);
+        return SearchFolders(folders, preferred) ?? (anyPattern == null ? null : SearchFolders(folders, anyPattern));
+    }
+
+    // DARKROOM_FONT_DIRS, when set, replaces every system font place; set empty, the game sees only its own fonts
+    private static IReadOnlyList<string>? ChosenFolders()
+    {
+        var value = Environment.GetEnvironmentVariable(FontDirsVariable);
+        if (value == null) return null;
+        return value.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
     }
 
     private static IEnumerable<string> FontFolders()

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Darkroom.Desktop.Audio;
 using Darkroom.Desktop.Drawing;
 using Darkroom.Desktop.Launch;
@@ -38,6 +39,11 @@ public sealed class DesktopApp
             Console.Out.Write(CommandLine.Usage);
             return 0;
         }
+        if (parsed.IsVersion)
+        {
+            Console.Out.WriteLine($"{WindowTitle} {GameVersion.Number}");
+            return 0;
+        }
         if (parsed.Options == null)
         {
             Console.Error.WriteLine($"Darkroom.Desktop: {parsed.Error}");
@@ -55,6 +61,7 @@ public sealed class DesktopApp
         AppPaths.Configure(options.DataDir, options.ConfigDir);
         Log.Configure(Path.Combine(AppPaths.PersistentDataPath, LogFileName),
             options.Verbose ? LogLevel.Debug : LogLevel.Info, console: options.Verbose);
+        Log.Info($"{WindowTitle} {GameVersion.Number} starts ({RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version})");
         try
         {
             var displayProblem = DisplayCheck.Problem();
@@ -83,6 +90,7 @@ public sealed class DesktopApp
     {
         RaylibLogBridge.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // the plain title names the window's class, which the desktop entry matches; the shown title carries the version
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, WindowTitle);
         if (!Raylib.IsWindowReady())
         {
@@ -92,6 +100,8 @@ public sealed class DesktopApp
         }
         try
         {
+            Raylib.SetWindowTitle($"{WindowTitle} {GameVersion.Number}");
+            WindowIcon.Apply();
             // Escape belongs to the game (closing popups), not to quitting
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(160, 160);

@@ -36,6 +36,7 @@ public static class CommandLine
         ("--scene", "NAME", "run a built-in scene instead of the game: stress (benchmark), pattern (drawing check) or world (world-space interface and skinning check)"),
         ("--debug-panel", "", "show the development panel in the book menu: unlock all slots, add or take 100 coins"),
         ("--verbose", "", "log everything, including the window library, to the console"),
+        ("--version", "", "print the game's version"),
         ("--help", "", "show this help"),
     ];
 
@@ -87,6 +88,8 @@ public static class CommandLine
             {
                 case "--help" or "-h":
                     return CommandLineResult.Help();
+                case "--version":
+                    return CommandLineResult.Version();
                 case "--verbose":
                     options = options with { Verbose = true };
                     break;

@@ -4,9 +4,10 @@ using Darkroom.Engine.Routines;
 namespace Darkroom.Engine.Net;
 
 /// <summary>
-/// One HTTP request for a resumable task: built and sent on the main thread, carried out on the thread
-/// pool, and finished only when the main thread sees it (a task yields it and the scheduler tests
-/// <see cref="IsComplete"/> once per frame). Results are read on the main thread after that.
+/// One HTTP request for a resumable task: built and sent on the main thread, carried out by an
+/// <see cref="HttpTransport"/> (on the thread pool for the network), and finished only when the main thread
+/// sees it (a task yields it and the scheduler tests <see cref="IsComplete"/> once per frame). Results are read
+/// on the main thread after that.
 /// </summary>
 public sealed class HttpRequest : IRoutineWait, IDisposable
 {
@@ -156,9 +157,13 @@ public sealed class HttpRequest : IRoutineWait, IDisposable
         return this;
     }
 
-    /// <summary>Starts the request on the thread pool; call on the main thread, once. Returns the request, to yield it.</summary>
-    public HttpRequest Send()
+    /// <summary>Starts the request on the network (<see cref="HttpTransport.Shared"/>); call on the main thread, once. Returns the request, to yield it.</summary>
+    public HttpRequest Send() => Send(HttpTransport.Shared);
+
+    /// <summary>Starts the request through <paramref name="transport"/>; call on the main thread, once. Returns the request, to yield it.</summary>
+    public HttpRequest Send(HttpTransport transport)
     {
+        ArgumentNullException.ThrowIfNull(transport);
         if (Environment.CurrentManagedThreadId != mainThreadId)
         {
             throw new InvalidOperationException("A request is sent from the thread that created it (the main thread)");
@@ -174,7 +179,15 @@ public sealed class HttpRequest : IRoutineWait, IDisposable
 
         var exchange = new HttpTransport.Exchange(method, uri, headers.ToArray(), parts, timeout, maxReplyBytes);
         var token = abort.Token;
-        _ = Task.Run(async () => Finish(await HttpTransport.RunAsync(exchange, token).ConfigureAwait(false)));
+        var run = transport.RunAsync(exchange, token);
+        if (run.IsCompleted)
+        {
+            Finish(run.Result);
+        }
+        else
+        {
+            _ = run.ContinueWith(done => Finish(done.Result), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        }
         return this;
     }
 

@@ -3,24 +3,45 @@ using System.Net.Http.Headers;
 
 namespace Darkroom.Engine.Net;
 
-/// <summary>The thread-pool side of <see cref="HttpRequest"/>: one shared client, the exchange, the capped read.</summary>
-internal static class HttpTransport
+/// <summary>
+/// Where the requests of <see cref="HttpRequest"/> go: one <see cref="HttpClient"/> over a message handler,
+/// the exchange and the capped read. <see cref="Shared"/> speaks to the network; tests hand in a handler of
+/// their own and need no server.
+/// </summary>
+public sealed class HttpTransport : IDisposable
 {
     private const int ReadChunkBytes = 64 * 1024;
 
-    // one client for the whole process, so connections are pooled and sockets are not exhausted
-    private static readonly HttpClient client = new(new SocketsHttpHandler
+    private readonly HttpClient client;
+    private readonly bool onThreadPool;
+
+    /// <summary>
+    /// A transport whose requests go to <paramref name="handler"/>, which it disposes with itself. With
+    /// <paramref name="onThreadPool"/> false an exchange starts on the sending thread, so a handler that answers
+    /// at once (an in-memory one) ends the request inside <see cref="HttpRequest.Send(HttpTransport)"/>.
+    /// </summary>
+    public HttpTransport(HttpMessageHandler handler, bool onThreadPool = true)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        this.onThreadPool = onThreadPool;
+        // each request carries its own time-out
+        client = new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+    }
+
+    /// <summary>The network, for the whole process: connections are pooled and sockets are not exhausted.</summary>
+    public static HttpTransport Shared { get; } = new(new SocketsHttpHandler
     {
         AutomaticDecompression = DecompressionMethods.All,
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         MaxAutomaticRedirections = 10,
-    })
-    {
-        // each request carries its own time-out
-        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
-    };
+    });
 
-    public sealed record Exchange(
+    public void Dispose()
+    {
+        if (!ReferenceEquals(this, Shared)) client.Dispose();
+    }
+
+    internal sealed record Exchange(
         HttpMethod Method,
         Uri Uri,
         IReadOnlyList<KeyValuePair<string, string>> Headers,
@@ -29,7 +50,10 @@ internal static class HttpTransport
         long MaxReplyBytes);
 
     /// <summary>Runs one exchange to its end; never throws.</summary>
-    public static async Task<HttpOutcome> RunAsync(Exchange exchange, CancellationToken abort)
+    internal Task<HttpOutcome> RunAsync(Exchange exchange, CancellationToken abort) =>
+        onThreadPool ? Task.Run(() => ExchangeAsync(exchange, abort), CancellationToken.None) : ExchangeAsync(exchange, abort);
+
+    private async Task<HttpOutcome> ExchangeAsync(Exchange exchange, CancellationToken abort)
     {
         using var timeout = new CancellationTokenSource();
         if (exchange.Timeout != System.Threading.Timeout.InfiniteTimeSpan)

@@ -277,13 +277,15 @@ public sealed partial class BooksManager : Component
         else bookShopScript?.SetShopCanvasActive(ActiveBook);
     }
 
-    /// <summary>Moves the row (carousel) or the grid one book on, for the purchase guide.</summary>
+    /// <summary>Moves the row (carousel) or the grid to a book, for the purchase guide.</summary>
     public IEnumerator ScrollToNextBook(int _nextBookIndex)
     {
         if (!GridMode)
         {
-            if (booksScroll?.Content is not { } content) yield break;
-            bookIndexF -= 1f;
+            if (booksScroll?.Content is null || booksCount == 0) yield break;
+            // the guide's book, not the one after the open book: books bought out of order lie anywhere on the shelf
+            StopSnap();
+            bookIndexF = -Math.Clamp(_nextBookIndex, 0, booksCount - 1);
             booksScroll.Velocity = Vector2.Zero;
             yield return StartRoutine(EndScrollCoroutine());
             yield break;
@@ -327,6 +329,14 @@ public sealed partial class BooksManager : Component
     }
 
     public void SetCloseButtonActive(bool _active) => closeButton_GO?.SetActive(_active);
+
+    /// <summary>Whether the close button is on screen and can be pressed.</summary>
+    public bool IsCloseButtonShown =>
+        closeButton_GO is { IsDestroyed: false, ActiveInHierarchy: true } close
+        && (close.GetComponent<Button>() is not { } button || button.IsInteractable);
+
+    /// <summary>Whether the scroll view of the current mode takes drags.</summary>
+    public bool IsScrollEnabled => (GridMode ? gridScroll : booksScroll) is not { } scroll || scroll.Enabled;
 
     public void SetBookMenuCanvasActive(bool _active) => bookMenuCanvasGO?.SetActive(_active);
 

@@ -1,6 +1,8 @@
 using Darkroom.Engine.Input;
 using Darkroom.Engine.Scene;
+using Darkroom.Engine.UI;
 using Darkroom.Game.Books;
+using Orvik.Hosting;
 
 namespace Darkroom.Game.Hub;
 
@@ -15,7 +17,8 @@ public sealed class BookMenuKeys : Component
         var hub = GameManager.Game_Manager;
         var manager = BooksManager.Books_Manager;
         if (hub == null || manager == null) return;
-        if (hub.moreTokensPopup is { IsOpen: true }) return;
+        if (hub.moreTokensPopup is { IsOpen: true } || OrvikKitHost.Overlays?.Current != null) return;
+        if (UiSystem.Of(SceneObject.Runtime).Focused != null) return;
         var keys = Keyboard;
         if (hub.IsViewingPictures)
         {
@@ -31,16 +34,21 @@ public sealed class BookMenuKeys : Component
                 return;
             }
 
+            // the guides block the page turn and hide the close button: the keys follow them
+            var turning = !hub.BlockBookScrolling;
+            if (!turning) queuedTurns = 0;
             RunQueuedTurn(open);
-            if (keys.IsPressed(Key.Left)) Turn(manager, forward: false);
-            else if (keys.IsPressed(Key.Right)) Turn(manager, forward: true);
+            if (keys.IsPressed(Key.Left) && turning) Turn(manager, forward: false);
+            else if (keys.IsPressed(Key.Right) && turning) Turn(manager, forward: true);
             else if (keys.IsPressed(Key.Enter) && hub.IsStartDrawButtonActive) hub.StartDrawing();
-            else if (keys.IsPressed(Key.Escape)) manager.CloseBook();
+            else if (keys.IsPressed(Key.Escape) && manager.IsCloseButtonShown) manager.CloseBook();
             return;
         }
 
-        if (keys.IsPressed(Key.Left)) manager.StepCarousel(-1);
-        else if (keys.IsPressed(Key.Right)) manager.StepCarousel(1);
+        // the row moves under the keys only when it would move under a drag
+        var scrolling = manager.IsScrollEnabled && !hub.BlockBookScrolling;
+        if (keys.IsPressed(Key.Left) && scrolling) manager.StepCarousel(-1);
+        else if (keys.IsPressed(Key.Right) && scrolling) manager.StepCarousel(1);
         else if (keys.IsPressed(Key.Enter) && !manager.IsScrolling && manager.ActiveBook is { BookUnlocked: true } book) manager.OpenBook(book);
     }
 

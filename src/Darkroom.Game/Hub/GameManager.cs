@@ -72,6 +72,8 @@ public sealed partial class GameManager : Component, IBookMenuHub, IPopupBackdro
 
     int IBookMenuHub.CoinsCount => CoinsCount;
 
+    int ITutorialHub.CoinsCount => CoinsCount;
+
     bool IBookMenuHub.BlockBookScrolling => BlockBookScrolling;
 
     bool ITutorialHub.BlockBookScrolling
@@ -103,6 +105,8 @@ public sealed partial class GameManager : Component, IBookMenuHub, IPopupBackdro
     protected override void Update()
     {
         // a development shortcut: a full restart of the main scene
+        // never while a text field takes the keys: "Robot" typed with a capital R would throw the sketch away
+        if (Darkroom.Engine.UI.UiSystem.Of(SceneObject.Runtime).Focused != null) return;
         if (Keyboard.IsHeld(Key.LeftShift) && Keyboard.IsPressed(Key.R) && !SceneObject.Runtime.Scenes.IsLoading)
             SceneObject.Runtime.Scenes.LoadAsync(SceneObject.Runtime.ActiveScene.Name);
     }

@@ -154,7 +154,7 @@ public sealed partial class PuzzleScript : Component
     protected override void Update()
     {
         if (!isInitialized || puzzleContainer == null) return;
-        if (Keyboard.IsPressed(Key.H)) Hint();
+        if (Keyboard.IsPressed(Key.H) && Darkroom.Engine.UI.UiSystem.Of(SceneObject.Runtime).Focused == null) Hint();
         if (Pointer.Pressed) OnPress();
         else if (Pointer.Held) OnHold();
         if (Pointer.Released) OnRelease();

@@ -1,6 +1,7 @@
 using System.Collections;
 using Darkroom.Engine.Routines;
 using Darkroom.Engine.Scene;
+using Darkroom.Game.Books;
 using Orvik;
 
 namespace Darkroom.Game.Tutorials;
@@ -30,6 +31,10 @@ public partial class TutorialManager
         Tutor2_On = false;
     }
 
+    // the coin button the finger points at buys the book only while the coins reach its price
+    private bool CanStillBeBought(BookScript? _book) =>
+        _book is { BookUnlocked: false, BookData: { } data } && (Hub?.CoinsCount ?? 0) >= data.BookPrice;
+
     private IEnumerator Tutorial2_Coroutine()
     {
         activeCamera = bookMenuCamera;
@@ -47,11 +52,14 @@ public partial class TutorialManager
         if (anchor != null) PlaceFingerWorld(anchor);
         PlayFinger(FingerPoppingClip);
         SetFingerShown(true);
-        yield return WaitForNextTutor2ID();
+        // the menu is locked while the finger shows: it may only point at a purchase the player can make
+        previousTutor2_ID = tutor2_ID;
+        while (tutor2_ID == previousTutor2_ID && CanStillBeBought(book)) yield return Wait.Frame;
 
         SetFingerShown(false);
         books?.BookScrollActive(true);
-        MarkDone(tutor2_Prefs);
+        // a guide that ended without a purchase may come again with the next affordable book
+        if (tutor2_ID != previousTutor2_ID) MarkDone(tutor2_Prefs);
         Tutor2_On = false;
     }
 }

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Darkroom.RenderService.Jobs;
@@ -12,7 +11,7 @@ namespace Darkroom.RenderService.Backends;
 /// the rough images. The web UI makes one picture at a time, so our calls to it take turns; that keeps
 /// every preview taken during a call that call's own.
 /// </summary>
-public sealed class A1111Backend : IRenderBackend, IDisposable
+public sealed class A1111Backend : RemoteBackend, IDisposable
 {
     /// <summary>Previews kept per job at most; the development uses only a few of them.</summary>
     public const int MaxPreviews = 24;
@@ -32,24 +31,19 @@ public sealed class A1111Backend : IRenderBackend, IDisposable
         http = new BackendHttp(settings.Address ?? throw new ArgumentException("a web UI back end needs an address"));
     }
 
-    /// <inheritdoc/>
-    public async Task<IReadOnlyList<byte[]>> RenderAsync(SketchInput input, CancellationToken cancel)
-    {
-        try
-        {
-            return await RenderJobAsync(input, cancel);
-        }
-        catch (BackendFailure failure)
-        {
-            throw failure.WithoutPrompt(input.Prompt);
-        }
-    }
+    protected override string Checkpoint => settings.Checkpoint;
 
-    private async Task<IReadOnlyList<byte[]>> RenderJobAsync(SketchInput input, CancellationToken cancel)
+    protected override string ControlNet => settings.ControlNet;
+
+    protected override bool ExactModelNames => false;
+
+    protected override string Describe() => $"AUTOMATIC1111 web UI at {http.BaseAddress}";
+
+    protected override async Task<IReadOnlyList<byte[]>> RenderJobAsync(SketchInput input, CancellationToken cancel)
     {
         var scribble = ScribbleImage.From(input);
         var (checkpoint, controlNet) = await ModelsAsync(cancel);
-        var taskId = "darkroom-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
+        var taskId = NewName(8);
         var body = new JsonObject
         {
             ["prompt"] = input.Prompt,
@@ -114,22 +108,6 @@ public sealed class A1111Backend : IRenderBackend, IDisposable
         finally
         {
             turn.Release();
-        }
-    }
-
-    /// <inheritdoc/>
-    public async Task<string> CheckAsync(CancellationToken cancel)
-    {
-        var where = $"Render back end: AUTOMATIC1111 web UI at {http.BaseAddress}";
-        try
-        {
-            var (checkpoints, controlNets) = await ListModelsAsync(cancel);
-            return $"{where} answers; checkpoints: {ModelList.Describe(checkpoints)}; ControlNet models: {ModelList.Describe(controlNets)}"
-                + ModelList.Missing(settings.Checkpoint, checkpoints, exact: false) + ModelList.Missing(settings.ControlNet, controlNets, exact: false);
-        }
-        catch (BackendFailure failure)
-        {
-            return $"{where} does not answer as expected ({failure.Message}); jobs fail until it does";
         }
     }
 
@@ -205,7 +183,7 @@ public sealed class A1111Backend : IRenderBackend, IDisposable
         return (checkpoint, controlNet);
     }
 
-    private async Task<(IReadOnlyList<string> Checkpoints, IReadOnlyList<string> ControlNets)> ListModelsAsync(CancellationToken cancel)
+    protected override async Task<(IReadOnlyList<string> Checkpoints, IReadOnlyList<string> ControlNets)> ListModelsAsync(CancellationToken cancel)
     {
         JsonDocument models;
         try

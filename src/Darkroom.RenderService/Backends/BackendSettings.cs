@@ -54,10 +54,10 @@ public sealed record BackendSettings
     /// </summary>
     public static BackendSettings Parse(string? backend, string? workflowFile = null, string? checkpoint = null, string? controlNet = null)
     {
-        var spec = (backend ?? "local").Trim();
-        var equals = spec.IndexOf('=');
-        var name = (equals < 0 ? spec : spec[..equals]).Trim().ToLowerInvariant();
-        var address = equals < 0 ? "" : spec[(equals + 1)..].Trim();
+        var choice = (backend ?? "local").Trim();
+        var equals = choice.IndexOf('=');
+        var name = (equals < 0 ? choice : choice[..equals]).Trim().ToLowerInvariant();
+        var address = equals < 0 ? "" : choice[(equals + 1)..].Trim();
         if (checkpoint is not null && string.IsNullOrWhiteSpace(checkpoint)) throw new ArgumentException("--render-checkpoint needs a name");
         if (controlNet is not null && string.IsNullOrWhiteSpace(controlNet)) throw new ArgumentException("--render-controlnet needs a name");
 
@@ -80,7 +80,7 @@ public sealed record BackendSettings
                     ControlNet = controlNet?.Trim() ?? (kind == BackendKind.ComfyUi ? ComfyControlNet : A1111ControlNet),
                 };
             default:
-                throw new ArgumentException($"--render-backend takes local, comfyui=URL or a1111=URL (for example comfyui=http://127.0.0.1:8188), not '{spec}'");
+                throw new ArgumentException($"--render-backend takes local, comfyui=URL or a1111=URL (for example comfyui=http://127.0.0.1:8188), not '{choice}'");
         }
     }
 

@@ -88,11 +88,11 @@ public static class ComfyReplies
     {
         if (info.ValueKind != JsonValueKind.Object || !info.TryGetProperty(nodeClass, out var node)) return null;
         if (!node.TryGetProperty("input", out var inputs) || !inputs.TryGetProperty("required", out var required)
-            || !required.TryGetProperty(input, out var spec) || spec.ValueKind != JsonValueKind.Array || spec.GetArrayLength() == 0)
+            || !required.TryGetProperty(input, out var declared) || declared.ValueKind != JsonValueKind.Array || declared.GetArrayLength() == 0)
             return [];
         // Older servers give [[names...], {...}], newer ones ["COMBO", {"options": [names...]}].
-        var list = spec[0].ValueKind == JsonValueKind.Array ? spec[0]
-            : spec.GetArrayLength() > 1 && spec[1].TryGetProperty("options", out var options) ? options : default;
+        var list = declared[0].ValueKind == JsonValueKind.Array ? declared[0]
+            : declared.GetArrayLength() > 1 && declared[1].TryGetProperty("options", out var options) ? options : default;
         return list.ValueKind == JsonValueKind.Array
             ? [.. list.EnumerateArray().Where(e => e.ValueKind == JsonValueKind.String).Select(e => e.GetString()!)]
             : [];

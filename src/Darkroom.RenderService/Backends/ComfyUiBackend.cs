@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Http.Headers;
-using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Darkroom.RenderService.Jobs;
@@ -13,7 +12,7 @@ namespace Darkroom.RenderService.Backends;
 /// done and fetches the saved picture. The sampler's previews, which ComfyUI sends on /ws when it runs
 /// with a preview method, become the rough images; without them they are made from the final picture.
 /// </summary>
-public sealed class ComfyUiBackend : IRenderBackend, IDisposable
+public sealed class ComfyUiBackend : RemoteBackend, IDisposable
 {
     private readonly BackendSettings settings;
     private readonly ComfyWorkflow workflow;
@@ -27,20 +26,17 @@ public sealed class ComfyUiBackend : IRenderBackend, IDisposable
         http = new BackendHttp(settings.Address ?? throw new ArgumentException("a ComfyUI back end needs an address"));
     }
 
-    /// <inheritdoc/>
-    public async Task<IReadOnlyList<byte[]>> RenderAsync(SketchInput input, CancellationToken cancel)
-    {
-        try
-        {
-            return await RenderJobAsync(input, cancel);
-        }
-        catch (BackendFailure failure)
-        {
-            throw failure.WithoutPrompt(input.Prompt);
-        }
-    }
+    protected override string Checkpoint => settings.Checkpoint;
 
-    private async Task<IReadOnlyList<byte[]>> RenderJobAsync(SketchInput input, CancellationToken cancel)
+    protected override string ControlNet => settings.ControlNet;
+
+    protected override bool ExactModelNames => true;
+
+    protected override string Describe() => $"ComfyUI at {http.BaseAddress}";
+
+    protected override string CheckNote() => $"; workflow {workflow.Source}";
+
+    protected override async Task<IReadOnlyList<byte[]>> RenderJobAsync(SketchInput input, CancellationToken cancel)
     {
         var scribble = ScribbleImage.From(input);
         var uploaded = await UploadAsync(scribble.Png, cancel);
@@ -55,7 +51,7 @@ public sealed class ComfyUiBackend : IRenderBackend, IDisposable
             },
             new Dictionary<string, long> { ["{{seed}}"] = scribble.Seed, ["{{steps}}"] = input.Steps });
         // ComfyUI sends a job's progress and previews to the client id that queued it: one of our own per job.
-        var clientId = "darkroom-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+        var clientId = NewName(16);
         await using var previews = await ComfyPreviews.OpenAsync(http, clientId, cancel);
         var promptId = await QueueAsync(graph, clientId, cancel);
         try
@@ -71,30 +67,15 @@ public sealed class ComfyUiBackend : IRenderBackend, IDisposable
         }
     }
 
-    /// <inheritdoc/>
-    public async Task<string> CheckAsync(CancellationToken cancel)
-    {
-        var where = $"Render back end: ComfyUI at {http.BaseAddress}";
-        try
-        {
-            var checkpoints = await ChoicesAsync("CheckpointLoaderSimple", "ckpt_name", cancel);
-            var controlNets = await ChoicesAsync("ControlNetLoader", "control_net_name", cancel);
-            return $"{where} answers; checkpoints: {ModelList.Describe(checkpoints)}; ControlNet models: {ModelList.Describe(controlNets)}"
-                + ModelList.Missing(settings.Checkpoint, checkpoints, exact: true) + ModelList.Missing(settings.ControlNet, controlNets, exact: true)
-                + $"; workflow {workflow.Source}";
-        }
-        catch (BackendFailure failure)
-        {
-            return $"{where} does not answer as expected ({failure.Message}); jobs fail until it does";
-        }
-    }
+    protected override async Task<(IReadOnlyList<string> Checkpoints, IReadOnlyList<string> ControlNets)> ListModelsAsync(CancellationToken cancel) =>
+        (await ChoicesAsync("CheckpointLoaderSimple", "ckpt_name", cancel), await ChoicesAsync("ControlNetLoader", "control_net_name", cancel));
 
     /// <summary>Closes the connections.</summary>
     public void Dispose() => http.Dispose();
 
     private async Task<string> UploadAsync(byte[] png, CancellationToken cancel)
     {
-        var name = "darkroom-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)) + ".png";
+        var name = NewName(16) + ".png";
         using var form = new MultipartFormDataContent();
         var file = new ByteArrayContent(png);
         file.Headers.ContentType = new MediaTypeHeaderValue("image/png");

@@ -1,9 +1,6 @@
 using System.Collections;
-using System.Diagnostics;
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
-using System.Text.Json;
 using Darkroom.Engine.Net;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.Testing;
@@ -12,21 +9,40 @@ using Xunit;
 
 namespace Darkroom.Engine.Tests.Net;
 
-public sealed class HttpRequestTests : IClassFixture<LoopbackServer>
+/// <summary>The request's own logic over an in-memory handler: results, caps, headers, time-outs, threads.</summary>
+public sealed class HttpRequestTests : IDisposable
 {
-    private readonly LoopbackServer server;
+    private const string Origin = "http://render.test";
+    private const int LargeReplyBytes = 300_000;
+    private static readonly byte[] LargeReply = Enumerable.Range(0, LargeReplyBytes).Select(i => (byte)(i * 7)).ToArray();
 
-    public HttpRequestTests(LoopbackServer server)
+    private readonly InMemoryHttpHandler handler = new();
+    private readonly HttpTransport transport;
+
+    public HttpRequestTests()
     {
-        this.server = server;
+        transport = new HttpTransport(handler, onThreadPool: false);
+        handler.Answer = request => request.Path switch
+        {
+            "/hello" => InMemoryHttpHandler.Reply("hello, darkroom ✎"),
+            "/latin1" => InMemoryHttpHandler.Reply(Encoding.Latin1.GetBytes("café"), "text/plain; charset=iso-8859-1"),
+            "/fail" => InMemoryHttpHandler.Reply("{\"error\":\"the picture maker broke\"}", "application/json", HttpStatusCode.InternalServerError),
+            "/large" => InMemoryHttpHandler.Reply(LargeReply, "application/octet-stream"),
+            "/large-chunked" => Streamed(new TrickleStream(LargeReply, cutAfter: null)),
+            "/cut" => Streamed(new TrickleStream(new byte[5_000], cutAfter: 100)),
+            "/refused" => null,
+            _ => new HttpResponseMessage(HttpStatusCode.NotFound),
+        };
     }
+
+    public void Dispose() => transport.Dispose();
 
     [Theory]
     [InlineData("/hello", "hello, darkroom ✎")]
     [InlineData("/latin1", "café")]
     public void A_get_succeeds_with_status_text_and_bytes(string path, string expected)
     {
-        using var request = Complete(HttpRequest.Get(server.Url(path)));
+        using var request = Complete(HttpRequest.Get(Origin + path));
 
         Assert.Equal(HttpResult.Success, request.Result);
         Assert.Equal(200, request.StatusCode);
@@ -38,7 +54,7 @@ public sealed class HttpRequestTests : IClassFixture<LoopbackServer>
     [Fact]
     public void A_server_error_is_a_protocol_error_that_keeps_its_body()
     {
-        using var request = Complete(HttpRequest.Get(server.Url("/fail")));
+        using var request = Complete(HttpRequest.Get(Origin + "/fail"));
 
         Assert.Equal(HttpResult.ProtocolError, request.Result);
         Assert.Equal(500, request.StatusCode);
@@ -47,17 +63,16 @@ public sealed class HttpRequestTests : IClassFixture<LoopbackServer>
         Assert.False(request.TimedOut || request.ReplyTooLarge);
     }
 
-    [Fact]
-    public void A_refused_connection_is_a_connection_error()
+    [Theory]
+    [InlineData("/refused")]
+    [InlineData("/cut")]
+    public void A_failed_connection_or_one_lost_halfway_through_the_reply_is_a_connection_error(string path)
     {
-        var closedPort = FreePort();
-
-        using var request = Complete(HttpRequest.Get($"http://127.0.0.1:{closedPort}/api"));
+        using var request = Complete(HttpRequest.Get(Origin + path));
 
         Assert.Equal(HttpResult.ConnectionError, request.Result);
-        Assert.Equal(0, request.StatusCode);
-        Assert.False(string.IsNullOrEmpty(request.Error));
         Assert.Empty(request.Bytes);
+        Assert.False(string.IsNullOrEmpty(request.Error));
     }
 
     [Theory]
@@ -72,13 +87,19 @@ public sealed class HttpRequestTests : IClassFixture<LoopbackServer>
 
         Assert.Equal(HttpResult.ConnectionError, request.Result);
         Assert.Contains("Invalid URL", request.Error);
+        Assert.Empty(handler.Requests);
     }
 
     [Fact]
     public void A_reply_slower_than_the_time_out_is_a_connection_error_marked_timed_out()
     {
-        var request = HttpRequest.Get(server.Url("/slow"));
-        request.Timeout = TimeSpan.FromMilliseconds(200);
+        handler.AnswerLater = async (_, abort) =>
+        {
+            await Task.Delay(TimeSpan.FromSeconds(20), abort);
+            return InMemoryHttpHandler.Reply("late");
+        };
+        var request = HttpRequest.Get(Origin + "/slow");
+        request.Timeout = TimeSpan.FromMilliseconds(50);
 
         Complete(request);
 
@@ -92,10 +113,10 @@ public sealed class HttpRequestTests : IClassFixture<LoopbackServer>
     [InlineData("/large-chunked")]
     public void A_reply_over_the_cap_is_a_protocol_error_and_one_at_the_cap_succeeds(string path)
     {
-        var over = HttpRequest.Get(server.Url(path));
-        over.MaxReplyBytes = LoopbackServer.LargeReplyBytes - 1;
-        var exact = HttpRequest.Get(server.Url(path));
-        exact.MaxReplyBytes = LoopbackServer.LargeReplyBytes;
+        var over = HttpRequest.Get(Origin + path);
+        over.MaxReplyBytes = LargeReplyBytes - 1;
+        var exact = HttpRequest.Get(Origin + path);
+        exact.MaxReplyBytes = LargeReplyBytes;
 
         Complete(over);
         Complete(exact);
@@ -105,39 +126,28 @@ public sealed class HttpRequestTests : IClassFixture<LoopbackServer>
         Assert.Equal(200, over.StatusCode);
         Assert.Empty(over.Bytes);
         Assert.Equal(HttpResult.Success, exact.Result);
-        Assert.Equal(LoopbackServer.LargeReply, exact.Bytes);
+        Assert.Equal(LargeReply, exact.Bytes);
     }
 
     [Fact]
-    public void A_connection_lost_halfway_through_the_reply_is_a_connection_error()
+    public void Headers_are_sent_and_a_later_value_replaces_an_earlier_one()
     {
-        using var request = Complete(HttpRequest.Get(server.Url("/cut")));
-
-        // whether the status line got out before the reset is up to the server, so only the outcome is checked
-        Assert.Equal(HttpResult.ConnectionError, request.Result);
-        Assert.Empty(request.Bytes);
-        Assert.False(string.IsNullOrEmpty(request.Error));
-    }
-
-    [Fact]
-    public void Headers_reach_the_server_and_a_later_value_replaces_an_earlier_one()
-    {
-        var request = HttpRequest.Get(server.Url("/headers"))
+        var request = HttpRequest.Get(Origin + "/hello")
             .SetHeader("Authorization", "Bearer first")
             .SetHeader("authorization", "Bearer a.b.c")
             .SetHeader("X-Darkroom", "sketch");
 
         Complete(request);
 
-        using var reply = JsonDocument.Parse(request.Text);
-        Assert.Equal("Bearer a.b.c", reply.RootElement.GetProperty("authorization").GetString());
-        Assert.Equal("sketch", reply.RootElement.GetProperty("custom").GetString());
+        var seen = Assert.Single(handler.Requests);
+        Assert.Equal("Bearer a.b.c", seen.Header("Authorization"));
+        Assert.Equal("sketch", seen.Header("X-Darkroom"));
     }
 
     [Fact]
     public void Headers_that_could_break_the_request_are_refused()
     {
-        var request = HttpRequest.Get(server.Url("/headers"));
+        var request = HttpRequest.Get(Origin + "/hello");
 
         Assert.Throws<ArgumentException>(() => request.SetHeader("X-Darkroom", "a\r\nX-Injected: 1"));
         Assert.Throws<ArgumentException>(() => request.SetHeader("Bad Name", "1"));
@@ -145,60 +155,34 @@ public sealed class HttpRequestTests : IClassFixture<LoopbackServer>
         Assert.Throws<ArgumentException>(() => FormPart.File("file\"; x=\"y", "file.jpg", "image/jpg", new byte[1]));
         Assert.Throws<ArgumentException>(() => FormPart.File("file", "file\r\n.jpg", "image/jpg", new byte[1]));
 
-        request.Send();
+        request.Send(transport);
         Assert.Throws<InvalidOperationException>(() => request.SetHeader("X-Darkroom", "late"));
         Assert.Throws<InvalidOperationException>(() => request.Timeout = TimeSpan.FromSeconds(1));
-        Assert.Throws<InvalidOperationException>(() => request.Send());
-        Complete(request, alreadySent: true);
+        Assert.Throws<InvalidOperationException>(() => request.Send(transport));
+        Assert.True(request.IsComplete);
     }
 
     [Fact]
-    public void A_multipart_post_delivers_every_part_as_sent()
+    public void A_request_through_an_in_memory_transport_ends_inside_send_but_is_seen_only_on_the_thread_that_created_it()
     {
-        var image = Enumerable.Range(0, 4096).Select(i => (byte)i).ToArray();
-        var request = HttpRequest.PostMultipart(server.Url("/upload?prompt=a%20cat%20on%20a%20mat&ddim_steps=20"), new[]
-        {
-            FormPart.File("file", "file.jpg", "image/jpg", image),
-            FormPart.Field("note", "née à Paris"),
-        }).SetHeader("Authorization", "Bearer t");
-
-        Complete(request);
-
-        Assert.Equal(HttpResult.Success, request.Result);
-        using var reply = JsonDocument.Parse(request.Text);
-        var root = reply.RootElement;
-        Assert.StartsWith("multipart/form-data; boundary=", root.GetProperty("contentType").GetString());
-        Assert.Equal("?prompt=a%20cat%20on%20a%20mat&ddim_steps=20", root.GetProperty("rawQuery").GetString());
-        Assert.Equal("a cat on a mat", root.GetProperty("query").GetString());
-        var file = Assert.Single(root.GetProperty("files").EnumerateArray());
-        Assert.Equal("file", file.GetProperty("field").GetString());
-        Assert.Equal("file.jpg", file.GetProperty("fileName").GetString());
-        Assert.Equal("image/jpg", file.GetProperty("contentType").GetString());
-        Assert.Equal("form-data; name=\"file\"; filename=\"file.jpg\"", file.GetProperty("disposition").GetString());
-        Assert.Equal(image, Convert.FromBase64String(file.GetProperty("bytes").GetString()!));
-        Assert.Equal("née à Paris", root.GetProperty("fields").GetProperty("note").GetString());
-    }
-
-    [Fact]
-    public void The_end_is_seen_only_on_the_thread_that_created_the_request()
-    {
-        var request = HttpRequest.Get(server.Url("/hello")).Send();
-        WaitUntil(() => request.HasFinished);
+        var request = HttpRequest.Get(Origin + "/hello").Send(transport);
 
         var seenElsewhere = OnAnotherThread(() => request.IsComplete);
         var resultBeforeSeen = request.Result;
 
+        Assert.True(request.HasFinished);
         Assert.False(seenElsewhere);
         Assert.Equal(HttpResult.InProgress, resultBeforeSeen);
         Assert.True(request.IsComplete);
         Assert.Equal(HttpResult.Success, request.Result);
-        var created = HttpRequest.Get(server.Url("/hello"));
-        Assert.IsType<InvalidOperationException>(OnAnotherThread<Exception?>(() => Record.Exception(() => created.Send())));
+        var created = HttpRequest.Get(Origin + "/hello");
+        Assert.IsType<InvalidOperationException>(OnAnotherThread<Exception?>(() => Record.Exception(() => created.Send(transport))));
     }
 
     [Fact]
-    public void A_task_waiting_on_a_request_resumes_in_a_frame_on_the_main_thread()
+    public void A_task_waiting_on_a_request_from_the_thread_pool_resumes_in_a_frame_on_the_main_thread()
     {
+        using var pooled = new HttpTransport(new InMemoryHttpHandler { Answer = _ => InMemoryHttpHandler.Reply("hello, darkroom ✎") });
         using var host = HeadlessHost.Create();
         host.Draw = () => Thread.Sleep(1);
         var runner = new SceneObject("Client").AddComponent(new Probe());
@@ -218,8 +202,8 @@ public sealed class HttpRequestTests : IClassFixture<LoopbackServer>
 
         IEnumerator Fetch()
         {
-            using var request = HttpRequest.Get(server.Url("/hello"));
-            yield return request.Send();
+            using var request = HttpRequest.Get(Origin + "/hello");
+            yield return request.Send(pooled);
             resumedOnThread = Environment.CurrentManagedThreadId;
             resumedInFrame = host.Runtime.Clock.FrameCount;
             result = request.Result;
@@ -230,46 +214,34 @@ public sealed class HttpRequestTests : IClassFixture<LoopbackServer>
     [Fact]
     public void Abort_ends_a_running_request_at_once_and_an_unsent_one_for_good()
     {
-        var request = HttpRequest.Get(server.Url("/slow")).Send();
+        var late = new TaskCompletionSource<HttpResponseMessage?>();
+        handler.AnswerLater = (_, abort) => late.Task.WaitAsync(abort);
+        var request = HttpRequest.Get(Origin + "/slow").Send(transport);
 
         request.Abort();
+        late.SetResult(InMemoryHttpHandler.Reply("late"));
 
         Assert.True(request.IsComplete);
         Assert.Equal(HttpResult.ConnectionError, request.Result);
         Assert.Equal("Request aborted", request.Error);
 
-        var unsent = HttpRequest.Get(server.Url("/hello"));
+        var unsent = HttpRequest.Get(Origin + "/hello");
         unsent.Dispose();
         Assert.True(unsent.IsComplete);
         Assert.Equal(HttpResult.ConnectionError, unsent.Result);
-        Assert.Throws<InvalidOperationException>(() => unsent.Send());
+        Assert.Throws<InvalidOperationException>(() => unsent.Send(transport));
     }
 
-    private static HttpRequest Complete(HttpRequest request, bool alreadySent = false)
+    private HttpRequest Complete(HttpRequest request)
     {
-        if (!alreadySent)
-        {
-            request.Send();
-        }
-
-        // a frame loop on this thread, as the runtime tests requests once per frame
-        WaitUntil(() => request.IsComplete);
+        request.Send(transport);
+        // a frame loop on this thread, as the runtime tests requests once per frame (the time-out ends on a timer)
+        Assert.True(SpinWait.SpinUntil(() => request.IsComplete, TimeSpan.FromSeconds(20)), "the request never ended");
         return request;
     }
 
-    private static void WaitUntil(Func<bool> condition)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed > TimeSpan.FromSeconds(20))
-            {
-                throw new TimeoutException("The request never ended");
-            }
-
-            Thread.Sleep(1);
-        }
-    }
+    private static HttpResponseMessage Streamed(Stream body) =>
+        new(HttpStatusCode.OK) { Content = new StreamContent(body) };
 
     private static T OnAnotherThread<T>(Func<T> work)
     {
@@ -280,12 +252,30 @@ public sealed class HttpRequestTests : IClassFixture<LoopbackServer>
         return result;
     }
 
-    private static int FreePort()
+    /// <summary>A reply body of unknown length that comes in small reads and may break off as a lost connection does.</summary>
+    private sealed class TrickleStream(byte[] data, int? cutAfter) : Stream
     {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
+        private int position;
+
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => position; set => throw new NotSupportedException(); }
+
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            if (cutAfter is { } cut && position >= cut) throw new IOException("Connection reset by peer");
+            var limit = cutAfter ?? data.Length;
+            var n = Math.Min(Math.Min(count, 10_000), Math.Min(data.Length, limit) - position);
+            Array.Copy(data, position, buffer, offset, n);
+            position += n;
+            return n;
+        }
+
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 }

@@ -113,11 +113,14 @@ public sealed class FirstGame : IDisposable
     }
 
     /// <summary>Without the first tutorial: opens the first book, draws a stroke on its first free slot, and stores the picture.</summary>
-    public void DrawAndStoreInTheFirstBook()
+    public void DrawAndStoreInTheFirstBook() => DrawAndStoreInBook(0);
+
+    /// <summary>Without the first tutorial: opens a book (the active one in the row), draws a stroke on its first free slot, and stores the picture.</summary>
+    public void DrawAndStoreInBook(int index)
     {
-        var book = Menu.Books[0];
+        var book = Menu.Books[index];
         Tap(OnMenuScreen(book.selectionCollider!.Bounds.Center));
-        if (!RunUntil(() => Hub.IsStartDrawButtonActive, 600)) throw new InvalidOperationException("the first book did not open");
+        if (!RunUntil(() => Hub.IsStartDrawButtonActive, 600)) throw new InvalidOperationException($"book {index} did not open");
         Game.Host.RunFrames(2);
         Tap(Hub.startDrawButton_GO!.GetComponent<RectTransform>()!);
         if (!RunUntil(() => Drawing.SceneObject.ActiveSelf, 60)) throw new InvalidOperationException("the drawing did not start");

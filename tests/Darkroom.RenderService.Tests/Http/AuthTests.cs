@@ -24,7 +24,7 @@ public sealed class AuthTests
             { "other secret", "Bearer " + other.Issue("player"), "not valid" },
             { "changed payload", "Bearer " + forged, "not valid" },
             { "alg none", "Bearer " + unsigned, "not valid" },
-            { "expired", "Bearer " + right.Issue("player", ManualClock.Start.AddMinutes(-1)), "expired" },
+            { "expired", "Bearer " + right.Issue("player", TestService.ClockStart.AddMinutes(-1)), "expired" },
         };
     }
 
@@ -57,7 +57,7 @@ public sealed class AuthTests
     public async Task A_token_with_a_future_expiry_is_accepted()
     {
         await using var service = await TestService.StartAsync(new StubMaker());
-        var token = service.Signer.Issue("player", ManualClock.Start.AddHours(1));
+        var token = service.Signer.Issue("player", TestService.ClockStart.AddHours(1));
         using var request = new HttpRequestMessage(HttpMethod.Post, TestService.SubmitUrl("cat")) { Content = TestService.SketchForm(Sketches.CircleJpeg()) };
         request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         using var bare = new HttpClient { BaseAddress = service.Server.Address };

@@ -6,6 +6,7 @@ using Darkroom.RenderService.Http;
 using Darkroom.RenderService.Jobs;
 using Darkroom.RenderService.Pictures;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Darkroom.RenderService.Tests.Support;
 
@@ -14,7 +15,10 @@ public sealed class TestService : IAsyncDisposable
 {
     public static readonly byte[] Secret = "a test secret that is long enough for HS256 signing"u8.ToArray();
 
-    private TestService(RenderServer server, JwtHs256 signer, LogCapture log, ManualClock clock)
+    /// <summary>Where the service's clock starts; it moves only when a test advances it.</summary>
+    public static readonly DateTimeOffset ClockStart = new(2026, 1, 1, 12, 0, 0, TimeSpan.Zero);
+
+    private TestService(RenderServer server, JwtHs256 signer, LogCapture log, FakeTimeProvider clock)
     {
         Server = server;
         Signer = signer;
@@ -28,7 +32,7 @@ public sealed class TestService : IAsyncDisposable
     public RenderServer Server { get; }
     public JwtHs256 Signer { get; }
     public LogCapture Log { get; }
-    public ManualClock Clock { get; }
+    public FakeTimeProvider Clock { get; }
     public string Token { get; }
     public HttpClient Client { get; }
 
@@ -36,7 +40,7 @@ public sealed class TestService : IAsyncDisposable
     {
         var signer = new JwtHs256(Secret);
         var log = new LogCapture();
-        var clock = new ManualClock();
+        var clock = new FakeTimeProvider(ClockStart);
         var server = await RenderServer.StartAsync(new RenderServerSetup(signer)
         {
             DefaultUrls = "http://127.0.0.1:0",
