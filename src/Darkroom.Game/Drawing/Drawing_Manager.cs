@@ -5,6 +5,7 @@ using Darkroom.Game.CameraFitting;
 using Darkroom.Game.Economy;
 using Darkroom.Game.Effects;
 using Darkroom.Game.RenderClient;
+using Darkroom.Game.Session;
 using Darkroom.Game.Storage;
 
 namespace Darkroom.Game.Drawing;
@@ -18,6 +19,18 @@ public sealed partial class Drawing_Manager : Component, IReviewsVisibility, IRe
 {
     /// <summary>The instance; set when the component wakes.</summary>
     public static Drawing_Manager? DrawingManager { get; private set; }
+
+    /// <summary>The journey of the sketch on this screen: its stage, its files and pictures. The render client, the roller and the sticker report to it.</summary>
+    public DrawingSession Session { get; } = new();
+
+    public Drawing_Manager()
+    {
+        Session.Failed += ShowBadConnection;
+        Session.PictureReceived += OnPictureReceived;
+        Session.PicturesReceived += pictures => StartRoutine(RevealPictures(pictures));
+        Session.PassEnded += OnPassEnded;
+        Session.Developed += OnDeveloped;
+    }
 
     public CameraScaler? cameraScaler;
 
@@ -96,6 +109,7 @@ public sealed partial class Drawing_Manager : Component, IReviewsVisibility, IRe
         PrepareCamera();
         promptData = _promptData;
         isPlayerPrompt = _isPlayerPrompt;
+        Session.Begin(_promptData.FullPrompt);
 
         SetPromptLabel();
         SetActive(doneButton_GO, false);
@@ -150,12 +164,8 @@ public sealed partial class Drawing_Manager : Component, IReviewsVisibility, IRe
 
     protected override void Start()
     {
-        InitializeDevelopment();
         if (hideUntilStarted && !sheetStarted) SceneObject.SetActive(false);
     }
-
-    /// <summary>Prepares the development's parts once, when the screen first runs (the roller's start pose).</summary>
-    partial void InitializeDevelopment();
 
     protected override void OnDestroy()
     {

@@ -24,8 +24,10 @@ public sealed class MagicScript : Component
 
     private static string? tokenOverride;
 
-    /// <summary>Receives results and failures.</summary>
+    /// <summary>Receives results and failures: the drawing's session.</summary>
     public IRenderReceiver? drawing_Manager;
+
+    private byte[]? inputFile;
 
     private Texture? inputTexture;
 
@@ -60,9 +62,13 @@ public sealed class MagicScript : Component
     public static string ResultUrl(string serverAddress, string key) => serverAddress + ResultPath + "?request_uid=" + key;
 
     /// <summary>Stores the sketch and the prompt and starts the exchange, ending any exchange still running.</summary>
-    public void SendRequest(string _prompt, Texture _inputTexture, SkillLevel skill)
+    public void SendRequest(string _prompt, Texture _inputTexture, SkillLevel skill) => SendRequest(_prompt, _inputTexture, null, skill);
+
+    /// <summary>As <see cref="SendRequest(string, Texture, SkillLevel)"/>, with the sketch's JPEG file already encoded (null encodes it here).</summary>
+    public void SendRequest(string _prompt, Texture _inputTexture, byte[]? _inputFile, SkillLevel skill)
     {
         inputTexture = _inputTexture;
+        inputFile = _inputFile;
         inputPrompt = _prompt ?? "";
         StopAllRoutines();
         StartRoutine(WebRequestCoroutine(inputPrompt, skill));
@@ -72,7 +78,7 @@ public sealed class MagicScript : Component
     {
         var url = SubmitUrl(OrvikKit.gameConfig.ServerAddress, prompt, skill);
         Log.Info("url: " + url);
-        var sketch = inputTexture?.EncodeToJpg(75) ?? [];
+        var sketch = inputFile ?? inputTexture?.EncodeToJpg(75) ?? [];
         using var request = HttpRequest.PostMultipart(url, [FormPart.File("file", "file.jpg", "image/jpg", sketch)]);
         request.SetHeader("Authorization", "Bearer " + token);
         yield return request.Send();
@@ -142,7 +148,8 @@ public sealed class MagicScript : Component
                     Log.Info(text);
                     continue;
                 }
-                var images = RenderReplies.ReadImageList(text, out var problem);
+                var pictures = new List<Texture>();
+                var images = RenderReplies.ReadImageList(text, out var problem, pictures);
                 if (images == null)
                 {
                     Log.Warning($"The result cannot be read ({problem}): {Shorten(text)}");
@@ -150,7 +157,7 @@ public sealed class MagicScript : Component
                     yield break;
                 }
                 imageData.AddRange(images);
-                drawing_Manager?.ReceiveAIRender(imageData);
+                drawing_Manager?.ReceiveAIRender(pictures);
             }
             else
             {
@@ -160,13 +167,14 @@ public sealed class MagicScript : Component
                     Log.Info(request.Text);
                     continue;
                 }
-                if (!RenderReplies.IsPicture(bytes))
+                var picture = RenderReplies.DecodePicture(bytes);
+                if (picture == null)
                 {
                     Log.Warning($"The result ({bytes.Length} bytes) is not a picture");
                     drawing_Manager?.BadConnection();
                     yield break;
                 }
-                drawing_Manager?.ReceiveAIRender(bytes);
+                drawing_Manager?.ReceiveAIRender(picture);
             }
 
             break;
