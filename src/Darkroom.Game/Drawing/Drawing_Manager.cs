@@ -5,6 +5,7 @@ using Darkroom.Game.CameraFitting;
 using Darkroom.Game.Economy;
 using Darkroom.Game.Effects;
 using Darkroom.Game.RenderClient;
+using Darkroom.Game.Services;
 using Darkroom.Game.Session;
 using Darkroom.Game.Storage;
 
@@ -17,8 +18,8 @@ namespace Darkroom.Game.Drawing;
 /// </summary>
 public sealed partial class Drawing_Manager : Component, IReviewsVisibility, IRenderReceiver, IDevelopmentSteps
 {
-    /// <summary>The instance; set when the component wakes.</summary>
-    public static Drawing_Manager? DrawingManager { get; private set; }
+    /// <summary>The instance of the running game (its runtime's); set when the component wakes.</summary>
+    public static Drawing_Manager? DrawingManager => SceneServices.Find<Drawing_Manager>();
 
     /// <summary>The journey of the sketch on this screen: its stage, its files and pictures. The render client, the roller and the sticker report to it.</summary>
     public DrawingSession Session { get; } = new();
@@ -160,7 +161,7 @@ public sealed partial class Drawing_Manager : Component, IReviewsVisibility, IRe
         cameraScaler.CameraZoom = cameraScaler.CameraZoom;
     }
 
-    protected override void Awake() => DrawingManager = this;
+    protected override void Awake() => SceneServices.For(SceneObject.Runtime).Set(this);
 
     protected override void Start()
     {
@@ -169,7 +170,7 @@ public sealed partial class Drawing_Manager : Component, IReviewsVisibility, IRe
 
     protected override void OnDestroy()
     {
-        if (DrawingManager == this) DrawingManager = null;
+        SceneServices.For(SceneObject.Runtime).Remove(this);
     }
 
     private void PrepareCamera()
