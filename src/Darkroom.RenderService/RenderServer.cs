@@ -52,10 +52,10 @@ public sealed class RenderServer : IAsyncDisposable
 
     private readonly IRenderBackend backend;
 
-    private RenderServer(WebApplication app, JobBoard jobs, Uri address, IRenderBackend backend, Task<string> backendCheck)
+    private RenderServer(WebApplication app, IJobStore store, Uri address, IRenderBackend backend, Task<string> backendCheck)
     {
         this.app = app;
-        Jobs = jobs;
+        Store = store;
         Address = address;
         this.backend = backend;
         BackendCheck = backendCheck;
@@ -65,7 +65,10 @@ public sealed class RenderServer : IAsyncDisposable
     public Uri Address { get; }
 
     /// <summary>The queue and results behind the API.</summary>
-    public JobBoard Jobs { get; }
+    public IJobStore Store { get; }
+
+    /// <summary>The in-memory board behind the API; only for a service that keeps its jobs in this process.</summary>
+    public JobBoard Jobs => Store as JobBoard ?? throw new InvalidOperationException("this service keeps its jobs in Redis");
 
     /// <summary>The server's log, for those who start it to report through.</summary>
     public ILoggerFactory Logs => app.Services.GetRequiredService<ILoggerFactory>();
@@ -109,7 +112,17 @@ public sealed class RenderServer : IAsyncDisposable
         var app = builder.Build();
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Darkroom.RenderService");
         var backend = setup.Backend.Create(setup.Maker);
-        var jobs = new JobBoard(options, backend, setup.Clock, logger);
+        IJobStore jobs;
+        try
+        {
+            jobs = await JobStores.StartAsync(options, backend, setup.Signer.ServiceId, setup.Clock, logger);
+        }
+        catch
+        {
+            (backend as IDisposable)?.Dispose();
+            await app.DisposeAsync();
+            throw;
+        }
         var pipeline = new RequestPipeline(setup.Signer, setup.Clock, logger);
         app.Use(pipeline.Invoke);
         RenderApi.Map(app, jobs, options);
@@ -137,7 +150,7 @@ public sealed class RenderServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await app.StopAsync();
-        await Jobs.DisposeAsync();
+        await Store.DisposeAsync();
         await BackendCheck.ConfigureAwait(false);
         (backend as IDisposable)?.Dispose();
         await app.DisposeAsync();

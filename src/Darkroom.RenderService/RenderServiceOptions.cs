@@ -1,3 +1,5 @@
+using Darkroom.RenderService.Jobs;
+
 namespace Darkroom.RenderService;
 
 /// <summary>Limits and timings of the render service; bound from the "RenderService" configuration section.</summary>
@@ -9,8 +11,20 @@ public sealed class RenderServiceOptions
     /// <summary>Jobs that may wait for a worker; a submission beyond this answers 503.</summary>
     public int QueueCapacity { get; set; } = 64;
 
-    /// <summary>Pictures made at once; 0 sizes the pool to the machine (half the cores, 1 … 8).</summary>
-    public int Workers { get; set; }
+    /// <summary>
+    /// Pictures made at once in this process; unset sizes the pool to the machine (half the cores, 1 … 8),
+    /// 0 runs no worker at all (a front end of a service whose jobs are kept in Redis).
+    /// </summary>
+    public int? Workers { get; set; }
+
+    /// <summary>Where jobs and results are kept: "memory" (this process, the default) or "redis=HOST:PORT" (or any Redis configuration text).</summary>
+    public string JobStore { get; set; } = JobStoreSettings.Memory;
+
+    /// <summary>Jobs one bearer token may have queued or running at once across the service; 0 sets no limit.</summary>
+    public int MaxJobsInFlightPerToken { get; set; }
+
+    /// <summary>With Redis: how long a job whose worker stopped answering stays with it before another worker takes it over.</summary>
+    public TimeSpan VisibilityTimeout { get; set; } = TimeSpan.FromSeconds(10);
 
     /// <summary>How long one job may run on a worker before it fails.</summary>
     public TimeSpan JobTimeout { get; set; } = TimeSpan.FromSeconds(30);
@@ -39,12 +53,16 @@ public sealed class RenderServiceOptions
     // The longest prompt with every character four UTF-8 bytes, each byte "%XX", plus the path and the rest of the line.
     internal int MaxRequestLineBytes => Math.Max(8 * 1024, MaxPromptLength * 12 + 1024);
 
-    internal int EffectiveWorkers => Workers > 0 ? Workers : Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+    internal int EffectiveWorkers => Workers ?? Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
 
     internal void Validate()
     {
         if (QueueCapacity < 1) throw new ArgumentException("QueueCapacity must be at least 1.");
-        if (Workers < 0) throw new ArgumentException("Workers must be 0 (automatic) or more.");
+        if (Workers < 0) throw new ArgumentException("Workers must be 0 (a front end only) or more.");
+        var store = JobStoreSettings.Parse(JobStore);
+        if (Workers == 0 && !store.IsRedis) throw new ArgumentException("Workers 0 (a front end only) needs the Redis job store (--job-store redis=HOST:PORT).");
+        if (MaxJobsInFlightPerToken < 0) throw new ArgumentException("MaxJobsInFlightPerToken must be 0 (no limit) or more.");
+        if (VisibilityTimeout < TimeSpan.FromSeconds(1)) throw new ArgumentException("VisibilityTimeout must be at least one second.");
         if (JobTimeout <= TimeSpan.Zero) throw new ArgumentException("JobTimeout must be positive.");
         if (ResultLifetime <= TimeSpan.Zero) throw new ArgumentException("ResultLifetime must be positive.");
         if (MaxKeptResults < 1) throw new ArgumentException("MaxKeptResults must be at least 1.");

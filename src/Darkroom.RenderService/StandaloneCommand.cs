@@ -6,8 +6,9 @@ using Darkroom.RenderService.Backends;
 namespace Darkroom.RenderService;
 
 /// <summary>
-/// The service run on its own: "serve" (the default) listens until Ctrl+C; "token" prints a bearer
-/// token. The secret comes from --secret-file PATH or the DARKROOM_RENDER_SECRET environment variable.
+/// The service run on its own: "serve" (the default) listens until Ctrl+C; "worker" runs picture workers
+/// on a shared Redis with no listener; "token" prints a bearer token. The secret comes from --secret-file
+/// PATH or the DARKROOM_RENDER_SECRET environment variable.
 /// </summary>
 public static class StandaloneCommand
 {
@@ -16,14 +17,20 @@ public static class StandaloneCommand
 
     private const string Usage = """
         Usage:
-          Darkroom.RenderService [--urls http://127.0.0.1:5055] [--secret-file PATH] [--RenderService:Workers=N ...]
+          Darkroom.RenderService [--urls http://127.0.0.1:5055] [--secret-file PATH] [--RenderService:QueueCapacity=N ...]
+                                 [--job-store memory|redis=HOST:PORT] [--workers N]
                                  [--render-backend local|comfyui=URL|a1111=URL] [--render-workflow FILE]
                                  [--render-checkpoint NAME] [--render-controlnet NAME]
+          Darkroom.RenderService worker --job-store redis=HOST:PORT [--workers N] [--secret-file PATH] [--render-backend ...]
           Darkroom.RenderService token [--secret-file PATH] [--days N]
           Darkroom.RenderService --version
 
         The signing secret (at least 32 bytes) is read from --secret-file PATH, else from DARKROOM_RENDER_SECRET.
         "token" prints a bearer token for that secret, without expiry unless --days is given.
+        --job-store redis=… keeps jobs and results in Redis (or a full Redis client configuration: Sentinel, TLS),
+        shared by every front end and worker with the same secret; memory (the default) keeps them in this process.
+        --workers N sets how many pictures this process makes at once; 0 makes it a front end only (Redis).
+        "worker" runs workers only, with no HTTP listener.
         --render-backend hands each job to a diffusion server on this machine or the local network.
         """;
 
@@ -42,8 +49,9 @@ public static class StandaloneCommand
             Console.WriteLine($"Darkroom.RenderService {version}");
             return 0;
         }
-        var issueToken = rest.Count > 0 && rest[0] == "token";
-        if (issueToken) rest.RemoveAt(0);
+        var command = rest.Count > 0 && rest[0] is "token" or "worker" or "serve" ? rest[0] : "serve";
+        if (rest.Count > 0 && rest[0] == command) rest.RemoveAt(0);
+        var issueToken = command == "token";
 
         JwtHs256 signer;
         int? days;
@@ -53,6 +61,9 @@ public static class StandaloneCommand
             var secretFile = TakeOption(rest, "--secret-file");
             days = TakeOption(rest, "--days") is { } text ? ParseDays(text) : null;
             backend = ReadBackend(rest);
+            // Given as flags, read as the configuration keys they stand for, so either way works.
+            if (TakeOption(rest, "--job-store") is { } store) rest.Add($"--{RenderServiceOptions.Section}:{nameof(RenderServiceOptions.JobStore)}={store}");
+            if (TakeOption(rest, "--workers") is { } workers) rest.Add($"--{RenderServiceOptions.Section}:{nameof(RenderServiceOptions.Workers)}={ParseWorkers(workers)}");
             signer = ReadSigner(secretFile);
         }
         catch (UsageException error)
@@ -74,11 +85,29 @@ public static class StandaloneCommand
         }
 
         NativeHeap.ReturnLargeBuffersPromptly();
-        await using var server = await RenderServer.StartAsync(new RenderServerSetup(signer) { Args = [.. rest], Backend = backend });
-        Console.WriteLine($"Render service listening on {server.Address.GetLeftPart(UriPartial.Authority)}");
-        await server.WaitForShutdownAsync();
+        if (command == "worker") return await WorkerCommand.RunAsync([.. rest], signer, backend);
+        RenderServer server;
+        try
+        {
+            server = await RenderServer.StartAsync(new RenderServerSetup(signer) { Args = [.. rest], Backend = backend });
+        }
+        catch (ArgumentException error)
+        {
+            Console.Error.WriteLine(error.Message);
+            return 2;
+        }
+        await using (server)
+        {
+            Console.WriteLine($"Render service listening on {server.Address.GetLeftPart(UriPartial.Authority)}");
+            await server.WaitForShutdownAsync();
+        }
         return 0;
     }
+
+    private static int ParseWorkers(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var count) && count <= 256
+            ? count
+            : throw new UsageException("--workers must be a whole number from 0 to 256.");
 
     private static JwtHs256 ReadSigner(string? secretFile)
     {

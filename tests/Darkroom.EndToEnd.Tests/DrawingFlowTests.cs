@@ -86,6 +86,7 @@ public sealed class DrawingFlowTests
             }
             catch (TimeoutException) when (attempt < 2)
             {
+                TestDiagnostics.NoteRepeat("a tap on the first book", attempt + 2);
             }
         }
     }

@@ -65,6 +65,19 @@ public sealed class StandaloneTests
     }
 
     [Theory]
+    [InlineData("worker", "worker needs --job-store redis=HOST:PORT")]
+    [InlineData("--workers 0", "needs the Redis job store")]
+    [InlineData("--workers many", "--workers must be a whole number")]
+    [InlineData("--job-store postgres=db:5432", "--job-store takes memory or redis=HOST:PORT")]
+    [InlineData("worker --job-store redis=127.0.0.1:1 --workers 0", "worker needs at least one worker")]
+    public async Task A_layout_it_cannot_run_is_refused_with_code_2_and_the_reason(string args, string message)
+    {
+        var (code, _, errors) = await Run(args.Split(' '), Secret);
+        Assert.Equal(2, code);
+        Assert.Contains(message, errors);
+    }
+
+    [Theory]
     [InlineData("comfyui=http://8.8.8.8:8188", "neither this machine nor a private network")]
     [InlineData("comfyui=127.0.0.1:8188", "is not an http:// or https:// address")]
     public async Task A_back_end_flag_it_cannot_use_is_refused_with_code_2(string flag, string message)

@@ -3,7 +3,6 @@ using BenchmarkDotNet.Attributes;
 using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Scene;
 using Darkroom.Game.Books;
-using Darkroom.Game.Content;
 using Darkroom.Game.Drawing;
 using Darkroom.Game.Scenes;
 

@@ -5,7 +5,7 @@ using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Routines;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.Storage;
-using Darkroom.Game.Shell;
+using Darkroom.Game.Services;
 using Orvik;
 
 namespace Darkroom.Game.Books;
@@ -79,7 +79,7 @@ public sealed partial class BookScript
     /// <summary>Opens the book: it leaves the row, travels to the open point and swings open on its saved spread.</summary>
     public IEnumerator OpenBook()
     {
-        Tutorials.TutorialManager.Tutorial_Manager?.NextStep_Tutor1();
+        SceneServices.Find<IBookTutorial>()?.NextStep_Tutor1();
         SetSelectionColliderActive(false);
         Initialization();
         if (bookTr != null)
@@ -109,14 +109,14 @@ public sealed partial class BookScript
         booksManager?.OnBookOpen();
         UpdatePages(false);
         UpdateMiddles();
-        Tutorials.TutorialManager.Tutorial_Manager?.NextStep_Tutor1();
+        SceneServices.Find<IBookTutorial>()?.NextStep_Tutor1();
     }
 
     /// <summary>Closes the book (after a running automatic turn) and puts it back into the row.</summary>
     public IEnumerator CloseBook()
     {
         while (isAutoturning) yield return Wait.Frame;
-        GameManager.Game_Manager?.OnBookClose();
+        SceneServices.Find<IBookMenuHub>()?.OnBookClose();
         var timer = bookClose_Time;
         while (timer > 0f)
         {

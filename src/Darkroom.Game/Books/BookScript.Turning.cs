@@ -6,7 +6,7 @@ using Darkroom.Engine.Routines;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.Storage;
 using Darkroom.Game.Audio;
-using Darkroom.Game.Shell;
+using Darkroom.Game.Services;
 
 namespace Darkroom.Game.Books;
 
@@ -58,7 +58,7 @@ public sealed partial class BookScript
     protected override void Update()
     {
         if (isAutoturning || closeOpen_Ratio < 1f || camera == null) return;
-        if (GameManager.Game_Manager is { BlockBookScrolling: true }) return;
+        if (SceneServices.Find<IBookMenuHub>() is { BlockBookScrolling: true }) return;
 
         var pointer = Pointer;
         if (pointer.Pressed)

@@ -7,6 +7,7 @@ using Darkroom.Engine.Routines;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.Storage;
 using Darkroom.Engine.UI;
+using Darkroom.Game.Services;
 using Orvik;
 
 namespace Darkroom.Game.Books;
@@ -164,7 +165,7 @@ public sealed partial class BooksManager : Component
             InitializeGrid();
         }
 
-        bookShopScript?.UpdateAvailableBooks(Shell.GameManager.Game_Manager?.CoinsCount ?? 0);
+        bookShopScript?.UpdateAvailableBooks(SceneServices.Find<IBookMenuHub>()?.CoinsCount ?? 0);
         if (!GridMode && ActiveBook is { BookUnlocked: false }) bookShopScript?.SetShopCanvasActive(ActiveBook);
     }
 

@@ -1,7 +1,7 @@
 using Darkroom.Engine.Scene;
 using Darkroom.Game.Audio;
+using Darkroom.Game.Publisher;
 using Darkroom.Game.RenderClient;
-using Darkroom.Game.Shell;
 
 namespace Darkroom.Game.Drawing;
 

@@ -3,6 +3,7 @@ using Darkroom.Engine.Mathematics;
 using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Routines;
 using Darkroom.Engine.Scene;
+using Darkroom.Game.Effects;
 using Darkroom.Game.Effects.Paint;
 using Darkroom.Game.Effects.Sticker;
 using Darkroom.Game.RenderClient;
@@ -23,7 +24,7 @@ public sealed partial class Drawing_Manager : Component
     public const string TransparencyProperty = "_Transparency";
 
     /// <summary>The runtime's phase from the first roller pass to the end of the sticker peel, for frame-time measurements.</summary>
-    public const string DevelopmentPhase = "Development";
+    public const string DevelopmentPhase = IDevelopmentSteps.DevelopmentPhase;
 
     public TexturePainterScript? texturePainterScript;
     public RollerScript? rollerScript;

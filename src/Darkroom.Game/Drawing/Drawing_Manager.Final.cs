@@ -1,10 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Darkroom.Engine.Animation;
-using Darkroom.Game.Reviews;
 using Darkroom.Engine.Routines;
+using Darkroom.Game.Publisher;
 using Darkroom.Game.Puzzle;
-using Darkroom.Game.Shell;
+using Darkroom.Game.Reviews;
 using Darkroom.Game.Storage;
 using Orvik;
 
@@ -138,7 +138,7 @@ public sealed partial class Drawing_Manager
         StorePicture();
         BackHome();
         // on the hub: this screen's tasks end with its object
-        if (gameManager is { IsDestroyed: false } hub) hub.StartRoutine(hub.DrawingFinished_Coroutine());
+        if (gameManager is { IsDestroyed: false } hub) hub.DrawingFinished();
     }
 
     private void StorePicture()

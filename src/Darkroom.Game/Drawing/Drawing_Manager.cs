@@ -3,9 +3,9 @@ using Darkroom.Engine.Scene;
 using Darkroom.Game.Books;
 using Darkroom.Game.CameraFitting;
 using Darkroom.Game.Economy;
-using Darkroom.Game.Shell;
+using Darkroom.Game.Effects;
+using Darkroom.Game.RenderClient;
 using Darkroom.Game.Storage;
-using Darkroom.Game.Tutorials;
 
 namespace Darkroom.Game.Drawing;
 
@@ -14,7 +14,7 @@ namespace Darkroom.Game.Drawing;
 /// lifecycle and the start of a drawing; the tools, templates, prompt input, capture, development and the
 /// screens after it each have a file of their own.
 /// </summary>
-public sealed partial class Drawing_Manager : Component, IReviewsVisibility
+public sealed partial class Drawing_Manager : Component, IReviewsVisibility, IRenderReceiver, IDevelopmentSteps
 {
     /// <summary>The instance; set when the component wakes.</summary>
     public static Drawing_Manager? DrawingManager { get; private set; }
@@ -28,7 +28,7 @@ public sealed partial class Drawing_Manager : Component, IReviewsVisibility
     public CameraScaler.WorkingMode drawingScalerMode = CameraScaler.WorkingMode.Expand;
 
     public MoreTokensPopup? moreTokensPopup;
-    public GameManager? gameManager;
+    public IDrawingHub? gameManager;
     public PicturesSafeManager? picturesSafeManager;
 
     /// <summary>The tutorials, when the scene has them; every report is skipped without.</summary>

@@ -2,7 +2,6 @@ using System.Numerics;
 using Darkroom.Engine.Routines;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.UI;
-using Darkroom.Game.Shell;
 using Orvik;
 
 namespace Darkroom.Game.Economy;
@@ -10,7 +9,7 @@ namespace Darkroom.Game.Economy;
 /// <summary>
 /// The token counter of the heads-up display: the count on a label, a short pulse of the whole counter when the
 /// count changes, and a button that opens the more-tokens popup. With tokens off it stays in place, fully
-/// transparent. Listens to the wallet only while enabled.
+/// transparent and untouchable. Listens to the wallet only while enabled.
 /// </summary>
 public sealed class TokensHUD : Component
 {
@@ -51,7 +50,11 @@ public sealed class TokensHUD : Component
     protected override void OnEnable()
     {
         var group = GetComponent<CanvasGroup>() ?? SceneObject.AddComponent<CanvasGroup>();
-        group.Alpha = OrvikKit.gameConfig.TokensRole != 0 ? 1f : 0f;
+        var tokensOn = OrvikKit.gameConfig.TokensRole != 0;
+        group.Alpha = tokensOn ? 1f : 0f;
+        // an invisible counter must not open a popup with nothing in it
+        group.BlocksRaycasts = tokensOn;
+        group.Interactable = tokensOn;
         OnTokensCountChanged(Wallet.TokenCount, Wallet.TokenCount);
         Wallet.TokenCountChanged += OnTokensCountChanged;
         _button?.OnClick.AddListener(OnButtonClicked);
@@ -69,7 +72,7 @@ public sealed class TokensHUD : Component
 
     private void OnTokensCountChanged(int newValue, int previousValue)
     {
-        var newText = GameManager.LetterizeZeros(newValue);
+        var newText = CounterText.LetterizeZeros(newValue);
         if (pulse.IsRunning)
         {
             pulse.Stop();

@@ -8,7 +8,7 @@ using Darkroom.Engine.Randomness;
 using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Routines;
 using Darkroom.Engine.Scene;
-using Darkroom.Game.Tutorials;
+using Darkroom.Game.Services;
 
 namespace Darkroom.Game.Puzzle;
 
@@ -54,7 +54,7 @@ public sealed partial class PuzzleScript : Component
     /// <summary>Raised one frame after the last piece was solved, when the drawing flow is told.</summary>
     public event Action? Solved;
 
-    private static TutorialManager? Tutor => TutorialManager.Tutorial_Manager;
+    private static IPuzzleTutorial? Tutor => SceneServices.Find<IPuzzleTutorial>();
 
     /// <summary>Shows the board for <paramref name="_tex"/> and starts its set-up; input waits for its end.</summary>
     public void Initialization(TextureSurface _tex)

@@ -5,8 +5,6 @@ using Darkroom.Engine.Net;
 using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Routines;
 using Darkroom.Engine.Scene;
-using Darkroom.Game.Drawing;
-using Darkroom.Game.Shell;
 using Orvik;
 
 namespace Darkroom.Game.RenderClient;
@@ -27,7 +25,7 @@ public sealed class MagicScript : Component
     private static string? tokenOverride;
 
     /// <summary>Receives results and failures.</summary>
-    public Drawing_Manager? drawing_Manager;
+    public IRenderReceiver? drawing_Manager;
 
     /// <summary>Where the requests go: the network, unless a test hands in a transport of its own.</summary>
     public HttpTransport transport = HttpTransport.Shared;
@@ -43,11 +41,14 @@ public sealed class MagicScript : Component
     /// <summary>The decoded images of the last JSON result; a new list for every poll sequence.</summary>
     public List<byte[]> imageData = new();
 
+    /// <summary>The bearer token the game was started with; empty when none.</summary>
+    public static string StartToken { get; set; } = "";
+
     /// <summary>The bearer token sent with every request: the one the game was started with, unless set here (null goes back to it).</summary>
     [AllowNull]
     public static string token
     {
-        get => tokenOverride ?? GameSetup.RenderServiceToken;
+        get => tokenOverride ?? StartToken;
         set => tokenOverride = value;
     }
 
@@ -73,7 +74,8 @@ public sealed class MagicScript : Component
     private IEnumerator WebRequestCoroutine(string prompt, SkillLevel skill)
     {
         var url = SubmitUrl(OrvikKit.gameConfig.ServerAddress, prompt, skill);
-        Log.Info("url: " + url);
+        // the query holds the player's prompt, which stays out of the log
+        Log.Info("url: " + OrvikKit.gameConfig.ServerAddress + SubmitPath);
         var sketch = inputTexture?.EncodeToJpg(75) ?? [];
         using var request = HttpRequest.PostMultipart(url, [FormPart.File("file", "file.jpg", "image/jpg", sketch)]);
         request.SetHeader("Authorization", "Bearer " + token);
@@ -152,7 +154,7 @@ public sealed class MagicScript : Component
                     yield break;
                 }
                 imageData.AddRange(images);
-                drawing_Manager?.StartRoutine(drawing_Manager.ReceiveAIRender_Coroutine(imageData));
+                drawing_Manager?.ReceiveAIRender(imageData);
             }
             else
             {

@@ -7,7 +7,7 @@ using Darkroom.Engine.UI;
 using Darkroom.Engine.UI.Kit;
 using Darkroom.Game.Books;
 using Darkroom.Game.Content;
-using Darkroom.Game.Shell;
+using Darkroom.Game.Hub;
 using Darkroom.Game.Storage;
 using Orvik;
 

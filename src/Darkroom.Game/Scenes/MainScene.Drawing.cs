@@ -11,7 +11,7 @@ using Darkroom.Game.Audio;
 using Darkroom.Game.Drawing;
 using Darkroom.Game.Economy;
 using Darkroom.Game.Effects.Noise;
-using Darkroom.Game.Shell;
+using Darkroom.Game.Hub;
 
 namespace Darkroom.Game.Scenes;
 

@@ -6,7 +6,8 @@ using Darkroom.Engine.UI;
 using Darkroom.Engine.UI.Kit;
 using Darkroom.Game.CameraFitting;
 using Darkroom.Game.Economy;
-using Darkroom.Game.Shell;
+using Darkroom.Game.Hub;
+using Darkroom.Game.Publisher;
 
 namespace Darkroom.Game.Scenes;
 

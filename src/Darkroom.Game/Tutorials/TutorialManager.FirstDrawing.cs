@@ -44,6 +44,9 @@ public partial class TutorialManager
     /// <summary>Further ways home (the final screen's) that the first drawing hides as well.</summary>
     public List<SceneObject> extraHomeButtonGOs = [];
 
+    // the tools are back after the demonstration: hints about them may show
+    private bool tutor1DemonstrationEnded;
+
     private string FirstTutorialName => PuzzleOn ? puzzleTutor : onlyPaintTutor;
 
     /// <summary>Starts the first tutorial unless it was done before.</summary>
@@ -93,6 +96,7 @@ public partial class TutorialManager
         if (Hub is { } hub) hub.BlockBookScrolling = true;
         activeCamera = bookMenuCamera;
         tutor1_ID = 0;
+        tutor1DemonstrationEnded = false;
         if (books?.ActiveBook is { } book) PlaceFingerWorld(book.Transform.Position + tutor1_Point1_Offset);
         PlayFinger(FingerPoppingClip);
         SetFingerShown(true);
@@ -140,6 +144,7 @@ public partial class TutorialManager
         while (Pointer.Held) yield return Wait.Frame;
 
         TrackStep(_name, "5");
+        tutor1DemonstrationEnded = true;
         drawingManager?.SetTutorPanelActive(true);
         drawingManager?.OnPaintButtonPressed();
         tutor1_DoneAnimation?.Play();

@@ -12,6 +12,7 @@ public sealed class JwtHs256
 
     private static readonly JsonWebTokenHandler handler = new() { SetDefaultTimesOnTokenCreation = false };
     private readonly SymmetricSecurityKey key;
+    private readonly string serviceId;
     private readonly SigningCredentials signing;
 
     /// <summary>Wraps the secret; it must be at least <see cref="MinSecretBytes"/> long.</summary>
@@ -21,7 +22,15 @@ public sealed class JwtHs256
             throw new ArgumentException($"The signing secret must be at least {MinSecretBytes} bytes long.", nameof(secret));
         key = new SymmetricSecurityKey((byte[])secret.Clone());
         signing = new SigningCredentials(key, SecurityAlgorithms.HmacSha256);
+        serviceId = Convert.ToHexStringLower(System.Security.Cryptography.HMACSHA256.HashData(secret, "darkroom service id"u8))[..16];
     }
+
+    /// <summary>
+    /// A short name that every process with the same secret shares and that tells nothing of the secret: it
+    /// keeps one service's keys in a shared Redis apart from another's, and the log shows it so an operator can
+    /// see which machines belong together.
+    /// </summary>
+    public string ServiceId => serviceId;
 
     /// <summary>A token for the subject, without expiry when <paramref name="expiresAt"/> is null.</summary>
     public string Issue(string subject, DateTimeOffset? expiresAt = null)

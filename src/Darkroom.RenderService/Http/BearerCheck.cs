@@ -25,6 +25,17 @@ public static class BearerCheck
         };
     }
 
+    /// <summary>
+    /// Who sent an accepted request, for limits per token: a digest of the bearer token (32 hex digits), so
+    /// the token itself is never stored or shown.
+    /// </summary>
+    public static string Owner(HttpRequest request)
+    {
+        var value = request.Headers.Authorization.ToString();
+        var token = value.Length > "Bearer ".Length ? value["Bearer ".Length..].Trim() : "";
+        return Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(token)))[..32];
+    }
+
     /// <summary>Adds the challenge header that goes with a 401.</summary>
     public static void Challenge(HttpResponse response) =>
         response.Headers[HeaderNames.WWWAuthenticate] = "Bearer error=\"invalid_token\"";

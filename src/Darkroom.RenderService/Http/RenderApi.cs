@@ -24,42 +24,56 @@ public static class RenderApi
     /// <summary>Key under which the request id is left in <see cref="HttpContext.Items"/> for the request log.</summary>
     public const string RequestUidItem = "request_uid";
 
+    /// <summary>Key under which the request's owner (a digest of its bearer token) is left in <see cref="HttpContext.Items"/>.</summary>
+    public const string OwnerItem = "owner";
+
     /// <summary>Adds both endpoints to the app.</summary>
-    public static void Map(IEndpointRouteBuilder app, JobBoard board, RenderServiceOptions options)
+    public static void Map(IEndpointRouteBuilder app, IJobStore board, RenderServiceOptions options)
     {
         app.MapPost(SubmitPath, (HttpContext context) => Submit(context, board, options));
-        app.MapGet(ResultPath, (HttpContext context) => Poll(context, board));
+        app.MapGet(ResultPath, (HttpContext context) => Poll(context, board, options));
     }
 
-    private static async Task Submit(HttpContext context, JobBoard board, RenderServiceOptions options)
+    private static async Task Submit(HttpContext context, IJobStore board, RenderServiceOptions options)
     {
         var query = RawQuery.Parse(context.Request.QueryString.Value);
         var prompt = ReadPrompt(query, options.MaxPromptLength);
         var steps = ReadSteps(query);
-        var sketch = SketchUpload.FitWithin(await SketchUpload.ReadAsync(context.Request, options, context.RequestAborted), PictureMaker.PictureSize);
+        var file = await SketchUpload.ReadFileAsync(context.Request, options, context.RequestAborted);
+        var sketch = SketchUpload.FitWithin(SketchUpload.Decode(file, options.MaxImageSide), PictureMaker.PictureSize);
+        var owner = context.Items[OwnerItem] as string ?? "";
 
-        var outcome = board.Submit(new SketchInput(sketch, prompt, steps));
+        var outcome = await board.SubmitAsync(new JobSubmission(new SketchInput(sketch, prompt, steps), file, owner), context.RequestAborted);
         if (!outcome.Accepted)
         {
             context.Response.Headers.RetryAfter = options.RetryAfterSeconds.ToString(CultureInfo.InvariantCulture);
-            await JsonReplies.Error(context, StatusCodes.Status503ServiceUnavailable, outcome.Refusal!);
+            var status = outcome.Kind == RefusalKind.TooManyForToken ? StatusCodes.Status429TooManyRequests : StatusCodes.Status503ServiceUnavailable;
+            await JsonReplies.Error(context, status, outcome.Refusal!);
             return;
         }
         context.Items[RequestUidItem] = outcome.Id;
         await JsonReplies.Write(context, StatusCodes.Status200OK, json => json.WriteString("request_uid", outcome.Id));
     }
 
-    private static async Task Poll(HttpContext context, JobBoard board)
+    private static async Task Poll(HttpContext context, IJobStore board, RenderServiceOptions options)
     {
         var query = RawQuery.Parse(context.Request.QueryString.Value);
         var id = query["request_uid"];
         if (string.IsNullOrEmpty(id)) throw new ApiError(StatusCodes.Status400BadRequest, "request_uid is missing");
-        var job = RequestIds.IsWellFormed(id) ? board.Find(id) : null;
-        if (job is null) throw new ApiError(StatusCodes.Status404NotFound, "unknown or expired request_uid");
+        JobSnapshot? found;
+        try
+        {
+            found = RequestIds.IsWellFormed(id) ? await board.FindAsync(id, context.RequestAborted) : null;
+        }
+        catch (JobStoreUnavailableException error)
+        {
+            context.Response.Headers.RetryAfter = options.RetryAfterSeconds.ToString(CultureInfo.InvariantCulture);
+            throw new ApiError(StatusCodes.Status503ServiceUnavailable, error.Message);
+        }
+        if (found is not { } snapshot) throw new ApiError(StatusCodes.Status404NotFound, "unknown or expired request_uid");
         context.Items[RequestUidItem] = id;
         context.Response.Headers.CacheControl = "no-store";
 
-        var snapshot = job.Snapshot();
         switch (snapshot.State)
         {
             case JobState.Queued:

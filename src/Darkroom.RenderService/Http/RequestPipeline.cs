@@ -26,6 +26,7 @@ public sealed class RequestPipeline(JwtHs256 signer, TimeProvider clock, ILogger
                     BearerCheck.Challenge(context.Response);
                     throw refusal;
                 }
+                context.Items[RenderApi.OwnerItem] = BearerCheck.Owner(context.Request);
             }
             await next();
         }

@@ -16,7 +16,11 @@ public static class SketchUpload
     private const long EnvelopeBytes = 64 * 1024;
 
     /// <summary>The decoded sketch as unpremultiplied RGBA; the caller owns it.</summary>
-    public static async Task<SKBitmap> ReadAsync(HttpRequest request, RenderServiceOptions options, CancellationToken cancel)
+    public static async Task<SKBitmap> ReadAsync(HttpRequest request, RenderServiceOptions options, CancellationToken cancel) =>
+        Decode(await ReadFileAsync(request, options, cancel), options.MaxImageSide);
+
+    /// <summary>The uploaded file's bytes, not yet decoded; <see cref="Decode"/> checks them.</summary>
+    public static async Task<byte[]> ReadFileAsync(HttpRequest request, RenderServiceOptions options, CancellationToken cancel)
     {
         var tooLarge = new ApiError(StatusCodes.Status413PayloadTooLarge, $"the upload is over {DescribeBytes(options.MaxUploadBytes)}");
         if (request.ContentLength > options.MaxUploadBytes + EnvelopeBytes) throw tooLarge;
@@ -57,8 +61,7 @@ public static class SketchUpload
         {
             throw new ApiError(StatusCodes.Status400BadRequest, "the multipart form is malformed");
         }
-        if (file is null) throw new ApiError(StatusCodes.Status400BadRequest, "the form has no part named \"file\"");
-        return Decode(file, options.MaxImageSide);
+        return file ?? throw new ApiError(StatusCodes.Status400BadRequest, "the form has no part named \"file\"");
     }
 
     /// <summary>

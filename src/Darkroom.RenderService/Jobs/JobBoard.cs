@@ -9,7 +9,7 @@ namespace Darkroom.RenderService.Jobs;
 /// The bounded job queue, its worker pool and the kept results. Jobs run one per worker with a time
 /// limit; finished results stay pollable for <see cref="RenderServiceOptions.ResultLifetime"/>.
 /// </summary>
-public sealed class JobBoard : IAsyncDisposable
+public sealed class JobBoard : IJobStore
 {
     private const long ReleaseAfterBytes = 16 * 1024 * 1024;
 
@@ -22,6 +22,7 @@ public sealed class JobBoard : IAsyncDisposable
     private readonly CancellationTokenSource stopping = new();
     private readonly Task[] workers;
     private readonly Task sweeper;
+    private readonly Dictionary<string, int> inFlight = new(StringComparer.Ordinal);
     private long keptBytes;
 
     /// <summary>Starts the workers and the sweeper that forgets expired results; jobs go to the picture maker.</summary>
@@ -57,7 +58,17 @@ public sealed class JobBoard : IAsyncDisposable
     public long KeptBytes => Interlocked.Read(ref keptBytes);
 
     /// <summary>Queues the sketch; refused when the queue or the result store is full. The board owns the sketch afterwards.</summary>
-    public SubmitOutcome Submit(SketchInput input)
+    public SubmitOutcome Submit(SketchInput input) => Submit(input, "");
+
+    /// <inheritdoc/>
+    public Task<SubmitOutcome> SubmitAsync(JobSubmission submission, CancellationToken cancel) =>
+        Task.FromResult(Submit(submission.Input, submission.Owner));
+
+    /// <inheritdoc/>
+    public Task<JobSnapshot?> FindAsync(string id, CancellationToken cancel) =>
+        Task.FromResult(Find(id) is { } job ? job.Snapshot() : (JobSnapshot?)null);
+
+    private SubmitOutcome Submit(SketchInput input, string owner)
     {
         if (IsFull()) RemoveExpired();
         if (IsFull())
@@ -65,16 +76,50 @@ public sealed class JobBoard : IAsyncDisposable
             input.Sketch.Dispose();
             return new SubmitOutcome(null, "too many results are waiting to be collected");
         }
+        if (!EnterFlight(owner))
+        {
+            input.Sketch.Dispose();
+            return SubmitOutcome.Refused(RefusalKind.TooManyForToken, TooManyForToken(options.MaxJobsInFlightPerToken));
+        }
 
-        var job = new RenderJob(RequestIds.New(), input, clock.GetUtcNow());
+        var job = new RenderJob(RequestIds.New(), input, clock.GetUtcNow()) { Owner = owner };
         jobs[job.Id] = job;
         if (!queue.Writer.TryWrite(job))
         {
             jobs.TryRemove(job.Id, out _);
+            LeaveFlight(owner);
             input.Sketch.Dispose();
             return new SubmitOutcome(null, "the render queue is full");
         }
         return new SubmitOutcome(job.Id, null);
+    }
+
+    /// <summary>The refusal's message when one token has <paramref name="cap"/> jobs in flight.</summary>
+    internal static string TooManyForToken(int cap) => $"this token already has {cap} jobs waiting or running";
+
+    // Jobs in flight per owner, counted only while a cap is set.
+    private bool EnterFlight(string owner)
+    {
+        var cap = options.MaxJobsInFlightPerToken;
+        if (cap <= 0) return true;
+        lock (inFlight)
+        {
+            var count = inFlight.GetValueOrDefault(owner);
+            if (count >= cap) return false;
+            inFlight[owner] = count + 1;
+            return true;
+        }
+    }
+
+    private void LeaveFlight(string owner)
+    {
+        if (options.MaxJobsInFlightPerToken <= 0) return;
+        lock (inFlight)
+        {
+            if (!inFlight.TryGetValue(owner, out var count)) return;
+            if (count <= 1) inFlight.Remove(owner);
+            else inFlight[owner] = count - 1;
+        }
     }
 
     /// <summary>The job with this id, or null when it is unknown or its result has expired.</summary>
@@ -112,31 +157,26 @@ public sealed class JobBoard : IAsyncDisposable
     {
         var input = job.Start();
         if (input is null) return;
-        using var limit = CancellationTokenSource.CreateLinkedTokenSource(stopping.Token);
-        limit.CancelAfter(options.JobTimeout);
         try
         {
-            var images = await backend.RenderAsync(input, limit.Token).ConfigureAwait(false);
-            if (images.Count == 0) throw new InvalidOperationException("the picture maker returned no image");
-            // Counted before the job is done, so it cannot be forgotten (and uncounted) first.
-            Interlocked.Add(ref keptBytes, SizeOf(images));
-            job.Succeed(images, clock.GetUtcNow());
+            var outcome = await JobExecution.RunAsync(backend, input, options.JobTimeout, stopping.Token, logger, job.Id).ConfigureAwait(false);
+            if (outcome.Images is { } images)
+            {
+                // Counted before the job is done, so it cannot be forgotten (and uncounted) first.
+                Interlocked.Add(ref keptBytes, SizeOf(images));
+                job.Succeed(images, clock.GetUtcNow());
+            }
+            else if (outcome.Stopped)
+            {
+                const string reason = "the service stopped";
+                job.Fail(reason, clock.GetUtcNow());
+                logger.LogWarning("Job {RequestUid} failed: {Reason}", job.Id, reason);
+            }
+            else job.Fail(outcome.Failure!, clock.GetUtcNow());
         }
-        catch (BackendFailure failure)
+        finally
         {
-            job.Fail(failure.Message, clock.GetUtcNow());
-            logger.LogWarning("Job {RequestUid} failed: {Reason}", job.Id, failure.Message);
-        }
-        catch (OperationCanceledException) when (limit.IsCancellationRequested)
-        {
-            var reason = stopping.IsCancellationRequested ? "the service stopped" : "the picture took longer than the time limit";
-            job.Fail(reason, clock.GetUtcNow());
-            logger.LogWarning("Job {RequestUid} failed: {Reason}", job.Id, reason);
-        }
-        catch (Exception error)
-        {
-            job.Fail("the picture could not be made", clock.GetUtcNow());
-            logger.LogError(error, "Job {RequestUid} failed", job.Id);
+            LeaveFlight(job.Owner);
         }
     }
 

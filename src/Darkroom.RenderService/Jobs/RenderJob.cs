@@ -20,6 +20,9 @@ public sealed class RenderJob
     /// <summary>The request id handed to the client.</summary>
     public string Id { get; }
 
+    /// <summary>Who sent it: a digest of the bearer token, or empty.</summary>
+    public string Owner { get; init; } = "";
+
     /// <summary>When the job was accepted.</summary>
     public DateTimeOffset SubmittedAt { get; }
 

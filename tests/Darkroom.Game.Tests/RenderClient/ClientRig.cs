@@ -3,8 +3,8 @@ using Darkroom.Engine.Net;
 using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Scene;
 using Darkroom.Game.Drawing;
+using Darkroom.Game.Publisher;
 using Darkroom.Game.RenderClient;
-using Darkroom.Game.Shell;
 using Darkroom.Game.Tests.Shell;
 using Orvik;
 

@@ -36,7 +36,8 @@ public class MagicScriptReplyTests
         Assert.Equal(("GET", "?request_uid=job-1", "Bearer " + Token, "image/*"), (poll.Method, poll.RawQuery, poll.Authorization, poll.Accept));
         // each poll leaves one second of game time after the previous reply, which comes within the frame
         for (var i = 1; i < pollTimes.Count; i++) Assert.InRange(pollTimes[i] - pollTimes[i - 1], 1f, 1f + 2.5f / 60);
-        Assert.Contains(log.Lines, l => l.Message == "url: " + ScriptedRenderService.Address + MagicScript.SubmitPath + "?prompt=a%20red%20cat%20%26%20dog&ddim_steps=20");
+        Assert.Contains(log.Lines, l => l.Message == "url: " + ScriptedRenderService.Address + MagicScript.SubmitPath);
+        Assert.DoesNotContain(log.Lines, l => l.Message.Contains("red%20cat"));
         Assert.Contains(log.Lines, l => l.Message == "Request Succeeed id:job-1");
         Assert.DoesNotContain(log.Lines, l => l.Message.Contains("payload-of-the-test-token"));
         Assert.False(rig.Drawing.renderReceived);

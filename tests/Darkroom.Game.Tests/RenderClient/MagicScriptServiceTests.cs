@@ -32,7 +32,8 @@ public sealed class MagicScriptServiceTests : IAsyncLifetime
         var render = rig.Drawing.renderTex!;
         Assert.Equal((512, 512), (render.Width, render.Height));
         Assert.True(render.GetPixels32().Distinct().Count() > 100, "the picture is not a flat fill");
-        Assert.Contains(log.Lines, l => l.Message.EndsWith("?prompt=a%20red%20cat%20on%20a%20blue%20sea&ddim_steps=20"));
+        Assert.Contains(log.Lines, l => l.Message.EndsWith("url: " + service.Address.ToString().TrimEnd('/') + Game.RenderClient.MagicScript.SubmitPath));
+        Assert.DoesNotContain(log.Lines, l => l.Message.Contains("red%20cat") || l.Message.Contains("red cat"));
         Assert.DoesNotContain(log.Lines, l => l.Message.Contains(service.Token));
         Assert.Equal(0, rig.LevelFailures);
     }

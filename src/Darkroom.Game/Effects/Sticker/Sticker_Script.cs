@@ -7,7 +7,6 @@ using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Routines;
 using Darkroom.Engine.Scene;
 using Darkroom.Game.Audio;
-using Darkroom.Game.Drawing;
 
 namespace Darkroom.Game.Effects.Sticker;
 
@@ -26,7 +25,7 @@ public sealed class Sticker_Script : Component
     public const float StartRatio = 0.05f;
 
     /// <summary>Told when the automatic peel has ended.</summary>
-    public Drawing_Manager? drawing_Manager;
+    public IDevelopmentSteps? drawing_Manager;
 
     /// <summary>Seconds before the automatic peel starts.</summary>
     public float autorollDelay = 1.5f;
@@ -172,7 +171,7 @@ public sealed class Sticker_Script : Component
         }
         // peeled for good: the drags of the puzzle and the reviews that follow must not lay it back down
         mayRoll = false;
-        if (SceneObject.Runtime.Phase == Drawing_Manager.DevelopmentPhase) SceneObject.Runtime.Phase = null;
+        if (SceneObject.Runtime.Phase == IDevelopmentSteps.DevelopmentPhase) SceneObject.Runtime.Phase = null;
         drawing_Manager?.OnPhotoDevelopmentFinished();
     }
 }
