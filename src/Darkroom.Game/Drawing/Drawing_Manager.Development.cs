@@ -3,6 +3,7 @@ using Darkroom.Engine.Mathematics;
 using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Routines;
 using Darkroom.Engine.Scene;
+using Darkroom.Engine.UI.Kit;
 using Darkroom.Game.Effects;
 using Darkroom.Game.Effects.Paint;
 using Darkroom.Game.Effects.Sticker;
@@ -156,16 +157,10 @@ public sealed partial class Drawing_Manager : Component
             own.Pixels.CopyTo(renderTex.Pixels);
             renderTex.Apply();
             texturePainterScript?.SetToTextureImmediately(renderTex);
-            var timer = interImageTime;
             overlay?.SetFloat(TransparencyProperty, 1f);
             yield return Wait.Frame;
             texturePainterScript?.SetToTextureBrightness(1f);
-            while (timer > 0f)
-            {
-                timer -= Clock.DeltaTime;
-                overlay?.SetFloat(TransparencyProperty, interImageTime > 0f ? timer / interImageTime : 0f);
-                yield return Wait.Frame;
-            }
+            yield return Tweens.Play(Clock, interImageTime, k => overlay?.SetFloat(TransparencyProperty, 1f - k));
             overlay?.SetFloat(TexturePainterScript.BrightnessProperty, 1f);
             overlay?.SetTexture(Material.MainTextureProperty, own);
             yield return Wait.Seconds(imageHoldTime);
@@ -196,14 +191,7 @@ public sealed partial class Drawing_Manager : Component
 
     private IEnumerator NoiseBrightening_Coroutine()
     {
-        var timer = 0f;
-        while (timer < noiseBrighteningTime)
-        {
-            timer += Clock.DeltaTime;
-            var k = noiseBrighteningTime > 0f ? MathUtil.Clamp01(timer / noiseBrighteningTime) : 1f;
-            texturePainterScript?.SetToTextureBrightness(1f + (noiseMaxBrightness - 1f) * k);
-            yield return Wait.Frame;
-        }
+        yield return Tweens.Play(Clock, noiseBrighteningTime, k => texturePainterScript?.SetToTextureBrightness(1f + (noiseMaxBrightness - 1f) * k));
         noiseBrightened = true;
     }
 
@@ -225,14 +213,10 @@ public sealed partial class Drawing_Manager : Component
         yield return Wait.RealSeconds(1f);
         waitingCanvas3D_GO?.SetActive(true);
         SetWaitingAlpha(0f);
-        var t = -0.2f;
-        while (t < 1f && !renderReceived)
-        {
-            t += Clock.DeltaTime;
-            SetWaitingAlpha(MathUtil.Clamp01(t));
-            yield return Wait.Frame;
-        }
+        // the veil fades in over a second after a short pause, and is gone the moment the picture is there
+        var fadeIn = Tweens.Value(SceneObject, spriteWaitingMaterial ?? new object(), 1f, Ease.Linear, SetWaitingAlpha).SetDelay(0.2f);
         yield return Wait.Until(() => renderReceived);
+        fadeIn.Stop();
         waitingCanvas3D_GO?.SetActive(false);
     }
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Darkroom.Engine.Animation;
 using Darkroom.Engine.Routines;
+using Darkroom.Engine.UI.Kit;
 using Darkroom.Game.Publisher;
 using Darkroom.Game.Puzzle;
 using Darkroom.Game.Reviews;
@@ -97,16 +98,13 @@ public sealed partial class Drawing_Manager
     {
         if (mainCamera == null) yield break;
         var cameraTransform = mainCamera_Tr ?? mainCamera.Transform;
-        var timer = 0f;
-        while (timer < cameraFinalMoveTime)
+        var camera = mainCamera;
+        yield return Tweens.Play(Clock, cameraFinalMoveTime, t =>
         {
-            timer += Clock.DeltaTime;
-            var t = timer / cameraFinalMoveTime;
             var k = Math.Clamp(cameraFinalMoveCurve.Evaluate(_reverse ? 1f - t : t), 0f, 1f);
-            mainCamera.OrthographicSize = mainCameraStartSize + k * (mainCameraTargetSize - mainCameraStartSize);
+            camera.OrthographicSize = mainCameraStartSize + k * (mainCameraTargetSize - mainCameraStartSize);
             cameraTransform.LocalPosition = startCameraLocalPos + k * (targetCameraLocalPos - startCameraLocalPos);
-            yield return Wait.Frame;
-        }
+        });
     }
 
     /// <summary>The final screen's store control: the stars fly and the picture is stored, or with the puzzle on, the puzzle starts.</summary>
