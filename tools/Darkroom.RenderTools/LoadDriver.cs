@@ -151,6 +151,20 @@ public sealed class LoadDriver : IDisposable
     }
 }
 
+/// <summary>Any picture is right (a diffusion server's): the answer need only be an image, the same on every front end.</summary>
+public sealed record AnyPictureCheck(byte[] SketchJpeg, string Text) : AnswerCheck
+{
+    public override string Prompt(int job) => Text;
+
+    public override byte[] Sketch(int job) => SketchJpeg;
+
+    public override string? Problem(int job, byte[] final)
+    {
+        using var bitmap = SKBitmap.Decode(final);
+        return bitmap is null ? "not an image" : null;
+    }
+}
+
 /// <summary>One job's end: its id, submission-to-result time, how often it was refused, and what went wrong if anything.</summary>
 public sealed record JobResult(int Job, string? Id, TimeSpan Latency, int Refusals, string? Error);
 

@@ -33,7 +33,10 @@ public static class LoadTestCommand
         var urls = Values(args, "--url");
         using var deadline = new CancellationTokenSource(TimeSpan.FromMinutes(Option(args, "--minutes", 5)));
 
-        AnswerCheck check = args.Contains("--instant") ? new LoadDriver.InstantCheck(SampleSketches.All()[0].Jpeg) : ExactCheck.Make();
+        var house = SampleSketches.All().First(sketch => sketch.Name == "house");
+        AnswerCheck check = args.Contains("--instant") ? new LoadDriver.InstantCheck(house.Jpeg)
+            : args.Contains("--any-picture") ? new AnyPictureCheck(house.Jpeg, house.Prompt)
+            : ExactCheck.Make();
         Process? service = null;
         try
         {

@@ -18,7 +18,7 @@ static int Usage()
     Console.Error.WriteLine("""
         Usage:
           Darkroom.RenderTools gallery [FOLDER]                   writes the example gallery (default docs/gallery)
-          Darkroom.RenderTools loadtest [--jobs 200] [--clients 16] [--url URL ...] [--instant] [--token-file FILE]
+          Darkroom.RenderTools loadtest [--jobs 200] [--clients 16] [--url URL ...] [--instant|--any-picture] [--token-file FILE]
                                                                   load-tests a service it starts on loopback, or the
                                                                   front ends given with --url, in turn
           Darkroom.RenderTools instant-backend [--port N] [--hold-first-ms MS]

@@ -48,7 +48,7 @@ public static class ScaleOutCommand
         var summary = new List<string>();
         var ok = true;
 
-        async Task<(LoadReport Report, double FrontEndCpuPerJob)> Layout(int frontEnds, int workers)
+        async Task<(LoadReport Report, double FrontEndCpuPerJob, double WorkerCpuPerJob)> Layout(int frontEnds, int workers)
         {
             await admin.GetServers()[0].FlushAllDatabasesAsync();
             var group = new List<ServiceProcess>();
@@ -60,7 +60,8 @@ public static class ScaleOutCommand
                 using var driver = new LoadDriver([.. group.Where(p => p.Address is not null).Select(p => p.Address!)], token, clients);
                 var report = await driver.RunAsync(jobs, clients, pollMs, new LoadDriver.InstantCheck(SampleSketches.All()[0].Jpeg), deadline.Token);
                 var frontEndCpu = group.Where(p => p.Address is not null).Sum(p => p.CpuMilliseconds) / Math.Max(1, report.Correct);
-                return (report, frontEndCpu);
+                var workerCpu = group.Where(p => p.Address is null).Sum(p => p.CpuMilliseconds) / Math.Max(1, report.Correct);
+                return (report, frontEndCpu, workerCpu);
             }
             finally
             {
@@ -69,17 +70,23 @@ public static class ScaleOutCommand
         }
 
         Console.WriteLine($"Redis on 127.0.0.1:{redisPort}; instant back end at {instant.Url}; {jobs} jobs from {clients} clients per layout");
-        var (small, smallCpu) = await Layout(1, 2);
-        Console.WriteLine("1 front end + 2 workers:");
-        small.Print(Console.Out);
-        var (large, largeCpu) = await Layout(2, 4);
-        Console.WriteLine("2 front ends + 4 workers:");
-        large.Print(Console.Out);
-        ok &= small.AllRight && large.AllRight;
-        var ratio = large.Throughput / small.Throughput;
-        summary.Add($"1 front end + 2 workers    {small.Throughput:0.0} jobs/s, {small.Correct} of {jobs} right, {small.Lost} lost, {small.Wrong} wrong or doubled, front-end CPU {smallCpu:0.0} ms per job");
-        summary.Add($"2 front ends + 4 workers   {large.Throughput:0.0} jobs/s, {large.Correct} of {jobs} right, {large.Lost} lost, {large.Wrong} wrong or doubled, front-end CPU {largeCpu:0.0} ms per job");
-        summary.Add($"throughput ratio           {ratio:0.00} (target at least 1.7)");
+        var layouts = (LoadTestCommand.Values(args, "--layouts").LastOrDefault() ?? "1x2,2x4").Split(',')
+            .Select(text => text.Split('x') is [var f, var w] ? (FrontEnds: int.Parse(f, CultureInfo.InvariantCulture), Workers: int.Parse(w, CultureInfo.InvariantCulture))
+                : throw new ArgumentException("--layouts takes FRONTENDSxWORKERS,…, for example 1x2,2x4"))
+            .ToList();
+        var throughputs = new List<double>();
+        foreach (var (frontEnds, workers) in layouts)
+        {
+            var (report, frontEndCpu, workerCpu) = await Layout(frontEnds, workers);
+            var name = $"{frontEnds} front end{(frontEnds == 1 ? "" : "s")} + {workers} workers";
+            Console.WriteLine(name + ":");
+            report.Print(Console.Out);
+            ok &= report.AllRight;
+            throughputs.Add(report.Throughput);
+            summary.Add($"{name,-26} {report.Throughput:0.0} jobs/s, {report.Correct} of {jobs} right, {report.Lost} lost, {report.Wrong} wrong or doubled, " +
+                $"p50 {LoadReport.Percentile(report.Latencies, 0.5):0} ms; CPU per job: front ends {frontEndCpu:0.0} ms, workers {workerCpu:0.0} ms");
+        }
+        if (throughputs.Count > 1) summary.Add($"throughput ratio           {throughputs[^1] / throughputs[0]:0.00}, last layout to first (target at least 1.7)");
 
         var recoveries = new List<double>();
         for (var run = 0; run < 3; run++) recoveries.Add(await Recovery(run));

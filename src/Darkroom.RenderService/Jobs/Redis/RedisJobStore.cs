@@ -21,7 +21,8 @@ public sealed class RedisJobStore : IJobStore
     private readonly WakeSignal wake = new();
     private readonly Task[] workers;
 
-    private RedisJobStore(RedisConnection connection, RedisKeys keys, RenderServiceOptions options, IRenderBackend backend, ILogger logger, int workerCount)
+    private RedisJobStore(
+        RedisConnection connection, RedisKeys keys, RenderServiceOptions options, IRenderBackend backend, SketchReader readSketch, ILogger logger, int workerCount)
     {
         this.connection = connection;
         this.keys = keys;
@@ -29,7 +30,7 @@ public sealed class RedisJobStore : IJobStore
         this.logger = logger;
         var consumer = $"{Environment.MachineName}:{Environment.ProcessId}:{RequestIds.New()[..6]}";
         workers = Enumerable.Range(0, workerCount)
-            .Select(n => new RedisWorker(connection, keys, options, backend, logger, wake, $"{consumer}:{n}"))
+            .Select(n => new RedisWorker(connection, keys, options, backend, readSketch, logger, wake, $"{consumer}:{n}"))
             .Select(worker => Task.Run(() => worker.RunAsync(stopping.Token)))
             .ToArray();
     }
@@ -39,14 +40,15 @@ public sealed class RedisJobStore : IJobStore
 
     /// <summary>
     /// Connects (in the background when Redis does not answer yet) and starts <paramref name="workerCount"/>
-    /// workers on <paramref name="backend"/>; 0 makes this a front end only.
+    /// workers on <paramref name="backend"/>; 0 makes this a front end only. A worker turns a stored upload
+    /// back into its sketch with <paramref name="readSketch"/>.
     /// </summary>
     public static async Task<RedisJobStore> StartAsync(
-        JobStoreSettings settings, string serviceId, RenderServiceOptions options, IRenderBackend backend, int workerCount, ILogger logger)
+        JobStoreSettings settings, string serviceId, RenderServiceOptions options, IRenderBackend backend, SketchReader readSketch, int workerCount, ILogger logger)
     {
         var role = workerCount == 0 ? "front-end" : "worker";
         var connection = await RedisConnection.OpenAsync(settings, role, logger).ConfigureAwait(false);
-        var store = new RedisJobStore(connection, new RedisKeys(serviceId), options, backend, logger, workerCount);
+        var store = new RedisJobStore(connection, new RedisKeys(serviceId), options, backend, readSketch, logger, workerCount);
         if (workerCount > 0) await store.ListenForWorkAsync().ConfigureAwait(false);
         logger.LogInformation("Jobs are kept in {Where} for service {ServiceId}; {Workers} workers in this process",
             settings.Describe(), serviceId, workerCount);
