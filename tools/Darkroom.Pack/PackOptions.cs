@@ -20,8 +20,8 @@ public sealed record PackOptions
     public bool ReadyToRun { get; init; } = true;
 
     /// <summary>
-    /// Compiles the framework again with the game into one composite ReadyToRun image: off, since it started at
-    /// most 40 ms sooner than the plain ReadyToRun build but made the .tar.gz 67 MB, past the 60 MB aimed for.
+    /// Compiles the framework again with the game into one composite ReadyToRun image: off, since it started up
+    /// to 45 ms sooner than the plain ReadyToRun build but made the .tar.gz 67 MB, past the 60 MB aimed for.
     /// </summary>
     public bool Composite { get; init; }
 
