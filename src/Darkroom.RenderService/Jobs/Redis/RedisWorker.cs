@@ -1,7 +1,5 @@
 using System.Globalization;
 using Darkroom.RenderService.Backends;
-using Darkroom.RenderService.Http;
-using Darkroom.RenderService.Pictures;
 using Microsoft.Extensions.Logging;
 using StackExchange.Redis;
 
@@ -13,7 +11,8 @@ namespace Darkroom.RenderService.Jobs.Redis;
 /// unfinished job back to the others instead of failing it.
 /// </summary>
 internal sealed class RedisWorker(
-    RedisConnection connection, RedisKeys keys, RenderServiceOptions options, IRenderBackend backend, ILogger logger, WakeSignal wake, string consumer)
+    RedisConnection connection, RedisKeys keys, RenderServiceOptions options, IRenderBackend backend, SketchReader readSketch,
+    ILogger logger, WakeSignal wake, string consumer)
 {
     /// <summary>Deliveries after which a job that keeps losing its worker fails instead of being tried again.</summary>
     public const int MaxDeliveries = 5;
@@ -116,7 +115,7 @@ internal sealed class RedisWorker(
     }
 
     // The sketch as uploaded, decoded and fitted exactly as the front end did, so the picture is the same.
-    private static bool TryRead(Dictionary<string, RedisResult> fields, out SketchInput input, out string? unreadable)
+    private bool TryRead(Dictionary<string, RedisResult> fields, out SketchInput input, out string? unreadable)
     {
         input = null!;
         unreadable = null;
@@ -129,13 +128,12 @@ internal sealed class RedisWorker(
         }
         try
         {
-            var bitmap = SketchUpload.FitWithin(SketchUpload.Decode((byte[])sketch!, int.MaxValue), PictureMaker.PictureSize);
-            input = new SketchInput(bitmap, (string)prompt!, steps);
+            input = new SketchInput(readSketch((byte[])sketch!), (string)prompt!, steps);
             return true;
         }
-        catch (ApiError error)
+        catch (Exception error)
         {
-            unreadable = error.Message;
+            unreadable = "the stored sketch cannot be read: " + error.Message;
             return false;
         }
     }

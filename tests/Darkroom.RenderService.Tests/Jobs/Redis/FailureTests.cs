@@ -28,10 +28,14 @@ public sealed class FailureTests
         var survivor = new StubMaker();
         await using var workers = await RedisSetup.WorkersAsync(redis, survivor, like: QuickTakeOver());
         doomed.Kill();
+        // The dead worker's name still holds the job: forgetting the names of silent workers must keep it.
+        await workers.Store.ForgetSilentConsumersAsync(TimeSpan.Zero);
 
         using var result = await frontEnd.AwaitResultAsync(id);
         Assert.Equal(StubResult(), await result.Content.ReadAsStringAsync());
         Assert.Equal("a cat", Assert.Single(survivor.Seen).Prompt);
+        // Holding nothing now, it is forgotten.
+        Assert.True(await workers.Store.ForgetSilentConsumersAsync(TimeSpan.Zero) >= 1);
     }
 
     [RedisFact]
