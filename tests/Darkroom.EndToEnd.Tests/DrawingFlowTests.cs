@@ -8,6 +8,7 @@ namespace Darkroom.EndToEnd.Tests;
 /// mouse, press Done, watch the development and the reviews, store, and find the picture in the book after a
 /// restart. The game talks to the render service it starts inside itself.
 /// </summary>
+[Collection(SharedDisplay.Name)]
 public sealed class DrawingFlowTests
 {
     private const string Main = "MainScene";

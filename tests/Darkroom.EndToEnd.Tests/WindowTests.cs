@@ -4,6 +4,7 @@ using Xunit;
 namespace Darkroom.EndToEnd.Tests;
 
 /// <summary>The window itself: size, screenshots, closing, resizing and the log, in a real X server.</summary>
+[Collection(SharedDisplay.Name)]
 public sealed class WindowTests
 {
     private static string Display => VirtualDisplay.Shared!.Name;
