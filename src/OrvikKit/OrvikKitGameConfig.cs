@@ -38,6 +38,10 @@ public sealed class OrvikKitGameConfig
         nameof(ServerAddress),
     ];
 
+    /// <summary>True for the counts of tokens and the prices, which are never below zero.</summary>
+    public static bool IsAmount(string name) => name is nameof(StartTokens) or nameof(TokensByRV) or nameof(TokensByFirstOffer)
+        or nameof(TokensBySecondOffer) or nameof(FirstOfferCents) or nameof(SecondOfferCents) or nameof(DrawingPrice);
+
     /// <summary>True for the one text field; every other field holds a 32-bit integer.</summary>
     public static bool IsTextField(string name) => name == nameof(ServerAddress);
 
@@ -61,6 +65,8 @@ public sealed class OrvikKitGameConfig
 
         if (!int.TryParse(value.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number))
             return $"{name} takes a whole number, not '{value}'";
+        // a negative price would give tokens for a drawing, a negative amount take them for an offer
+        if (number < 0 && IsAmount(name)) return $"{name} cannot be negative ({number}); {GetInt(name)} is kept";
         SetInt(name, number);
         return null;
     }

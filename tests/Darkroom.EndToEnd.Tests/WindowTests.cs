@@ -103,6 +103,7 @@ public sealed class WindowTests
             }
             catch (TimeoutException) when (attempt < 3 && !game.HasExited)
             {
+                TestDiagnostics.NoteRepeat($"{key} for {what}", attempt + 1);
             }
         }
     }

@@ -1,5 +1,5 @@
 using System.Text;
-using Darkroom.Game.Gallery;
+using Darkroom.Gallery;
 
 namespace Darkroom.Screens;
 

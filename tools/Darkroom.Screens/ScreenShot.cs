@@ -27,6 +27,8 @@ public static class ScreenShot
                          "--data-dir", Path.Combine(folder, "data"), "--config-dir", Path.Combine(folder, "config"),
                          "--window", string.Create(CultureInfo.InvariantCulture, $"{width}x{height}"),
                          "--ui-map", Path.Combine(folder, "map.json"), "--gallery-screen", screen, "--screenshot", picture,
+                         // the screens wait for transitions, not for a person: no frame need wait for the clock
+                         "--fixed-step",
                      })
                 start.ArgumentList.Add(a);
             start.Environment["DISPLAY"] = display;

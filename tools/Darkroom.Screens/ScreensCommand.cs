@@ -1,5 +1,5 @@
 using System.Globalization;
-using Darkroom.Game.Gallery;
+using Darkroom.Gallery;
 
 namespace Darkroom.Screens;
 

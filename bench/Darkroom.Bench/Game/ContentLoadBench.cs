@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Darkroom.Game.Books;
 using Darkroom.Game.Content;
 
 namespace Darkroom.Bench.Game;

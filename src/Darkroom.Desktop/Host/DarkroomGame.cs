@@ -2,6 +2,7 @@ using Darkroom.Desktop.Launch;
 using Darkroom.Engine.Diagnostics;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.Storage;
+using Darkroom.Gallery;
 using Darkroom.Game.Shell;
 using Darkroom.RenderService;
 using Microsoft.Extensions.Logging;
@@ -37,9 +38,8 @@ internal sealed class DarkroomGame : IGameEntry
             RenderServiceAddress = service?.Address.ToString().TrimEnd('/'),
             RenderServiceToken = service?.Token,
             RenderServiceTokenFile = options.RenderTokenFile,
-            GalleryScreen = options.GalleryScreen,
+            Tool = options.GalleryScreen == null ? null : GalleryTool.For(options.GalleryScreen, options.ScreenshotFile),
             DebugPanel = options.DebugPanel,
-            GalleryShot = options.GalleryScreen == null ? null : options.ScreenshotFile,
         });
     }
 

@@ -34,6 +34,7 @@ public sealed class DesktopApp
     public static int Run(string[] args, IGameEntry game)
     {
         var parsed = CommandLine.Parse(args, game.ConfigFields);
+        if (parsed.Options == null) ParentConsole.Attach();
         if (parsed.IsHelp)
         {
             Console.Out.Write(CommandLine.Usage);
@@ -191,10 +192,10 @@ public sealed class DesktopApp
         Log.Info($"The screen is {screenWidth} × {screenHeight}: the window opens at {width} × {height}");
     }
 
-    // the game asks through the clock; the --fps-cap flag wins over it
+    // the game asks through the clock; the --fps-cap flag wins over it, and a fixed step runs uncapped unless capped
     private int ApplyFrameRate(Runtime runtime, int applied)
     {
-        var wanted = options.FrameRateCap ?? runtime.Clock.TargetFrameRate;
+        var wanted = options.FrameRateCap ?? (options.FixedStep ? 0 : runtime.Clock.TargetFrameRate);
         if (wanted < 0) wanted = 0;
         if (wanted != applied) Raylib.SetTargetFPS(wanted);
         return wanted;

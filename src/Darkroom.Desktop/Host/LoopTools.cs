@@ -39,11 +39,14 @@ internal sealed class LoopTools
     /// <summary>True once the frame budget of the flags is spent.</summary>
     public bool BudgetSpent => Frame >= options.ExitAfterFrames;
 
-    /// <summary>Starts the next frame; returns the seconds of the whole previous frame, its wait for the frame-rate cap included.</summary>
+    /// <summary>
+    /// Starts the next frame; returns the seconds of the whole previous frame, its wait for the frame-rate cap
+    /// included, or the fixed step when the flags ask for one.
+    /// </summary>
     public float BeginFrame()
     {
         var now = clock.Elapsed;
-        var deltaSeconds = Frame == 0 ? 0f : (float)(now - lastFrameStart).TotalSeconds;
+        var deltaSeconds = Frame == 0 ? 0f : options.FixedStep ? LaunchOptions.FixedStepSeconds : (float)(now - lastFrameStart).TotalSeconds;
         lastFrameStart = now;
         Frame++;
         return deltaSeconds;

@@ -32,6 +32,7 @@ public static class CommandLine
         ("--frame-times", "FILE", "write frame-time statistics to this file at exit"),
         ("--frame-times-scene", "NAME", "count only the frames drawn while this scene (or phase of play: Development, Reviews) is active"),
         ("--fps-cap", "N", "hold N frames per second (0 = uncapped), whatever the game asks for"),
+        ("--fixed-step", "", "each frame advances the game's clock by 1/60 s and frames follow each other without waiting (for automation)"),
         ("--gallery-screen", "NAME", "set up one screen of the gallery, save it to the --screenshot FILE and quit"),
         ("--scene", "NAME", "run a built-in scene instead of the game: stress (benchmark), pattern (drawing check) or world (world-space interface and skinning check)"),
         ("--debug-panel", "", "show the development panel in the book menu: unlock all slots, add or take 100 coins"),
@@ -98,6 +99,9 @@ public static class CommandLine
                     if (error == null && !BuiltInScenes.Contains(scene))
                         error = $"--scene takes one of {string.Join(", ", BuiltInScenes)}, not '{scene}'";
                     options = options with { BuiltInScene = scene };
+                    break;
+                case "--fixed-step":
+                    options = options with { FixedStep = true };
                     break;
                 case "--debug-panel":
                     options = options with { DebugPanel = true };

@@ -53,6 +53,16 @@ public sealed record LaunchOptions
     /// <summary>Overrides the frame rate the game asks for: 0 runs uncapped; null leaves it to the game.</summary>
     public int? FrameRateCap { get; init; }
 
+    /// <summary>
+    /// Each frame advances the clock by <see cref="FixedStepSeconds"/> whatever time it took, and frames run
+    /// uncapped unless <see cref="FrameRateCap"/> says otherwise: animations end after as many frames as at 60
+    /// frames per second, as quickly as the machine draws them.
+    /// </summary>
+    public bool FixedStep { get; init; }
+
+    /// <summary>The step of <see cref="FixedStep"/>.</summary>
+    public const float FixedStepSeconds = 1f / 60;
+
     /// <summary>A screen of the gallery the game sets up, saves to <see cref="ScreenshotFile"/> and quits on; null for normal play.</summary>
     public string? GalleryScreen { get; init; }
 

@@ -28,12 +28,15 @@ public sealed class HttpTransport : IDisposable
         client = new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
     }
 
-    /// <summary>The network, for the whole process: connections are pooled and sockets are not exhausted.</summary>
+    /// <summary>
+    /// The network, for the whole process: connections are pooled and sockets are not exhausted. Redirects are
+    /// not followed: a redirect answers as a protocol error, so a request's body and headers go only where asked.
+    /// </summary>
     public static HttpTransport Shared { get; } = new(new SocketsHttpHandler
     {
         AutomaticDecompression = DecompressionMethods.All,
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-        MaxAutomaticRedirections = 10,
+        AllowAutoRedirect = false,
     });
 
     public void Dispose()

@@ -21,6 +21,7 @@ public sealed class SettingsStore
     private readonly bool writable = true;
     private bool dirty;
     private bool lastFlushFailed;
+    private readonly HashSet<string> warnedKeys = new(StringComparer.Ordinal);
 
     /// <summary>Opens the store over <paramref name="filePath"/> and reads it; a missing file means no keys yet.</summary>
     public SettingsStore(string filePath)
@@ -58,9 +59,19 @@ public sealed class SettingsStore
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
         {
-            return values.TryGetValue(key, out var setting) && setting.IsNumber ? setting.Number : defaultValue;
+            if (!values.TryGetValue(key, out var setting)) return defaultValue;
+            if (setting.IsNumber) return setting.Number;
+            // a text where a number belongs ("lots" coins) is not a number the game can use: say so, once
+            if (setting.Text != null && warnedKeys.Add(key))
+            {
+                Log.Warning($"The settings file '{FilePath}' holds the text \"{Shorten(setting.Text)}\" under '{key}', where a whole number belongs; {defaultValue} is used instead, and the next value stored under '{key}' replaces it.");
+            }
+
+            return defaultValue;
         }
     }
+
+    private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "…";
 
     /// <summary>Stores an integer under <paramref name="key"/> in memory, replacing whatever it held.</summary>
     public void SetInt(string key, int value)
@@ -241,7 +252,7 @@ public sealed class SettingsStore
                 {
                     // another build of the game may own the key: it is not read, but written back as it was
                     values[property.Name] = new Setting(0, null, property.Value.GetRawText());
-                    Log.Warning($"The settings file '{FilePath}' has a value of key '{property.Name}' that is neither a whole number nor a text; it is not read, and kept in the file as it is.");
+                    Log.Warning($"The settings file '{FilePath}' has a value of key '{property.Name}' that is neither a whole number nor a text; it is not read: where the game asks for it, its default is used, and it stays in the file until the game stores a new value under that key.");
                 }
             }
         }

@@ -2,7 +2,7 @@ using Darkroom.Engine.Mathematics;
 using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.UI;
-using Darkroom.Game.Shell;
+using Darkroom.Game.Services;
 
 namespace Darkroom.Game.Books;
 
@@ -117,7 +117,7 @@ public sealed partial class BookPictureContainer
     public void SetColliderParentActive(bool _active) => pictureColliderParentGO?.SetActive(_active);
 
     /// <summary>Opens the hub's picture viewer on this slot's pair.</summary>
-    public void ShowPictures() => GameManager.Game_Manager.ViewPictures(drawingMaterial, drawingTex, renderMaterial);
+    public void ShowPictures() => SceneServices.Find<IBookMenuHub>()?.ViewPictures(drawingMaterial, drawingTex, renderMaterial);
 
     public static void SetTextureToMaterial(Material _mat, Texture? _tex) => _mat.SetTexture(Material.MainTextureProperty, _tex);
 }

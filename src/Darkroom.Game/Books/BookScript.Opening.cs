@@ -5,7 +5,8 @@ using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Routines;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.Storage;
-using Darkroom.Game.Shell;
+using Darkroom.Engine.UI.Kit;
+using Darkroom.Game.Services;
 using Orvik;
 
 namespace Darkroom.Game.Books;
@@ -79,7 +80,7 @@ public sealed partial class BookScript
     /// <summary>Opens the book: it leaves the row, travels to the open point and swings open on its saved spread.</summary>
     public IEnumerator OpenBook()
     {
-        Tutorials.TutorialManager.Tutorial_Manager?.NextStep_Tutor1();
+        SceneServices.Find<IBookTutorial>()?.NextStep_Tutor1();
         SetSelectionColliderActive(false);
         Initialization();
         if (bookTr != null)
@@ -90,47 +91,29 @@ public sealed partial class BookScript
         }
 
         SetOpenOnlyShown(true);
-        var timer = 0f;
-        while (timer < bookOpen_Time)
+        yield return Tweens.Play(Clock, bookOpen_Time, k =>
         {
-            timer += Clock.DeltaTime;
-            closeOpen_Ratio = timer / bookOpen_Time;
+            closeOpen_Ratio = k;
             UpdateCloseOpen();
-            yield return Wait.Frame;
-        }
-
-        if (bookOpen_Time <= 0f)
-        {
-            closeOpen_Ratio = 1f;
-            UpdateCloseOpen();
-        }
+        });
 
         PagesViewManager?.NewPageOpened(pageNumber);
         booksManager?.OnBookOpen();
         UpdatePages(false);
         UpdateMiddles();
-        Tutorials.TutorialManager.Tutorial_Manager?.NextStep_Tutor1();
+        SceneServices.Find<IBookTutorial>()?.NextStep_Tutor1();
     }
 
     /// <summary>Closes the book (after a running automatic turn) and puts it back into the row.</summary>
     public IEnumerator CloseBook()
     {
         while (isAutoturning) yield return Wait.Frame;
-        GameManager.Game_Manager?.OnBookClose();
-        var timer = bookClose_Time;
-        while (timer > 0f)
+        SceneServices.Find<IBookMenuHub>()?.OnBookClose();
+        yield return Tweens.Play(Clock, bookClose_Time, k =>
         {
-            timer -= Clock.DeltaTime;
-            closeOpen_Ratio = timer / bookClose_Time;
+            closeOpen_Ratio = 1f - k;
             UpdateCloseOpen();
-            yield return Wait.Frame;
-        }
-
-        if (bookClose_Time <= 0f)
-        {
-            closeOpen_Ratio = 0f;
-            UpdateCloseOpen();
-        }
+        });
 
         bookTr?.SetParent(Transform, keepWorldPose: true);
         SetOpenOnlyShown(false);

@@ -5,8 +5,9 @@ using Darkroom.Engine.Physics;
 using Darkroom.Engine.Routines;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.Storage;
+using Darkroom.Engine.UI.Kit;
 using Darkroom.Game.Audio;
-using Darkroom.Game.Shell;
+using Darkroom.Game.Services;
 
 namespace Darkroom.Game.Books;
 
@@ -58,7 +59,7 @@ public sealed partial class BookScript
     protected override void Update()
     {
         if (isAutoturning || closeOpen_Ratio < 1f || camera == null) return;
-        if (GameManager.Game_Manager is { BlockBookScrolling: true }) return;
+        if (SceneServices.Find<IBookMenuHub>() is { BlockBookScrolling: true }) return;
 
         var pointer = Pointer;
         if (pointer.Pressed)
@@ -205,39 +206,22 @@ public sealed partial class BookScript
     public void AutoTurnNextPage() => StartRoutine(AutoTurnNextPageCoroutine());
 
     /// <summary>Turns one page toward the next spread over <see cref="autoturnTime"/>, ending exactly on it.</summary>
-    public IEnumerator AutoTurnNextPageCoroutine()
-    {
-        isAutoturning = true;
-        var start = turnRatio;
-        var target = turnRatio - 1f;
-        var timer = 0f;
-        while (timer < autoturnTime)
-        {
-            timer += Clock.DeltaTime;
-            turnRatio = start + (target - start) * MathUtil.Clamp01(timer / autoturnTime);
-            UpdatePages(true);
-            UpdateMiddles();
-            yield return Wait.Frame;
-        }
-
-        isAutoturning = false;
-    }
+    public IEnumerator AutoTurnNextPageCoroutine() => AutoTurn(-1f);
 
     /// <summary>Turns one page toward the previous spread over <see cref="autoturnTime"/> (the keyboard's Left arrow).</summary>
-    public IEnumerator AutoTurnPreviousPageCoroutine()
+    public IEnumerator AutoTurnPreviousPageCoroutine() => AutoTurn(+1f);
+
+    // the turn ratio falls by one page toward the next spread and rises by one toward the previous
+    private IEnumerator AutoTurn(float pages)
     {
         isAutoturning = true;
         var start = turnRatio;
-        var target = turnRatio + 1f;
-        var timer = 0f;
-        while (timer < autoturnTime)
+        yield return Tweens.Play(Clock, autoturnTime, k =>
         {
-            timer += Clock.DeltaTime;
-            turnRatio = start + (target - start) * MathUtil.Clamp01(timer / autoturnTime);
+            turnRatio = start + pages * k;
             UpdatePages(true);
             UpdateMiddles();
-            yield return Wait.Frame;
-        }
+        });
 
         isAutoturning = false;
     }

@@ -4,7 +4,8 @@ using Darkroom.Engine.Physics;
 using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.UI;
-using Darkroom.Game.Shell;
+using Darkroom.Game.Economy;
+using Darkroom.Game.Services;
 using Orvik;
 
 namespace Darkroom.Game.Books;
@@ -148,7 +149,7 @@ public sealed partial class BookScript : Component
         }
         else if (bookPriceText != null && bookData != null)
         {
-            bookPriceText.Text = GameManager.LetterizeZeros(bookData.BookPrice);
+            bookPriceText.Text = CounterText.LetterizeZeros(bookData.BookPrice);
         }
     }
 
@@ -162,7 +163,7 @@ public sealed partial class BookScript : Component
         coinBuyButton_GO?.SetActive(_available);
         adsBuyButton_GO?.SetActive(!_available);
         // the first drawing's guide keeps the player on the free book
-        if (Tutorials.TutorialManager.Tutorial_Manager is not { Tutor1_On: true }) return;
+        if (SceneServices.Find<IBookTutorial>() is not { Tutor1_On: true }) return;
         coinBuyButton_GO?.SetActive(false);
         adsBuyButton_GO?.SetActive(false);
     }

@@ -5,7 +5,8 @@ using Darkroom.Engine.Routines;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.Storage;
 using Darkroom.Game.Audio;
-using Darkroom.Game.Shell;
+using Darkroom.Game.Publisher;
+using Darkroom.Game.Services;
 
 namespace Darkroom.Game.Books;
 
@@ -64,7 +65,7 @@ public sealed class BookShopScript : Component
 
     /// <summary>Whether a locked book exists and the coins reach the first one's price.</summary>
     public bool NextBookIsAvailable() =>
-        lockedBooksDatas.Count > 0 && (GameManager.Game_Manager?.CoinsCount ?? 0) >= lockedBooksDatas[0].BookPrice;
+        lockedBooksDatas.Count > 0 && (SceneServices.Find<IBookMenuHub>()?.CoinsCount ?? 0) >= lockedBooksDatas[0].BookPrice;
 
     /// <summary>The 3D book of the first locked book; the caller makes sure there is one.</summary>
     public BookScript? GetNextLockedBook() => lockedBooksDatas.Count > 0 ? lockedBooksDatas[0].BookOnScene : null;
@@ -74,7 +75,7 @@ public sealed class BookShopScript : Component
     {
         activeBook = _activeBook;
         var price = _activeBook.BookData?.BookPrice ?? 0;
-        if ((GameManager.Game_Manager?.CoinsCount ?? 0) < price)
+        if ((SceneServices.Find<IBookMenuHub>()?.CoinsCount ?? 0) < price)
         {
             coinBuyButtonGO?.SetActive(false);
             rvBuyButtonGO?.SetActive(true);
@@ -100,7 +101,7 @@ public sealed class BookShopScript : Component
     public void OnCoinBuyButtonPressed()
     {
         if (activeBook?.BookData is not { } book || activeBook.BookUnlocked) return;
-        var hub = GameManager.Game_Manager;
+        var hub = SceneServices.Find<IBookMenuHub>();
         // the button is offered only when the coins suffice; a press that races a coin change must not give the book away
         if (hub == null || hub.CoinsCount < book.BookPrice) return;
         BuyActiveBook();
@@ -153,7 +154,7 @@ public sealed class BookShopScript : Component
         store.SetInt(book.BookSaveName + bookUnlockedPrefs, 1);
         store.FlushIfDirty();
         SetShopCanvasInactive();
-        if (Tutorials.TutorialManager.Tutorial_Manager is { } tutorials)
+        if (SceneServices.Find<IBookTutorial>() is { } tutorials)
         {
             tutorials.NextStep_Tutor2();
             tutorials.SetTutorial2_Completed();

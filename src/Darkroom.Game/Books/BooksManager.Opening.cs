@@ -1,5 +1,6 @@
 using System.Collections;
 using Darkroom.Engine.Routines;
+using Darkroom.Game.Services;
 using Orvik;
 
 namespace Darkroom.Game.Books;
@@ -19,7 +20,7 @@ public sealed partial class BooksManager
     {
         yield return Wait.Frame;
         // the purchase guide keeps the menu on the book it points at
-        if (Tutorials.TutorialManager.Tutorial_Manager is { Tutor2_On: true }) yield break;
+        if (SceneServices.Find<IBookTutorial>() is { Tutor2_On: true }) yield break;
         if (selectedBookScript == null || bookSelected) yield break;
         bookSelected = true;
         StopSnap();

@@ -3,7 +3,7 @@ using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Routines;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.UI;
-using Darkroom.Game.Shell;
+using Darkroom.Game.Services;
 using Darkroom.Game.Storage;
 
 namespace Darkroom.Game.Books;
@@ -237,7 +237,7 @@ public sealed class PagesViewManager : Component
     /// <summary>The book now shows spread <paramref name="_pageNumber"/>: its slots take taps and its first free slot is selected.</summary>
     public void NewPageOpened(int _pageNumber)
     {
-        GameManager.Game_Manager?.SetStartDrawButtonActive(false);
+        SceneServices.Find<IBookMenuHub>()?.SetStartDrawButtonActive(false);
         if (thisPageViewDatas != null)
         {
             foreach (var slot in thisPageViewDatas.PictureContainers) slot.SetColliderParentActive(false);
@@ -269,7 +269,7 @@ public sealed class PagesViewManager : Component
         SelectedPictureContainer?.UnselectPicture();
         SelectedPictureContainer = _selectedPictureContainer;
         bookData.SelectedPictureIndex = _selectedPictureContainer.PictureIndex;
-        GameManager.Game_Manager?.MayStartDrawing(this, bookData);
+        SceneServices.Find<IBookMenuHub>()?.MayStartDrawing(this, bookData);
         if (_selectedPictureContainer.IsEmpty) _selectedPictureContainer.SelectPicture();
         else _selectedPictureContainer.ShowPictures();
     }
@@ -290,13 +290,13 @@ public sealed class PagesViewManager : Component
             {
                 if (slot.PictureIsDone || !slot.IsAvailable) continue;
                 SelectPictureContainer(slot);
-                GameManager.Game_Manager?.SetStartDrawButtonActive(true);
+                SceneServices.Find<IBookMenuHub>()?.SetStartDrawButtonActive(true);
                 return;
             }
         }
 
         if (!_autoTurnIfNothingSelected) return;
-        GameManager.Game_Manager?.SetStartDrawButtonActive(false);
+        SceneServices.Find<IBookMenuHub>()?.SetStartDrawButtonActive(false);
         if (page >= pageViewDatas.Count - 1) BooksManager.Books_Manager?.CloseBook();
         else bookScript?.AutoTurnNextPage();
     }
@@ -312,7 +312,7 @@ public sealed class PagesViewManager : Component
         if (SelectedPictureContainer != viewed) return;
         viewed.UnselectPicture();
         SelectedPictureContainer = null;
-        GameManager.Game_Manager?.SetStartDrawButtonActive(false);
+        SceneServices.Find<IBookMenuHub>()?.SetStartDrawButtonActive(false);
     }
 
     /// <summary>After a drawing was stored: the slot shows its new pair, the progress and the availability follow.</summary>

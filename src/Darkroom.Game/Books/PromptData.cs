@@ -1,4 +1,3 @@
-using Darkroom.Game.Content;
 
 namespace Darkroom.Game.Books;
 

@@ -40,7 +40,7 @@ public sealed partial class Drawing_Manager
     public TemplateDrawingFactory? templateFactory;
 
     // icon textures by icon, painted once and kept for the run, so a drawing does not upload them again
-    private readonly Dictionary<Content.TemplateIcon, Texture> iconTextures = new();
+    private readonly Dictionary<Books.TemplateIcon, Texture> iconTextures = new();
     private Texture?[] templateIconTextures = [];
 
     /// <summary>The template panel's own button: opens the panel and keeps the painters off while it is open.</summary>
@@ -135,7 +135,7 @@ public sealed partial class Drawing_Manager
         }
     }
 
-    private void MakeIconTextures(Content.TemplateIcon[] icons)
+    private void MakeIconTextures(Books.TemplateIcon[] icons)
     {
         templateIconTextures = new Texture?[icons.Length];
         for (var i = 0; i < icons.Length; i++)

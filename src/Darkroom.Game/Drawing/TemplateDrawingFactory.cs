@@ -2,7 +2,7 @@ using System.Numerics;
 using Darkroom.Engine.Mathematics;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.Splines;
-using Darkroom.Game.Content;
+using Darkroom.Game.Books;
 
 namespace Darkroom.Game.Drawing;
 

@@ -3,7 +3,8 @@ using System.Globalization;
 using Darkroom.Engine.Routines;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.UI;
-using Darkroom.Game.Shell;
+using Darkroom.Game.Publisher;
+using Darkroom.Game.Services;
 using Orvik;
 using Orvik.Store;
 
@@ -169,7 +170,7 @@ public sealed class MoreTokensPopup : Component
         SceneObject.SetActive(false);
     }
 
-    private static GameManager? Hub => GameManager.Game_Manager is { IsDestroyed: false } hub ? hub : null;
+    private static IPopupBackdrop? Hub => SceneServices.Find<IPopupBackdrop>();
 
     private IReviewsVisibility? DrawingFlow => _drawingManager switch
     {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Darkroom.Engine.Routines;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.UI;
-using Darkroom.Game.Shell;
+using Darkroom.Engine.UI.Kit;
 using Orvik;
 
 namespace Darkroom.Game.Economy;
@@ -10,7 +10,7 @@ namespace Darkroom.Game.Economy;
 /// <summary>
 /// The token counter of the heads-up display: the count on a label, a short pulse of the whole counter when the
 /// count changes, and a button that opens the more-tokens popup. With tokens off it stays in place, fully
-/// transparent. Listens to the wallet only while enabled.
+/// transparent and untouchable. Listens to the wallet only while enabled.
 /// </summary>
 public sealed class TokensHUD : Component
 {
@@ -31,9 +31,8 @@ public sealed class TokensHUD : Component
     /// <summary>Opens the more-tokens popup.</summary>
     public Button? _button;
 
-    private readonly SnapAnimation pulse;
+    private Tween? pulse;
 
-    public TokensHUD() => pulse = new SnapAnimation(this);
 
     /// <summary>Whether the counter's button accepts presses; the first-drawing tutorial turns it off for its run.</summary>
     public bool IsButtonInteractable
@@ -46,12 +45,16 @@ public sealed class TokensHUD : Component
     }
 
     /// <summary>True while a pulse runs.</summary>
-    public bool IsPulsing => pulse.IsRunning;
+    public bool IsPulsing => pulse is { IsRunning: true };
 
     protected override void OnEnable()
     {
         var group = GetComponent<CanvasGroup>() ?? SceneObject.AddComponent<CanvasGroup>();
-        group.Alpha = OrvikKit.gameConfig.TokensRole != 0 ? 1f : 0f;
+        var tokensOn = OrvikKit.gameConfig.TokensRole != 0;
+        group.Alpha = tokensOn ? 1f : 0f;
+        // an invisible counter must not open a popup with nothing in it
+        group.BlocksRaycasts = tokensOn;
+        group.Interactable = tokensOn;
         OnTokensCountChanged(Wallet.TokenCount, Wallet.TokenCount);
         Wallet.TokenCountChanged += OnTokensCountChanged;
         _button?.OnClick.AddListener(OnButtonClicked);
@@ -69,10 +72,10 @@ public sealed class TokensHUD : Component
 
     private void OnTokensCountChanged(int newValue, int previousValue)
     {
-        var newText = GameManager.LetterizeZeros(newValue);
-        if (pulse.IsRunning)
+        var newText = CounterText.LetterizeZeros(newValue);
+        if (IsPulsing)
         {
-            pulse.Stop();
+            pulse!.Stop();
             Transform.LocalScale = Vector3.One;
         }
 
@@ -91,7 +94,7 @@ public sealed class TokensHUD : Component
     private void Pulse(string newText)
     {
         var textUpdated = false;
-        pulse.Start(PulseDuration, t =>
+        void Step(float t)
         {
             if (!textUpdated && t >= 0.5f)
             {
@@ -103,7 +106,10 @@ public sealed class TokensHUD : Component
             var p = Math.Clamp(0.5f - MathF.Abs(f - 0.5f), 0f, 1f);
             var scale = 1f + (PulseScale - 1f) * p;
             Transform.LocalScale = new Vector3(scale, scale, scale);
-        }, () =>
+        }
+
+        Step(0f);
+        pulse = Tweens.Value(SceneObject, this, PulseDuration, Ease.Linear, Step).OnComplete(() =>
         {
             Transform.LocalScale = Vector3.One;
             // a pulse cut short of its middle by a frame longer than half the pulse still shows the count

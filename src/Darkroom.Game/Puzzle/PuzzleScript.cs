@@ -8,7 +8,8 @@ using Darkroom.Engine.Randomness;
 using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Routines;
 using Darkroom.Engine.Scene;
-using Darkroom.Game.Tutorials;
+using Darkroom.Engine.UI.Kit;
+using Darkroom.Game.Services;
 
 namespace Darkroom.Game.Puzzle;
 
@@ -54,7 +55,7 @@ public sealed partial class PuzzleScript : Component
     /// <summary>Raised one frame after the last piece was solved, when the drawing flow is told.</summary>
     public event Action? Solved;
 
-    private static TutorialManager? Tutor => TutorialManager.Tutorial_Manager;
+    private static IPuzzleTutorial? Tutor => SceneServices.Find<IPuzzleTutorial>();
 
     /// <summary>Shows the board for <paramref name="_tex"/> and starts its set-up; input waits for its end.</summary>
     public void Initialization(TextureSurface _tex)
@@ -134,21 +135,9 @@ public sealed partial class PuzzleScript : Component
     private IEnumerator SetupPiece(int _index)
     {
         var p = puzzleContainer!.PuzzlePieces[_index];
-        var timer = scaleTime;
-        while (timer > 0f)
-        {
-            timer -= Clock.DeltaTime;
-            p.PieceGFX_Tr.LocalScale = piece_StartScale * Math.Clamp(timer / scaleTime, 0f, 1f);
-            yield return Wait.Frame;
-        }
+        yield return Tweens.Play(Clock, scaleTime, k => p.PieceGFX_Tr.LocalScale = piece_StartScale * (1f - k));
         p.Setup(randomPoses[_index]);
-        timer = 0f;
-        while (timer < scaleTime)
-        {
-            timer += Clock.DeltaTime;
-            p.PieceGFX_Tr.LocalScale = piece_StartScale * Math.Clamp(timer / scaleTime, 0f, 1f);
-            yield return Wait.Frame;
-        }
+        yield return Tweens.Play(Clock, scaleTime, k => p.PieceGFX_Tr.LocalScale = piece_StartScale * k);
     }
 
     protected override void Update()

@@ -5,8 +5,6 @@ using Darkroom.Engine.Net;
 using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Routines;
 using Darkroom.Engine.Scene;
-using Darkroom.Game.Drawing;
-using Darkroom.Game.Shell;
 using Orvik;
 
 namespace Darkroom.Game.RenderClient;
@@ -26,8 +24,13 @@ public sealed class MagicScript : Component
 
     private static string? tokenOverride;
 
-    /// <summary>Receives results and failures.</summary>
-    public Drawing_Manager? drawing_Manager;
+    /// <summary>Receives results and failures: the drawing's session.</summary>
+    public IRenderReceiver? drawing_Manager;
+
+    /// <summary>Where the requests go: the network, unless a test hands in a transport of its own.</summary>
+    public HttpTransport transport = HttpTransport.Shared;
+
+    private byte[]? inputFile;
 
     private Texture? inputTexture;
 
@@ -40,11 +43,14 @@ public sealed class MagicScript : Component
     /// <summary>The decoded images of the last JSON result; a new list for every poll sequence.</summary>
     public List<byte[]> imageData = new();
 
+    /// <summary>The bearer token the game was started with; empty when none.</summary>
+    public static string StartToken { get; set; } = "";
+
     /// <summary>The bearer token sent with every request: the one the game was started with, unless set here (null goes back to it).</summary>
     [AllowNull]
     public static string token
     {
-        get => tokenOverride ?? GameSetup.RenderServiceToken;
+        get => tokenOverride ?? StartToken;
         set => tokenOverride = value;
     }
 
@@ -59,9 +65,13 @@ public sealed class MagicScript : Component
     public static string ResultUrl(string serverAddress, string key) => serverAddress + ResultPath + "?request_uid=" + key;
 
     /// <summary>Stores the sketch and the prompt and starts the exchange, ending any exchange still running.</summary>
-    public void SendRequest(string _prompt, Texture _inputTexture, SkillLevel skill)
+    public void SendRequest(string _prompt, Texture _inputTexture, SkillLevel skill) => SendRequest(_prompt, _inputTexture, null, skill);
+
+    /// <summary>As <see cref="SendRequest(string, Texture, SkillLevel)"/>, with the sketch's JPEG file already encoded (null encodes it here).</summary>
+    public void SendRequest(string _prompt, Texture _inputTexture, byte[]? _inputFile, SkillLevel skill)
     {
         inputTexture = _inputTexture;
+        inputFile = _inputFile;
         inputPrompt = _prompt ?? "";
         StopAllRoutines();
         StartRoutine(WebRequestCoroutine(inputPrompt, skill));
@@ -70,11 +80,12 @@ public sealed class MagicScript : Component
     private IEnumerator WebRequestCoroutine(string prompt, SkillLevel skill)
     {
         var url = SubmitUrl(OrvikKit.gameConfig.ServerAddress, prompt, skill);
-        Log.Info("url: " + url);
-        var sketch = inputTexture?.EncodeToJpg(75) ?? [];
+        // the query holds the player's prompt, which stays out of the log
+        Log.Info("url: " + OrvikKit.gameConfig.ServerAddress + SubmitPath);
+        var sketch = inputFile ?? inputTexture?.EncodeToJpg(75) ?? [];
         using var request = HttpRequest.PostMultipart(url, [FormPart.File("file", "file.jpg", "image/jpg", sketch)]);
         request.SetHeader("Authorization", "Bearer " + token);
-        yield return request.Send();
+        yield return request.Send(transport);
 
         if (request.Result == HttpResult.ConnectionError)
         {
@@ -112,7 +123,7 @@ public sealed class MagicScript : Component
             // plain development wants the picture file itself; without the header the service answers the JSON list
             if (!noise) request.SetHeader("Accept", "image/*");
             yield return Wait.Seconds(PollInterval);
-            yield return request.Send();
+            yield return request.Send(transport);
 
             if (budget-- < 0)
             {
@@ -141,7 +152,8 @@ public sealed class MagicScript : Component
                     Log.Info(text);
                     continue;
                 }
-                var images = RenderReplies.ReadImageList(text, out var problem);
+                var pictures = new List<Texture>();
+                var images = RenderReplies.ReadImageList(text, out var problem, pictures);
                 if (images == null)
                 {
                     Log.Warning($"The result cannot be read ({problem}): {Shorten(text)}");
@@ -149,7 +161,7 @@ public sealed class MagicScript : Component
                     yield break;
                 }
                 imageData.AddRange(images);
-                drawing_Manager?.StartRoutine(drawing_Manager.ReceiveAIRender_Coroutine(imageData));
+                drawing_Manager?.ReceiveAIRender(pictures);
             }
             else
             {
@@ -159,13 +171,14 @@ public sealed class MagicScript : Component
                     Log.Info(request.Text);
                     continue;
                 }
-                if (!RenderReplies.IsPicture(bytes))
+                var picture = RenderReplies.DecodePicture(bytes);
+                if (picture == null)
                 {
                     Log.Warning($"The result ({bytes.Length} bytes) is not a picture");
                     drawing_Manager?.BadConnection();
                     yield break;
                 }
-                drawing_Manager?.ReceiveAIRender(bytes);
+                drawing_Manager?.ReceiveAIRender(picture);
             }
 
             break;

@@ -9,8 +9,7 @@ using Darkroom.Engine.Scene;
 using Darkroom.Engine.UI;
 using Darkroom.Engine.UI.Kit;
 using Darkroom.Game.Audio;
-using Darkroom.Game.Drawing;
-using Darkroom.Game.Shell;
+using Darkroom.Game.Services;
 
 namespace Darkroom.Game.Reviews;
 
@@ -102,7 +101,7 @@ public sealed class ReviewsManager : Component, IReviewFeed
     /// <summary>Sends every star still shown to the coin icon, two frames apart, then puts the true count on the label and hides the feed.</summary>
     public IEnumerator StarsFlightCoroutine()
     {
-        var hub = GameManager.Game_Manager;
+        var hub = SceneServices.Find<ICoinCounter>();
         hub?.SetHUDCanvasActive(true);
         // the window may have been resized since the feed began: the stars fly to where the coin is now
         if (coinOnHUD_Tr != null) coinPos = new Vector2(coinOnHUD_Tr.Position.X, coinOnHUD_Tr.Position.Y);
@@ -121,19 +120,16 @@ public sealed class ReviewsManager : Component, IReviewFeed
 
     private IEnumerator StarFlightCoroutine(Transform star)
     {
-        var timer = 0f;
         var start = star.Position;
         var target = new Vector3(coinPos.X, coinPos.Y, 0f);
-        while (timer < starFlightTime)
+        yield return Tweens.Play(Clock, starFlightTime, k =>
         {
-            timer += Clock.DeltaTime;
-            var a = MathUtil.Clamp01(starFlightCurve.Evaluate(timer / starFlightTime));
+            var a = MathUtil.Clamp01(starFlightCurve.Evaluate(k));
             star.Position = start + (target - start) * a;
             var scale = 1f + 0.75f * a;
             star.LocalScale = new Vector3(scale, scale, scale);
-            yield return Wait.Frame;
-        }
-        GameManager.Game_Manager?.FakeAddCoinToText();
+        });
+        SceneServices.Find<ICoinCounter>()?.FakeAddCoinToText();
         GameAudio.Play(GameSound.Coin);
         star.SceneObject.SetActive(false);
         if (landingBurst is { IsActiveAndEnabled: true } burst && burst.GetComponent<RectTransform>()?.RootCanvas is { } canvas)
@@ -157,15 +153,13 @@ public sealed class ReviewsManager : Component, IReviewFeed
         panel.Skip();
     }
 
-    // draws until it finds an entry not used in this feed; the content holds more distinct entries than panels
+    // an entry not yet used in this feed; content with fewer entries than panels repeats them rather than wait for one
     private static T Pick<T>(T[] pool, List<T> used, Func<T, T, bool> same)
     {
-        while (true)
-        {
-            var candidate = pool[feedRandom.Range(0, pool.Length)];
-            if (used.Exists(u => same(u, candidate))) continue;
-            used.Add(candidate);
-            return candidate;
-        }
+        var unused = Array.FindAll(pool, candidate => !used.Exists(u => same(u, candidate)));
+        var from = unused.Length > 0 ? unused : pool;
+        var picked = from[feedRandom.Range(0, from.Length)];
+        used.Add(picked);
+        return picked;
     }
 }

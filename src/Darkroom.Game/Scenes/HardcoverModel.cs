@@ -128,7 +128,7 @@ internal static class HardcoverModel
         BuildShadow(script, root.Transform, shared, w, h);
         BuildLabel(script, scaler.Transform, shared, h);
         BuildLock(script, scaler.Transform, shared, w, h, t);
-        if (book.BookPrice >= 0) script.bookPriceText!.Text = Shell.GameManager.LetterizeZeros(book.BookPrice);
+        if (book.BookPrice >= 0) script.bookPriceText!.Text = Hub.GameManager.LetterizeZeros(book.BookPrice);
 
         script.middlePage = model.MiddlePage;
         script.lastPage = model.LastPage;

@@ -4,7 +4,7 @@ using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.UI;
 using Darkroom.Engine.UI.Kit;
-using Darkroom.Game.Shell;
+using Darkroom.Game.Hub;
 
 namespace Darkroom.Game.Scenes;
 

@@ -7,7 +7,7 @@ using Darkroom.Engine.UI;
 using Darkroom.Engine.UI.Kit;
 using Darkroom.Game.Books;
 using Darkroom.Game.Content;
-using Darkroom.Game.Shell;
+using Darkroom.Game.Hub;
 using Darkroom.Game.Storage;
 using Orvik;
 
@@ -73,8 +73,7 @@ public static partial class MainScene
         var desk = new SceneObject("Menu Desk", root.Transform) { Layer = BookTunables.MenuLayer };
         desk.AddComponent<MeshFilter>().Mesh = Mesh.Quad(40f, 40f);
         // the same wooden planks as the drawing desk, repeated over the larger menu desk
-        var wood = DeskArt.Wood();
-        wood.WrapMode = WrapMode.Repeat;
+        var wood = SceneArt.Wood(WrapMode.Repeat);
         desk.AddComponent<MeshRenderer>().SharedMaterial = new Material(Renderer.DefaultShaderName)
         {
             Name = "Menu desk",

@@ -11,7 +11,7 @@ using Darkroom.Game.Audio;
 using Darkroom.Game.Drawing;
 using Darkroom.Game.Economy;
 using Darkroom.Game.Effects.Noise;
-using Darkroom.Game.Shell;
+using Darkroom.Game.Hub;
 
 namespace Darkroom.Game.Scenes;
 
@@ -138,8 +138,7 @@ public static partial class MainScene
     {
         var desk = Tunables.DeskSize;
         var size = DrawingTunables.DeskSurroundSize;
-        var wood = DeskArt.Wood();
-        wood.WrapMode = WrapMode.Repeat;
+        var wood = SceneArt.Wood(WrapMode.Repeat);
         var surround = new SceneObject("Desk Surround", parent);
         surround.Transform.LocalPosition = new Vector3(0f, -0.02f, 0f);
         surround.AddComponent<MeshFilter>().Mesh = Mesh.Quad(size.X, size.Y);
@@ -159,7 +158,7 @@ public static partial class MainScene
         paper.Transform.LocalPosition = new Vector3(0f, DrawingTunables.PaperHeight, 0f);
         paper.AddComponent<MeshFilter>().Mesh = Mesh.Quad(side, side);
         // the desk's own sheet, fibre and all, so nothing changes to the eye when the drawing starts
-        paper.AddComponent<MeshRenderer>().SharedMaterial = new Material(Renderer.DefaultShaderName) { Name = "Drawing Paper", MainTexture = DeskArt.Paper() };
+        paper.AddComponent<MeshRenderer>().SharedMaterial = new Material(Renderer.DefaultShaderName) { Name = "Drawing Paper", MainTexture = SceneArt.Paper() };
         var collider = paper.AddComponent<BoxCollider>();
         collider.Size = new Vector3(side, 0f, side);
         return paper;

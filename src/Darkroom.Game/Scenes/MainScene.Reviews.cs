@@ -41,7 +41,7 @@ public static partial class MainScene
         var theme = Theme.Current;
         var canvas = Ui.ScreenCanvas("Reviews Canvas", ReviewTunables.SortingOrder);
         var feed = canvas.SceneObject.AddComponent<ReviewsManager>();
-        feed.avatars = AvatarPainter.Paint(ReviewTunables.AvatarCount, ReviewTunables.AvatarPixels, ReviewTunables.AvatarSeed);
+        feed.avatars = SceneArt.Avatars(ReviewTunables.AvatarCount, ReviewTunables.AvatarPixels, ReviewTunables.AvatarSeed);
         feed.names = texts.Names.ToArray();
         feed.reviews = texts.Reviews.ToArray();
         feed.coinOnHUD_Tr = coinIcon;

@@ -8,7 +8,7 @@ using Darkroom.Engine.UI;
 using Darkroom.Engine.UI.Kit;
 using Darkroom.Game.Drawing;
 using Darkroom.Game.Economy;
-using Darkroom.Game.Shell;
+using Darkroom.Game.Hub;
 using Darkroom.Game.Tutorials;
 
 namespace Darkroom.Game.Scenes;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Darkroom.Engine.Rendering;
 using Darkroom.Engine.UI;
 using Darkroom.Engine.UI.Kit;
-using Darkroom.Game.Shell;
+using Darkroom.Game.Hub;
 
 namespace Darkroom.Game.Scenes;
 

@@ -6,7 +6,8 @@ using Darkroom.Engine.UI;
 using Darkroom.Engine.UI.Kit;
 using Darkroom.Game.CameraFitting;
 using Darkroom.Game.Economy;
-using Darkroom.Game.Shell;
+using Darkroom.Game.Hub;
+using Darkroom.Game.Publisher;
 
 namespace Darkroom.Game.Scenes;
 
@@ -91,12 +92,12 @@ public static partial class MainScene
 
     private static void BuildDesk()
     {
-        var desk = Surface("Desk", Tunables.DeskSize, DeskArt.Wood(), 0f, null, Renderer.DefaultShaderName);
+        var desk = Surface("Desk", Tunables.DeskSize, SceneArt.Wood(WrapMode.Clamp), 0f, null, Renderer.DefaultShaderName);
         // the sheet's soft shadow on the wood, a little larger than the sheet and drawn blended
         var shadowSize = Tunables.PaperSize + new Vector2(2f * Tunables.PaperShadowSpread);
         var shadow = Surface("Paper Shadow", shadowSize, DeskArt.SoftShadow(margin: Tunables.PaperShadowSpread / shadowSize.X), 0.005f, desk.Transform, "Unlit/Transparent");
         shadow.Transform.LocalPosition = new Vector3(Tunables.PaperShadowOffset.X, 0.005f, Tunables.PaperShadowOffset.Y);
-        Surface("Paper", Tunables.PaperSize, DeskArt.Paper(), 0.01f, desk.Transform, Renderer.DefaultShaderName);
+        Surface("Paper", Tunables.PaperSize, SceneArt.Paper(), 0.01f, desk.Transform, Renderer.DefaultShaderName);
     }
 
     private static SceneObject Surface(string name, Vector2 size, Texture texture, float height, Transform? parent, string shader)

@@ -3,7 +3,7 @@ using Darkroom.Engine.Scene;
 using Darkroom.Engine.Storage;
 using Darkroom.Game.Audio;
 using Darkroom.Game.Economy;
-using Darkroom.Game.Gallery;
+using Darkroom.Game.RenderClient;
 using Darkroom.Game.Scenes;
 using Orvik;
 using Orvik.Ads;
@@ -27,7 +27,11 @@ public static class GameSetup
     public static IReadOnlyList<string> ConfigFieldNames => OrvikKitGameConfig.FieldNames;
 
     /// <summary>The bearer token for the render service, as the host gave it; empty when none.</summary>
-    public static string RenderServiceToken { get; private set; } = "";
+    public static string RenderServiceToken
+    {
+        get => MagicScript.StartToken;
+        private set => MagicScript.StartToken = value;
+    }
 
     /// <summary>Null when <paramref name="value"/> is acceptable for the configuration field <paramref name="name"/>, otherwise what is wrong.</summary>
     public static string? CheckConfigValue(string name, string value) => new OrvikKitGameConfig().TrySet(name, value);
@@ -52,7 +56,7 @@ public static class GameSetup
         if (!SettingsStore.HasCurrent) SettingsStore.Current = SettingsStore.OpenDefault();
         RenderServiceToken = ChooseRenderToken(options);
         MainScene.DebugPanel = options.DebugPanel;
-        var gallery = options.GalleryScreen == null ? null : PrepareGalleryScreen(options.GalleryScreen, ref options);
+        if (options.Tool != null) options = options.Tool.Prepare(options, SettingsStore.Current);
 
         OrvikKitHost.Configure(new OrvikKitHostOptions
         {
@@ -71,26 +75,7 @@ public static class GameSetup
         RegisterScenes(runtime);
         OrvikKitApp.init();
         runtime.Scenes.Load(LoadingScene.Name);
-        if (gallery != null)
-        {
-            var director = new SceneObject("Gallery Director").AddComponent<GalleryDirector>();
-            director.screen = gallery;
-            director.shotPath = options.GalleryShot ?? gallery.Name + ".png";
-        }
-    }
-
-    private static readonly string[] TutorialKeys = ["Tutorial1_Done", "Tutorial2_Done", "Tutorial3_Done"];
-
-    // a gallery screen starts as a player who has just the settings and configuration that screen needs
-    private static GalleryScreen PrepareGalleryScreen(string name, ref GameStartOptions options)
-    {
-        var screen = GalleryScreens.Find(name) ?? BenchScreens.Find(name)
-            ?? throw new ArgumentException($"there is no gallery screen '{name}'; the screens are {string.Join(", ", GalleryScreens.All.Select(s => s.Name))}");
-        // the tutorials would cover every other screen: a tutorial's own screen sets its key back to 0
-        foreach (var key in TutorialKeys) SettingsStore.Current.SetInt(key, 1);
-        foreach (var (key, value) in screen.Settings) SettingsStore.Current.SetInt(key, value);
-        options = options with { ConfigOverrides = [.. screen.Config, .. options.ConfigOverrides] };
-        return screen;
+        options.Tool?.Start(runtime);
     }
 
     /// <summary>Ends the run: writes pending settings and closes the services' files. Safe to call more than once.</summary>

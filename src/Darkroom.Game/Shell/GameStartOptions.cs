@@ -26,11 +26,8 @@ public sealed record GameStartOptions
     /// <summary>A file holding the bearer token of another render service; wins over the embedded service's token.</summary>
     public string? RenderServiceTokenFile { get; init; }
 
-    /// <summary>A gallery screen to set up and save a picture of before the run ends; null for normal play.</summary>
-    public string? GalleryScreen { get; init; }
-
-    /// <summary>Where the gallery screen's picture goes.</summary>
-    public string? GalleryShot { get; init; }
+    /// <summary>A development tool the host adds to this run (the screen gallery); null for normal play.</summary>
+    public IStartTool? Tool { get; init; }
 
     /// <summary>Whether advertisements are available; null reads the DARKROOM_ADS environment variable (always or never), else always.</summary>
     public AdAvailability? Ads { get; init; }

@@ -25,6 +25,12 @@ public static class SaveLoad
         Converters = { new ByteArrayAsNumbers() },
     };
 
+    /// <summary>
+    /// Files above this many bytes are refused unread. A slot's two JPEGs take a few hundred kilobytes of text;
+    /// a file of hundreds of megabytes would be held by the buffer pool for the rest of the run.
+    /// </summary>
+    public const long MaxRecordBytes = 16L * 1024 * 1024;
+
     /// <summary>What a save writes its temporary file through; tests swap it to make a write fail part-way.</summary>
     internal static Func<Stream, Stream> WrapForWrite = stream => stream;
 
@@ -79,6 +85,12 @@ public static class SaveLoad
         int length;
         try
         {
+            if (File.Exists(path) && new FileInfo(path).Length is var size && size > MaxRecordBytes)
+            {
+                MoveAside(path, $"at {size:N0} bytes it is too large to be a saved picture, which stays below {MaxRecordBytes:N0}");
+                return null;
+            }
+
             (buffer, length) = ReadPooled(path);
         }
         catch (Exception e) when (IsFileOrDataFault(e))

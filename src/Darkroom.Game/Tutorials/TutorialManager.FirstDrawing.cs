@@ -4,6 +4,7 @@ using Darkroom.Engine.Animation;
 using Darkroom.Engine.Routines;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.Splines;
+using Darkroom.Engine.UI.Kit;
 using Orvik;
 
 namespace Darkroom.Game.Tutorials;
@@ -43,6 +44,9 @@ public partial class TutorialManager
 
     /// <summary>Further ways home (the final screen's) that the first drawing hides as well.</summary>
     public List<SceneObject> extraHomeButtonGOs = [];
+
+    // the tools are back after the demonstration: hints about them may show
+    private bool tutor1DemonstrationEnded;
 
     private string FirstTutorialName => PuzzleOn ? puzzleTutor : onlyPaintTutor;
 
@@ -93,6 +97,7 @@ public partial class TutorialManager
         if (Hub is { } hub) hub.BlockBookScrolling = true;
         activeCamera = bookMenuCamera;
         tutor1_ID = 0;
+        tutor1DemonstrationEnded = false;
         if (books?.ActiveBook is { } book) PlaceFingerWorld(book.Transform.Position + tutor1_Point1_Offset);
         PlayFinger(FingerPoppingClip);
         SetFingerShown(true);
@@ -140,6 +145,7 @@ public partial class TutorialManager
         while (Pointer.Held) yield return Wait.Frame;
 
         TrackStep(_name, "5");
+        tutor1DemonstrationEnded = true;
         drawingManager?.SetTutorPanelActive(true);
         drawingManager?.OnPaintButtonPressed();
         tutor1_DoneAnimation?.Play();
@@ -213,16 +219,13 @@ public partial class TutorialManager
             SetFingerShown(true);
             yield return PlayFingerAnimationAndWaitForEnd(FingerDownClip);
 
-            var timer = 0f;
-            while (timer < drawTutorialSeconds)
+            yield return Tweens.Play(Clock, drawTutorialSeconds, k =>
             {
-                timer += Clock.DeltaTime;
-                follower.Percent = timer / drawTutorialSeconds;
+                follower.Percent = k;
                 points.Add(follower.Position);
                 tutor1_Line?.SetPositions(points);
                 PlaceFingerWorld(follower.Position);
-                yield return Wait.Frame;
-            }
+            });
 
             yield return PlayFingerAnimationAndWaitForEnd(FingerUpClip);
         }

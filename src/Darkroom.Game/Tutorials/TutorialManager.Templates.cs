@@ -10,14 +10,26 @@ public partial class TutorialManager
     public SceneObject? tutor3_GO;
 
     /// <summary>
-    /// Shows the templates hint unless it was dismissed before. Not during the first drawing's guide, which hides
-    /// the template panel with the tools: the hint would be dismissed unseen by the first stroke.
+    /// Shows the templates hint unless it was dismissed before. During the first drawing's guide the template
+    /// panel is hidden with the tools until the demonstration ends, so the hint waits for the tools to return.
     /// </summary>
     public void TryToStartTutorial3()
     {
-        if (IsDone(tutor3_Prefs) || Tutor1_On) return;
+        if (IsDone(tutor3_Prefs) || tutorial3Waiting) return;
         SceneObject.SetActive(true);
-        StartRoutine(Tutorial3_Coroutine());
+        StartRoutine(Tutor1_On ? Tutorial3_AfterDemonstration() : Tutorial3_Coroutine());
+    }
+
+    private bool tutorial3Waiting;
+
+    private IEnumerator Tutorial3_AfterDemonstration()
+    {
+        tutorial3Waiting = true;
+        while (Tutor1_On && !tutor1DemonstrationEnded) yield return Wait.Frame;
+        tutorial3Waiting = false;
+        // the drawing that offered the templates may be over: the next one will offer them again
+        if (drawingManager is { SceneObject.ActiveInHierarchy: false }) yield break;
+        yield return Tutorial3_Coroutine();
     }
 
     private IEnumerator Tutorial3_Coroutine()

@@ -8,7 +8,9 @@ using Darkroom.Engine.Storage;
 using Darkroom.Game.Books;
 using Darkroom.Game.Drawing;
 using Darkroom.Game.Economy;
-using Darkroom.Game.Shell;
+using Darkroom.Game.Publisher;
+using Darkroom.Game.Puzzle;
+using Darkroom.Game.Services;
 using Orvik;
 
 namespace Darkroom.Game.Tutorials;
@@ -19,7 +21,7 @@ namespace Darkroom.Game.Tutorials;
 /// tutorial runs; the tutorials never drive the game, they only wait for the step counters to move and
 /// then show the next hint. This file holds the shared parts: the counters, the finger and the waits.
 /// </summary>
-public partial class TutorialManager : Component, IDrawingTutorial
+public partial class TutorialManager : Component, IDrawingTutorial, IBookTutorial, IPuzzleTutorial
 {
     public const string FingerPoppingClip = "FingerPopping";
     public const string FingerDownClip = "FingerDown";
@@ -29,13 +31,13 @@ public partial class TutorialManager : Component, IDrawingTutorial
     public const int DoneStep = 100;
 
     /// <summary>The instance of the running main scene, or null outside it.</summary>
-    public static TutorialManager? Tutorial_Manager { get; private set; }
+    public static TutorialManager? Tutorial_Manager => SceneServices.Find<TutorialManager>();
 
     public TokensHUD? tokensHUD;
     public Drawing_Manager? drawingManager;
     public BookShopScript? bookShopScript;
     public BooksManager? booksManager;
-    public GameManager? gameManager;
+    public ITutorialHub? gameManager;
     public Camera? bookMenuCamera;
     public Camera? drawingCamera;
     public Camera? activeCamera;
@@ -87,11 +89,23 @@ public partial class TutorialManager : Component, IDrawingTutorial
     /// <summary>Whether the finger is shown.</summary>
     public bool IsFingerShown => fingerTrasform is { SceneObject.ActiveInHierarchy: true };
 
-    protected override void Awake() => Tutorial_Manager = this;
+    bool IBookTutorial.Tutor1_On => Tutor1_On;
+
+    bool IBookTutorial.Tutor2_On => Tutor2_On;
+
+    bool IPuzzleTutorial.Tutor1_On => Tutor1_On;
+
+    protected override void Awake()
+    {
+        var services = SceneServices.For(SceneObject.Runtime);
+        services.Set(this);
+        services.Set<IBookTutorial>(this);
+        services.Set<IPuzzleTutorial>(this);
+    }
 
     protected override void OnDestroy()
     {
-        if (Tutorial_Manager == this) Tutorial_Manager = null;
+        SceneServices.For(SceneObject.Runtime).Remove(this);
     }
 
     /// <summary>A step event of the first tutorial happened.</summary>
@@ -115,7 +129,7 @@ public partial class TutorialManager : Component, IDrawingTutorial
 
     private BooksManager? Books => booksManager ?? BooksManager.Books_Manager;
 
-    private GameManager? Hub => gameManager ?? GameManager.Game_Manager;
+    private ITutorialHub? Hub => gameManager ?? SceneServices.Find<ITutorialHub>();
 
     private void TrackStep(string _tutorialName, string _stepName) =>
         OrvikHelper_Script.OrvikHelperScript?.TrackTutorialStep(_tutorialName, _stepName);

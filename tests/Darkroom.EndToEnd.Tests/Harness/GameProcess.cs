@@ -208,6 +208,7 @@ public sealed class GameProcess : IDisposable
             catch (TimeoutException) when (attempt < 3 && !HasExited)
             {
                 // not seen yet: click again
+                TestDiagnostics.NoteRepeat($"a click for {what}", attempt + 1);
             }
         }
     }
@@ -278,6 +279,7 @@ public sealed class GameProcess : IDisposable
         {
             // it ended by itself
         }
+        KeepDiagnostics();
         process.Dispose();
         if (ownsFolder)
         {
@@ -289,6 +291,18 @@ public sealed class GameProcess : IDisposable
             {
                 // a file still held open; the temporary folder is cleaned by the system
             }
+        }
+    }
+
+    private void KeepDiagnostics()
+    {
+        try
+        {
+            TestDiagnostics.Add($"game, process {process.Id}: {string.Join(' ', process.StartInfo.ArgumentList.Skip(1))}", Describe());
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException)
+        {
+            // the log went with its folder: nothing to keep
         }
     }
 

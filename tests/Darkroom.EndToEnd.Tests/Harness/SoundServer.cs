@@ -14,7 +14,7 @@ public sealed class SoundServer : IDisposable
 
     /// <summary>Why no server can be started here, or null when one can.</summary>
     public static string? Problem =>
-        Tools.Find("pulseaudio") == null || Tools.Find("parec") == null ? "pulseaudio and parec (Debian: pulseaudio, pulseaudio-utils) are not installed" : null;
+        Tools.Find("pulseaudio") == null || Tools.Find("parec") == null || Tools.Find("pactl") == null ? "pulseaudio, parec and pactl (Debian: pulseaudio, pulseaudio-utils) are not installed" : null;
 
     /// <summary>What a game process needs in its environment to play on this server.</summary>
     public IReadOnlyDictionary<string, string> Environment => new Dictionary<string, string> { ["XDG_RUNTIME_DIR"] = runtimeDir };
@@ -28,42 +28,78 @@ public sealed class SoundServer : IDisposable
         var clock = Stopwatch.StartNew();
         while (!File.Exists(socket) && clock.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(50);
         if (!File.Exists(socket)) throw new InvalidOperationException("the sound server did not open its socket");
+        // the socket can be there before the silent output is
+        while (!server.Pactl("list", "short", "sinks").Contains("nul", StringComparison.Ordinal))
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(10)) throw new InvalidOperationException($"the sound server has no silent output.{server.Describe()}");
+            Thread.Sleep(50);
+        }
         return server;
     }
 
-    /// <summary>Records the silent output while <paramref name="action"/> runs and for <paramref name="tail"/> after; returns the loudest sample (0 … 32767).</summary>
-    public int LoudestWhile(Action action, TimeSpan tail)
+    /// <summary>Starts recording the silent output; returns once the recorder takes sound (see <see cref="SoundRecording.Start"/>).</summary>
+    public SoundRecording Record() => SoundRecording.Start(runtimeDir, "nul.monitor", TimeSpan.FromSeconds(20));
+
+    /// <summary>
+    /// Waits until the process <paramref name="processId"/> has a playing stream into the silent output and returns the
+    /// server's description of it: until then a sound it plays reaches no recorder.
+    /// </summary>
+    public string WaitForStreamOf(int processId, TimeSpan timeout)
     {
-        var file = Path.Combine(runtimeDir, $"recording-{Guid.NewGuid():N}.raw");
-        var start = new ProcessStartInfo(Tools.Find("parec")!) { UseShellExecute = false, RedirectStandardOutput = true };
-        start.Environment["XDG_RUNTIME_DIR"] = runtimeDir;
-        foreach (var a in new[] { "-d", "nul.monitor", "--raw", "--format=s16le", "--rate=44100", "--channels=1" }) start.ArgumentList.Add(a);
-        using var recorder = Process.Start(start)!;
-        using var output = File.Create(file);
-        var copy = recorder.StandardOutput.BaseStream.CopyToAsync(output);
-        // the recorder must be listening before the sound comes
-        Thread.Sleep(400);
-        action();
-        Thread.Sleep(tail);
-        recorder.Kill();
-        recorder.WaitForExit();
-        try { copy.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
-        output.Flush();
-        output.Position = 0;
-        var loudest = 0;
-        var buffer = new byte[2];
-        while (output.Read(buffer, 0, 2) == 2) loudest = Math.Max(loudest, Math.Abs((int)BitConverter.ToInt16(buffer, 0)));
-        return loudest;
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            var stream = Pactl("list", "sink-inputs").Split("Sink Input #")
+                .FirstOrDefault(s => s.Contains($"application.process.id = \"{processId}\"", StringComparison.Ordinal) && s.Contains("Corked: no", StringComparison.Ordinal));
+            if (stream != null) return "Sink Input #" + stream.Trim();
+            if (clock.Elapsed > timeout)
+                throw new TimeoutException($"the game (process {processId}) opened no playing stream on the sound server within {timeout.TotalSeconds:F0} s.{Describe()}");
+            Thread.Sleep(50);
+        }
+    }
+
+    /// <summary>The server's outputs, inputs, streams and clients as it lists them, for failure messages.</summary>
+    public string Describe()
+    {
+        var text = new System.Text.StringBuilder("\n--- sound server");
+        foreach (var what in new[] { "sinks", "sources", "sink-inputs", "source-outputs", "clients" })
+            text.Append($"\n{what}:\n{Pactl("list", "short", what)}");
+        return text.ToString();
     }
 
     public void Dispose()
     {
+        TestDiagnostics.Add("sound server at its end", Describe());
         var pidFile = Path.Combine(runtimeDir, "pulse", "pid");
         if (File.Exists(pidFile) && int.TryParse(File.ReadAllText(pidFile).Trim(), out var pid))
         {
             try { Process.GetProcessById(pid).Kill(); } catch (ArgumentException) { } catch (InvalidOperationException) { }
         }
         try { Directory.Delete(runtimeDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    // the tool's output, or what went wrong running it: this feeds waits and failure messages, never a verdict by itself
+    private string Pactl(params string[] args)
+    {
+        var start = new ProcessStartInfo(Tools.Find("pactl") ?? "pactl") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.Environment["XDG_RUNTIME_DIR"] = runtimeDir;
+        foreach (var a in args) start.ArgumentList.Add(a);
+        try
+        {
+            using var process = Process.Start(start)!;
+            var output = process.StandardOutput.ReadToEndAsync();
+            var error = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(10000))
+            {
+                process.Kill();
+                return "(pactl did not answer in 10 s)";
+            }
+            return process.ExitCode == 0 ? output.Result.Trim() : $"(pactl failed: {error.Result.Trim()})";
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            return $"(pactl could not run: {e.Message})";
+        }
     }
 
     private void Run(string program, params string[] args)

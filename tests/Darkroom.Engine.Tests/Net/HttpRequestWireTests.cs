@@ -36,6 +36,7 @@ public sealed class HttpRequestWireTests : IClassFixture<HttpRequestWireTests.Se
                 await context.Response.Body.FlushAsync();
                 context.Abort();
             });
+            app.MapPost("/moved", () => Results.Redirect("/upload", permanent: false, preserveMethod: true));
             app.MapPost("/upload", async (HttpContext context) =>
             {
                 var form = await context.Request.ReadFormAsync();
@@ -100,6 +101,16 @@ public sealed class HttpRequestWireTests : IClassFixture<HttpRequestWireTests.Se
         Assert.Equal("form-data; name=\"file\"; filename=\"file.jpg\"", file.GetProperty("disposition").GetString());
         Assert.Equal(image, Convert.FromBase64String(file.GetProperty("bytes").GetString()!));
         Assert.Equal("née à Paris", root.GetProperty("fields").GetProperty("note").GetString());
+    }
+
+    [Fact]
+    public void A_redirect_is_not_followed_and_the_body_is_not_sent_again()
+    {
+        var before = server.To("/upload").Count();
+        using var request = Complete(HttpRequest.PostMultipart(server.Url("/moved"), [FormPart.File("file", "file.jpg", "image/jpg", [1, 2, 3])]));
+
+        Assert.Equal((HttpResult.ProtocolError, 307), (request.Result, request.StatusCode));
+        Assert.Equal(before, server.To("/upload").Count());
     }
 
     private static HttpRequest Complete(HttpRequest request)

@@ -189,6 +189,23 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_text_where_a_number_is_asked_for_gives_the_default_with_one_warning_that_says_so()
+    {
+        WriteRaw("{\"PlayerExperience\": \"lots\"}");
+        var store = new SettingsStore(path);
+        using var log = Log.Capture();
+
+        Assert.Equal(0, store.GetInt("PlayerExperience", 0));
+        Assert.Equal(0, store.GetInt("PlayerExperience", 0));
+
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains("'PlayerExperience'", line.Message);
+        Assert.Contains("\"lots\"", line.Message);
+        Assert.Contains("0 is used", line.Message);
+    }
+
+    [Fact]
     public void A_write_interrupted_before_its_rename_leaves_the_old_settings_whole()
     {
         var store = new SettingsStore(path);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Darkroom.Game.Books;
-using Darkroom.Game.Content;
 using Xunit;
 
 namespace Darkroom.Game.Tests.Books;

@@ -1,7 +1,7 @@
 using Darkroom.Engine.Storage;
 using Darkroom.Engine.UI;
 using Darkroom.Game.Books;
-using Darkroom.Game.Shell;
+using Darkroom.Game.Hub;
 using Orvik.Ads;
 using Orvik.Hosting;
 using Orvik.Overlays;

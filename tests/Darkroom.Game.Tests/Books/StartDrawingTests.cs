@@ -1,7 +1,6 @@
 using Darkroom.Engine.UI;
 using Darkroom.Game.Economy;
 using Darkroom.Game.Scenes;
-using Darkroom.Game.Storage;
 using Xunit;
 
 namespace Darkroom.Game.Tests.Books;

@@ -2,24 +2,23 @@ using System.Numerics;
 using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.UI;
-using Darkroom.Game.Books;
 using Darkroom.Game.Drawing;
 using Darkroom.Game.Economy;
+using Darkroom.Game.Hub;
 using Darkroom.Game.RenderClient;
 using Darkroom.Game.Scenes;
-using Darkroom.Game.Shell;
-using Darkroom.Game.Tests.RenderClient;
 using Darkroom.Game.Tests.Books;
+using Darkroom.Game.Tests.RenderClient;
 using Darkroom.Game.Tests.Shell;
 using Darkroom.RenderService;
 using Xunit;
-using Reply = Darkroom.Game.Tests.RenderClient.ScriptedRenderServer.Reply;
+using Reply = Darkroom.Game.Tests.RenderClient.ScriptedRenderService.Reply;
 
 namespace Darkroom.Game.Tests.Drawing;
 
 /// <summary>
 /// One drawing through the main scene as a player plays it, from the book's slot to the stored picture,
-/// against the real render service or a scripted one on loopback, with tokens on (one token a sketch).
+/// against the real render service on loopback or a scripted one in memory, with tokens on (one token a sketch).
 /// </summary>
 public sealed class DevelopmentFlowTests : IAsyncLifetime
 {
@@ -36,7 +35,7 @@ public sealed class DevelopmentFlowTests : IAsyncLifetime
 
     private sealed class Play : IDisposable
     {
-        public Play(string serverAddress, string token, int noise)
+        public Play(string serverAddress, string token, int noise, ScriptedRenderService? scripted = null)
         {
             Game = new GameFixture();
             Game.Settings.SetInt(Wallet.TokenCountKey, 5);
@@ -48,6 +47,7 @@ public sealed class DevelopmentFlowTests : IAsyncLifetime
             MagicScript.token = token;
             Menu = new BookMenuScene(reuse: Game);
             Drawing = Drawing_Manager.DrawingManager!;
+            if (scripted != null) Drawing.magicScript!.transport = scripted.Transport;
         }
 
         public BookMenuScene Menu { get; }
@@ -55,16 +55,8 @@ public sealed class DevelopmentFlowTests : IAsyncLifetime
         public Drawing_Manager Drawing { get; }
         public int Tokens => Wallet.TokenCount;
 
-        public bool RunUntil(Func<bool> condition, int maxFrames = 3000)
-        {
-            for (var i = 0; i < maxFrames; i++)
-            {
-                if (condition()) return true;
-                Game.Host.RunFrames(1);
-                Thread.Sleep(1);
-            }
-            return condition();
-        }
+        public bool RunUntil(Func<bool> condition, int maxFrames = 3000) =>
+            Frames.RunUntil(condition, () => Game.Host.RunFrames(1), maxFrames);
 
         public void Tap(Component control)
         {
@@ -176,11 +168,11 @@ public sealed class DevelopmentFlowTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Try_again_after_a_refused_submission_sends_the_sketch_again_without_a_second_token_and_the_picture_develops()
+    public void Try_again_after_a_refused_submission_sends_the_sketch_again_without_a_second_token_and_the_picture_develops()
     {
-        await using var server = await ScriptedRenderServer.StartAsync();
+        using var server = new ScriptedRenderService();
         {
-            using var play = new Play(server.Address, "scripted-token", noise: 0);
+            using var play = new Play(ScriptedRenderService.Address, "scripted-token", noise: 0, server);
             server.Submit = n => n == 0 ? Reply.Json("{\"error\":\"the queue is full\"}", 503) with { RetryAfter = "2" } : Reply.Accepted;
             server.Poll = _ => Reply.File(ClientRig.Picture(768, 768));
             play.DrawAndPressDone();
@@ -200,11 +192,11 @@ public sealed class DevelopmentFlowTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Home_during_the_development_brings_the_book_menu_back_and_stops_the_polling()
+    public void Home_during_the_development_brings_the_book_menu_back_and_stops_the_polling()
     {
-        await using var server = await ScriptedRenderServer.StartAsync();
+        using var server = new ScriptedRenderService();
         {
-            using var play = new Play(server.Address, "scripted-token", noise: 0);
+            using var play = new Play(ScriptedRenderService.Address, "scripted-token", noise: 0, server);
             play.DrawAndPressDone();
             Assert.True(play.RunUntil(() => server.Polls >= 2, 600));
 

@@ -8,7 +8,6 @@ using Darkroom.Engine.Splines;
 using Darkroom.Engine.Testing;
 using Darkroom.Engine.UI;
 using Darkroom.Game.Drawing;
-using Darkroom.Game.Shell;
 using Darkroom.Game.Tests.Shell;
 
 namespace Darkroom.Game.Tests.Drawing;
@@ -176,13 +175,13 @@ public sealed class Sheet : IDisposable
     /// <summary>An order's prompt with templates of one to three strokes each.</summary>
     public static Darkroom.Game.Books.PromptData OrderWithTemplates(int count)
     {
-        var drawings = Enumerable.Range(0, count).Select(i => new Darkroom.Game.Content.TemplateDrawing("t" + i,
-            Enumerable.Range(0, i % 3 + 1).Select(k => new Darkroom.Game.Content.TemplateStroke([new Vector2(0.2f, 0.2f + 0.2f * k), new Vector2(0.8f, 0.3f + 0.2f * k)], 0.02f)).ToList())).ToArray();
+        var drawings = Enumerable.Range(0, count).Select(i => new Darkroom.Game.Books.TemplateDrawing("t" + i,
+            Enumerable.Range(0, i % 3 + 1).Select(k => new Darkroom.Game.Books.TemplateStroke([new Vector2(0.2f, 0.2f + 0.2f * k), new Vector2(0.8f, 0.3f + 0.2f * k)], 0.02f)).ToList())).ToArray();
         return new Darkroom.Game.Books.PromptData
         {
             ShortPrompt = "House", FullPrompt = "a house",
             TemplatePrefabs = drawings,
-            TemplateIcons = drawings.Select(d => new Darkroom.Game.Content.TemplateIcon(d)).ToArray(),
+            TemplateIcons = drawings.Select(d => new Darkroom.Game.Books.TemplateIcon(d)).ToArray(),
         };
     }
 

@@ -152,16 +152,13 @@ public class TokensHUDTests
     }
 
     [Fact]
-    public void With_tokens_off_the_transparent_counter_still_opens_the_popup_with_only_its_message()
+    public void With_tokens_off_the_transparent_counter_takes_no_clicks()
     {
         using var scene = new TokensScene(tokensRole: 0);
 
         scene.Tap(scene.Counter);
+        scene.Host.RunFrames(1);
 
-        Assert.True(scene.Popup.IsOpen);
-        Assert.False(scene.Popup._rvOffer.Root!.ActiveSelf);
-        Assert.False(scene.Popup._firstOffer.Root!.ActiveSelf);
-        Assert.False(scene.Popup._secondOffer.Root!.ActiveSelf);
-        Assert.Equal(TokensHUD.OpenMessage, scene.Popup._messageText!.Text);
+        Assert.False(scene.Popup.IsOpen, "an invisible counter opened a popup with no offers");
     }
 }

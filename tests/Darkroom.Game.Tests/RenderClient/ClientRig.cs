@@ -1,11 +1,10 @@
-using System.Net;
-using System.Net.Sockets;
 using Darkroom.Engine.Mathematics;
+using Darkroom.Engine.Net;
 using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Scene;
 using Darkroom.Game.Drawing;
+using Darkroom.Game.Publisher;
 using Darkroom.Game.RenderClient;
-using Darkroom.Game.Shell;
 using Darkroom.Game.Tests.Shell;
 using Orvik;
 
@@ -13,11 +12,12 @@ namespace Darkroom.Game.Tests.RenderClient;
 
 /// <summary>
 /// The render client on a headless game: the drawing manager with its bad-connection screen, the client's own
-/// object, the services facade, and the remote configuration pointing at a server of the test's choosing.
+/// object, the services facade, and the remote configuration pointing at a server of the test's choosing,
+/// reached through <paramref name="transport"/> (the network when null).
 /// </summary>
 public sealed class ClientRig : IDisposable
 {
-    public ClientRig(string serverAddress, string token, int noiseDevelopment, int level = 6)
+    public ClientRig(string serverAddress, string token, int noiseDevelopment, int level = 6, HttpTransport? transport = null)
     {
         Game = new GameFixture();
         Game.StartServices(o => o with
@@ -37,6 +37,7 @@ public sealed class ClientRig : IDisposable
         var clientObject = new SceneObject("Magic", drawingObject.Transform);
         Client = clientObject.AddComponent<MagicScript>();
         Client.drawing_Manager = Drawing;
+        if (transport != null) Client.transport = transport;
         Drawing.magicScript = Client;
     }
 
@@ -81,35 +82,17 @@ public sealed class ClientRig : IDisposable
         return texture.EncodeToJpg(90);
     }
 
-    /// <summary>An origin on loopback where nothing listens: the port was free a moment ago.</summary>
-    public static string ClosedAddress()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return $"http://127.0.0.1:{port}";
-    }
+    /// <summary>A rig whose client speaks to <paramref name="service"/> in memory.</summary>
+    public static ClientRig Over(ScriptedRenderService service, string token, int noiseDevelopment) =>
+        new(ScriptedRenderService.Address, token, noiseDevelopment, transport: service.Transport);
 
     public void Send(string prompt = "a cat") => Client.SendRequest(prompt, Sketch(), SkillLevel.level_5);
 
-    /// <summary>Runs frames until the condition holds; each frame leaves the thread pool a little real time, so a loopback reply lands within a frame or two.</summary>
-    public bool RunUntil(Func<bool> condition, int maxFrames = 3000)
-    {
-        for (var i = 0; i < maxFrames; i++)
-        {
-            if (condition()) return true;
-            Game.Host.RunFrames(1);
-            Thread.Sleep(2);
-        }
-        return condition();
-    }
+    /// <summary>Runs frames until the condition holds, leaving a real service on loopback a millisecond a frame to answer.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 3000) =>
+        Frames.RunUntil(condition, () => Game.Host.RunFrames(1), maxFrames);
 
-    public void RunSeconds(float seconds)
-    {
-        var end = Time + seconds;
-        RunUntil(() => Time >= end - 1e-4f, int.MaxValue);
-    }
+    public void RunSeconds(float seconds) => Game.Host.RunSeconds(seconds);
 
     public int LevelFailures => Game.Events("level_failed").Count;
 

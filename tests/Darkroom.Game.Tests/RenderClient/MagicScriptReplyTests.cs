@@ -2,20 +2,20 @@ using Darkroom.Engine.Diagnostics;
 using Darkroom.Engine.Rendering;
 using Darkroom.Game.RenderClient;
 using Xunit;
-using Reply = Darkroom.Game.Tests.RenderClient.ScriptedRenderServer.Reply;
+using Reply = Darkroom.Game.Tests.RenderClient.ScriptedRenderService.Reply;
 
 namespace Darkroom.Game.Tests.RenderClient;
 
-/// <summary>The render client against a scripted loopback server: the wire format, the timing, and every broken reply.</summary>
+/// <summary>The render client against a scripted service in memory: the requests, the timing, and every broken reply.</summary>
 public class MagicScriptReplyTests
 {
     private const string Token = "header.payload-of-the-test-token.signature";
 
     [Fact]
-    public async Task The_submission_and_the_polls_follow_the_wire_format_once_a_second_without_logging_the_token()
+    public void The_submission_and_the_polls_follow_the_wire_format_once_a_second_without_logging_the_token()
     {
-        await using var server = await ScriptedRenderServer.StartAsync();
-        using var rig = new ClientRig(server.Address, Token, noiseDevelopment: 0);
+        using var server = new ScriptedRenderService();
+        using var rig = ClientRig.Over(server, Token, noiseDevelopment: 0);
         using var log = Log.Capture();
         rig.Client.counter = 100;
 
@@ -34,9 +34,10 @@ public class MagicScriptReplyTests
         Assert.StartsWith("file|file.jpg|image/jpg|", submit.FormFile);
         var poll = server.Requests.Last();
         Assert.Equal(("GET", "?request_uid=job-1", "Bearer " + Token, "image/*"), (poll.Method, poll.RawQuery, poll.Authorization, poll.Accept));
-        // each poll leaves one second of game time after the previous reply; a loopback reply takes a frame or two
-        for (var i = 1; i < pollTimes.Count; i++) Assert.InRange(pollTimes[i] - pollTimes[i - 1], 1f, 1.1f);
-        Assert.Contains(log.Lines, l => l.Message == "url: " + server.Address + MagicScript.SubmitPath + "?prompt=a%20red%20cat%20%26%20dog&ddim_steps=20");
+        // each poll leaves one second of game time after the previous reply, which comes within the frame
+        for (var i = 1; i < pollTimes.Count; i++) Assert.InRange(pollTimes[i] - pollTimes[i - 1], 1f, 1f + 2.5f / 60);
+        Assert.Contains(log.Lines, l => l.Message == "url: " + ScriptedRenderService.Address + MagicScript.SubmitPath);
+        Assert.DoesNotContain(log.Lines, l => l.Message.Contains("red%20cat"));
         Assert.Contains(log.Lines, l => l.Message == "Request Succeeed id:job-1");
         Assert.DoesNotContain(log.Lines, l => l.Message.Contains("payload-of-the-test-token"));
         Assert.False(rig.Drawing.renderReceived);
@@ -44,10 +45,10 @@ public class MagicScriptReplyTests
     }
 
     [Fact]
-    public async Task Noise_development_asks_for_the_json_list_and_hands_over_every_image_in_reply_order()
+    public void Noise_development_asks_for_the_json_list_and_hands_over_every_image_in_reply_order()
     {
-        await using var server = await ScriptedRenderServer.StartAsync();
-        using var rig = new ClientRig(server.Address, Token, noiseDevelopment: 1);
+        using var server = new ScriptedRenderService();
+        using var rig = ClientRig.Over(server, Token, noiseDevelopment: 1);
         byte[][] images = [ClientRig.Picture(64, 64), ClientRig.Picture(96, 96), ClientRig.Picture(512, 512)];
         var list = "[" + string.Join(",", images.Select(i => "\"" + Convert.ToBase64String(i) + "\"")) + "]";
         // 99 characters is still "not ready"; the list follows on the next poll
@@ -70,10 +71,10 @@ public class MagicScriptReplyTests
     }
 
     [Fact]
-    public async Task A_submission_reply_without_request_uid_polls_with_an_empty_identifier()
+    public void A_submission_reply_without_request_uid_polls_with_an_empty_identifier()
     {
-        await using var server = await ScriptedRenderServer.StartAsync();
-        using var rig = new ClientRig(server.Address, Token, noiseDevelopment: 0);
+        using var server = new ScriptedRenderService();
+        using var rig = ClientRig.Over(server, Token, noiseDevelopment: 0);
         server.Submit = _ => Reply.Json("{\"queued\":true}");
         server.Poll = _ => Reply.File(ClientRig.Picture(512, 512));
 
@@ -84,10 +85,10 @@ public class MagicScriptReplyTests
     }
 
     [Fact]
-    public async Task A_picture_of_another_size_is_scaled_to_the_paper()
+    public void A_picture_of_another_size_is_scaled_to_the_paper()
     {
-        await using var server = await ScriptedRenderServer.StartAsync();
-        using var rig = new ClientRig(server.Address, Token, noiseDevelopment: 0);
+        using var server = new ScriptedRenderService();
+        using var rig = ClientRig.Over(server, Token, noiseDevelopment: 0);
         server.Poll = _ => Reply.File(ClientRig.Picture(768, 768));
 
         rig.Send();
@@ -104,7 +105,7 @@ public class MagicScriptReplyTests
     public static TheoryData<string, int, int, Reply?, Reply, int> BrokenExchanges => new()
     {
         // case, noise, counter, submission reply (null: nothing listens), poll reply, polls expected
-        { "connection refused", 0, 20, null, Reply.Pending, 0 },
+        { "service not reached", 0, 20, null, Reply.Pending, 0 },
         { "submission not JSON", 0, 20, Reply.Text("<html><body>Service temporarily unavailable</body></html>"), Reply.Pending, 0 },
         { "submission 429 with Retry-After", 0, 20, Reply.Json("{\"error\":\"the queue is full\"}", 429) with { RetryAfter = "2" }, Reply.Pending, 0 },
         { "submission 500 with an empty body", 0, 20, Reply.Text("", 500), Reply.Pending, 0 },
@@ -120,12 +121,12 @@ public class MagicScriptReplyTests
 
     [Theory]
     [MemberData(nameof(BrokenExchanges))]
-    public async Task Every_broken_exchange_ends_on_the_bad_connection_screen_with_one_level_failure_and_no_more_requests(
+    public void Every_broken_exchange_ends_on_the_bad_connection_screen_with_one_level_failure_and_no_more_requests(
         string name, int noise, int counter, Reply? submit, Reply poll, int polls)
     {
-        await using var server = await ScriptedRenderServer.StartAsync();
-        using var rig = new ClientRig(submit == null ? ClientRig.ClosedAddress() : server.Address, Token, noise);
-        if (submit != null) server.Submit = _ => submit;
+        using var server = new ScriptedRenderService();
+        using var rig = ClientRig.Over(server, Token, noise);
+        server.Submit = _ => submit;
         server.Poll = _ => poll;
         rig.Client.counter = counter;
         using var log = Log.Capture();
@@ -143,10 +144,10 @@ public class MagicScriptReplyTests
     }
 
     [Fact]
-    public async Task Try_again_sends_the_same_sketch_and_prompt_and_the_picture_arrives()
+    public void Try_again_sends_the_same_sketch_and_prompt_and_the_picture_arrives()
     {
-        await using var server = await ScriptedRenderServer.StartAsync();
-        using var rig = new ClientRig(server.Address, Token, noiseDevelopment: 0);
+        using var server = new ScriptedRenderService();
+        using var rig = ClientRig.Over(server, Token, noiseDevelopment: 0);
         server.Submit = n => n == 0 ? Reply.Json("{\"error\":\"busy\"}", 503) with { RetryAfter = "2" } : Reply.Accepted;
         server.Poll = _ => Reply.File(ClientRig.Picture(512, 512));
         rig.Drawing.texturePaintFinished = true;
@@ -165,10 +166,10 @@ public class MagicScriptReplyTests
     }
 
     [Fact]
-    public async Task Deactivating_the_client_stops_its_polling()
+    public void Deactivating_the_client_stops_its_polling()
     {
-        await using var server = await ScriptedRenderServer.StartAsync();
-        using var rig = new ClientRig(server.Address, Token, noiseDevelopment: 0);
+        using var server = new ScriptedRenderService();
+        using var rig = ClientRig.Over(server, Token, noiseDevelopment: 0);
 
         rig.Send();
         Assert.True(rig.RunUntil(() => server.Polls == 2));

@@ -3,9 +3,9 @@ using Darkroom.Engine.Scene;
 using Darkroom.Engine.UI;
 using Darkroom.Game.Content;
 using Darkroom.Game.Drawing;
+using Darkroom.Game.Hub;
 using Darkroom.Game.Reviews;
 using Darkroom.Game.Scenes;
-using Darkroom.Game.Shell;
 using Darkroom.Game.Tests.Shell;
 using Xunit;
 
@@ -71,6 +71,22 @@ public class ReviewFeedTests
 
         Assert.True(feeds.Count > 1, "every feed picked the same names and texts");
         Assert.True(starRuns.Count > 1, "every run drew the same star counts");
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 1)]
+    [InlineData(1, 3)]
+    public void Content_with_fewer_names_or_texts_than_panels_repeats_them_and_the_feed_ends(int names, int reviews)
+    {
+        using var feed = new Feed();
+        feed.Manager.names = Enumerable.Range(0, names).Select(i => $"Name {i}").ToArray();
+        feed.Manager.reviews = Enumerable.Range(0, reviews).Select(i => $"Review {i}").ToArray();
+        feed.RunToEnd(feed.Manager.StartReviewsCoroutine([5, 4, 3]));
+        Assert.Equal(3, feed.Manager.usedNames.Count);
+        // what there is, is used before anything repeats
+        Assert.Equal(names, feed.Manager.usedNames.Distinct().Count());
+        Assert.Equal(Math.Min(reviews, 3), feed.Manager.usedReviews.Distinct().Count());
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Darkroom.Engine.Storage;
 using Darkroom.Engine.UI;
+using Darkroom.Game.Hub;
 using Darkroom.Game.Scenes;
 using Darkroom.Game.Shell;
 using Darkroom.Game.Tests.Shell;

@@ -64,17 +64,8 @@ public sealed class GameFixture : IDisposable
     }
 
     /// <summary>Runs frames until the condition holds, sleeping a little between frames so work on the thread pool can finish.</summary>
-    public bool RunUntil(Func<bool> condition, int maxFrames = 3000)
-    {
-        for (var i = 0; i < maxFrames; i++)
-        {
-            if (condition()) return true;
-            Host.RunFrames(1);
-            if (i % 4 == 3) Thread.Sleep(1);
-        }
-
-        return condition();
-    }
+    public bool RunUntil(Func<bool> condition, int maxFrames = 3000) =>
+        Frames.RunUntil(condition, () => Host.RunFrames(1), maxFrames, framesPerPause: 4);
 
     /// <summary>Starts the whole game as the desktop does, over this fixture's folders; the loading scene is active on return.</summary>
     public void StartGame(GameStartOptions? options = null)

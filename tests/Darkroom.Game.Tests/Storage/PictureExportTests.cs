@@ -1,7 +1,6 @@
 using Darkroom.Engine.Mathematics;
 using Darkroom.Engine.Rendering;
-using Darkroom.Game.Books;
-using Darkroom.Game.Shell;
+using Darkroom.Game.Hub;
 using Darkroom.Game.Storage;
 using Darkroom.Game.Tests.Books;
 using Xunit;

@@ -190,6 +190,31 @@ public class SaveLoadTests
     }
 
     [Fact]
+    public void A_file_far_larger_than_any_slot_is_refused_before_it_is_read_and_moved_aside()
+    {
+        using var data = new DataFolder();
+        Directory.CreateDirectory(data.Book("B"));
+        var path = Path.Combine(data.Book("B"), "3.txt");
+        // a valid record's opening with a hole after it: the size alone must decide, no reading of the whole
+        using (var file = File.Create(path))
+        {
+            file.Write("{ \"DrawingPicture_Safe\": ["u8);
+            file.SetLength(SaveLoad.MaxRecordBytes + 1);
+        }
+
+        using (var log = Log.Capture())
+        {
+            Assert.Null(SaveLoad.Load<PicturesContainer>("B", "3"));
+            var line = Assert.Single(log.Lines);
+            Assert.Equal(LogLevel.Warning, line.Level);
+            Assert.Contains("too large", line.Message);
+        }
+
+        Assert.False(File.Exists(path));
+        Assert.StartsWith(path + ".corrupt-", Assert.Single(Directory.GetFiles(data.Book("B"))));
+    }
+
+    [Fact]
     public void A_second_damaged_file_in_the_same_second_does_not_replace_the_first_copy()
     {
         using var data = new DataFolder();

@@ -32,7 +32,11 @@ public sealed class FirstDrawingTutorialTests
         game.Game.Host.RunFrames(3);
         Assert.Equal(["1", "2", "3", "4"], game.Steps("Paint"));
         Assert.False(game.Tutor.IsFingerShown);
+        Assert.False(game.Tutor.tutor3_GO!.ActiveSelf, "the templates hint showed while the tools were hidden");
         game.Game.Host.Pointer.Release();
+        // the first order offers templates: their hint comes with the tools, once the demonstration has ended
+        game.Game.Host.RunFrames(2);
+        Assert.True(game.Tutor.tutor3_GO.ActiveSelf, "the templates hint did not come with the tools");
         game.Stroke(0.6f, 6);
         game.Game.Host.RunFrames(2);
         Assert.Equal(["1", "2", "3", "4", "5"], game.Steps("Paint"));
@@ -54,8 +58,7 @@ public sealed class FirstDrawingTutorialTests
         Assert.Empty(game.Steps("Puzzle"));
         Assert.True(game.FirstPictureStored());
         Assert.Equal(1, game.Game.Settings.GetInt("Tutorial1_Done", 0));
-        // the first order's templates were behind the guide's hidden tools: their hint waits for a later drawing
-        Assert.Equal(0, game.Game.Settings.GetInt("Tutorial3_Done", 0));
+        Assert.Equal(1, game.Game.Settings.GetInt("Tutorial3_Done", 0));
         Assert.True(game.Tutor.redrawButtonGO.ActiveSelf);
         Assert.True(game.Menu.closeButton_GO.ActiveSelf);
         Assert.True(game.Hub.startDrawButton_GO!.ActiveInHierarchy, "the next free slot is offered");

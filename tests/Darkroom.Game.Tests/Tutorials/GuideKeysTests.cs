@@ -58,7 +58,7 @@ public sealed class GuideKeysTests
         using var game = new GameFixture();
         var loads = 0;
         game.Host.Runtime.Scenes.Register("Untitled", _ => loads++);
-        var hub = new Darkroom.Engine.Scene.SceneObject("Hub").AddComponent<Darkroom.Game.Shell.GameManager>();
+        var hub = new Darkroom.Engine.Scene.SceneObject("Hub").AddComponent<Darkroom.Game.Hub.GameManager>();
         var field = Ui.TextInput(Ui.ScreenCanvas("Name"), "Field");
         game.Host.RunFrames(1);
         field.Focus();

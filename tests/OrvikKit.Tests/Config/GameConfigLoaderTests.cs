@@ -75,6 +75,21 @@ public class GameConfigLoaderTests
         Assert.True(log.Contains(LogLevel.Warning, "no configuration field 'Nope'"));
     }
 
+    [Theory]
+    [InlineData("DrawingPrice", 1)]
+    [InlineData("StartTokens", 5)]
+    [InlineData("TokensByRV", 5)]
+    [InlineData("SecondOfferCents", 199)]
+    public void A_negative_amount_is_refused_with_a_warning_and_its_default_is_used(string field, int defaultValue)
+    {
+        using var folder = new TempFolder();
+        using var log = Log.Capture();
+        var config = GameConfigLoader.Load(folder.Write("remote.json", $$"""{"{{field}}": -4}"""), [new(field, "-2")]);
+
+        Assert.Equal(defaultValue.ToString(System.Globalization.CultureInfo.InvariantCulture), config.Get(field));
+        Assert.Equal(2, log.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.Contains($"{field} cannot be negative")));
+    }
+
     [Fact]
     public void Layers_apply_in_order_deployment_address_then_file_then_overrides()
     {
@@ -103,8 +118,9 @@ public class GameConfigLoaderTests
         var config = new OrvikKitGameConfig();
         foreach (var name in OrvikKitGameConfig.FieldNames.Where(n => !OrvikKitGameConfig.IsTextField(n)))
         {
-            Assert.Null(config.TrySet(name, "-7"));
-            Assert.Equal("-7", config.Get(name));
+            var value = OrvikKitGameConfig.IsAmount(name) ? "7" : "-7";
+            Assert.Null(config.TrySet(name, value));
+            Assert.Equal(value, config.Get(name));
         }
     }
 }

@@ -3,7 +3,6 @@ using Darkroom.Engine.Animation;
 using Darkroom.Engine.Mathematics;
 using Darkroom.Engine.Scene;
 using Darkroom.Game.Audio;
-using Darkroom.Game.Drawing;
 
 namespace Darkroom.Game.Effects.Paint;
 
@@ -18,7 +17,7 @@ public sealed class RollerScript : Component, IAnimationEventReceiver
     public const string PassClipName = "RollerMoves 1";
 
     /// <summary>Receives the end of each pass.</summary>
-    public Drawing_Manager? drawing_Manager;
+    public IDevelopmentSteps? drawing_Manager;
 
     /// <summary>Plays <see cref="PassClipName"/>.</summary>
     public ClipPlayer? rollerAnimation;

@@ -6,8 +6,8 @@ using Darkroom.Engine.Physics;
 using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Routines;
 using Darkroom.Engine.Scene;
+using Darkroom.Engine.UI.Kit;
 using Darkroom.Game.Audio;
-using Darkroom.Game.Drawing;
 
 namespace Darkroom.Game.Effects.Sticker;
 
@@ -26,7 +26,7 @@ public sealed class Sticker_Script : Component
     public const float StartRatio = 0.05f;
 
     /// <summary>Told when the automatic peel has ended.</summary>
-    public Drawing_Manager? drawing_Manager;
+    public IDevelopmentSteps? drawing_Manager;
 
     /// <summary>Seconds before the automatic peel starts.</summary>
     public float autorollDelay = 1.5f;
@@ -162,17 +162,14 @@ public sealed class Sticker_Script : Component
     private IEnumerator AutoRoll()
     {
         yield return Wait.Seconds(autorollDelay);
-        var timer = 0f;
-        while (timer < autorollTime)
+        yield return Tweens.Play(Clock, autorollTime, k =>
         {
-            timer += Clock.DeltaTime;
-            overall_Ratio = MathUtil.Clamp01(timer / autorollTime);
+            overall_Ratio = k;
             UpdateRoll();
-            yield return Wait.Frame;
-        }
+        });
         // peeled for good: the drags of the puzzle and the reviews that follow must not lay it back down
         mayRoll = false;
-        if (SceneObject.Runtime.Phase == Drawing_Manager.DevelopmentPhase) SceneObject.Runtime.Phase = null;
+        if (SceneObject.Runtime.Phase == IDevelopmentSteps.DevelopmentPhase) SceneObject.Runtime.Phase = null;
         drawing_Manager?.OnPhotoDevelopmentFinished();
     }
 }

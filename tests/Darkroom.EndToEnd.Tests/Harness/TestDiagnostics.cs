@@ -1,0 +1,60 @@
+using System.Text;
+
+namespace Darkroom.EndToEnd.Tests.Harness;
+
+/// <summary>
+/// What each test's games, recordings and sound servers showed at their end, kept in one file per test
+/// (named by the test's full name) in the folder that <see cref="FolderVariable"/> names, when it names
+/// one: the CI script prints the file of every test that failed, so a failure explains itself.
+/// </summary>
+public static class TestDiagnostics
+{
+    public const string FolderVariable = "DARKROOM_E2E_DIAGNOSTICS";
+
+    /// <summary>The file that collects every repeated click or key press of the run, one line each.</summary>
+    public const string RepeatsFile = "repeats.txt";
+
+    private static readonly object gate = new();
+    private static string? currentTest;
+
+    private static string? Folder => Environment.GetEnvironmentVariable(FolderVariable) is { Length: > 0 } folder ? folder : null;
+
+    /// <summary>The test now running (tests of this project run one at a time), or null between tests.</summary>
+    public static string? CurrentTest
+    {
+        get { lock (gate) return currentTest; }
+        set { lock (gate) currentTest = value; }
+    }
+
+    /// <summary>Adds a titled section to the current test's file.</summary>
+    public static void Add(string title, string text)
+    {
+        if (Folder is not { } folder) return;
+        var test = CurrentTest ?? "outside-a-test";
+        Write(Path.Combine(folder, test + ".txt"), $"=== {title} ({DateTime.UtcNow:HH:mm:ss.fff} UTC)\n{text.TrimStart('\n')}\n\n");
+    }
+
+    /// <summary>Notes an input the test had to send again because the game did not show its effect: in the test's file and in <see cref="RepeatsFile"/>.</summary>
+    public static void NoteRepeat(string what, int attempt)
+    {
+        var line = $"{DateTime.UtcNow:HH:mm:ss.fff} {CurrentTest ?? "outside-a-test"}: attempt {attempt} for {what}";
+        Add("repeated input", line);
+        if (Folder is { } folder) Write(Path.Combine(folder, RepeatsFile), line + "\n");
+    }
+
+    private static void Write(string path, string text)
+    {
+        try
+        {
+            lock (gate)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                File.AppendAllText(path, text, new UTF8Encoding(false));
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // diagnostics must never fail a test
+        }
+    }
+}

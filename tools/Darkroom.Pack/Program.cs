@@ -1,0 +1,3 @@
+using Darkroom.Pack;
+
+return PackCommand.Run(args);
