@@ -11,7 +11,7 @@ public static class PackCommandLine
           --out DIR            folder for the packages (made when missing)
           --work DIR           build in this folder and keep it (default: a temporary folder, deleted at the end)
           --no-ready-to-run    leave the game's code to the just-in-time compiler (measured: slower to start)
-          --composite          precompile the framework again with the game in one image (measured: larger, no quicker)
+          --composite          precompile the framework again with the game in one image (measured: much larger, a little quicker)
           --compress-executable  compress inside the single file too (measured: slower to start, no smaller download)
           --trim               trim unused framework code (not shown safe with the embedded web service)
           --help               show this help

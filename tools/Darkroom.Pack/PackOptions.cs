@@ -14,13 +14,14 @@ public sealed record PackOptions
 
     /// <summary>
     /// Precompiles the game's own assemblies to machine code (ReadyToRun; the framework comes precompiled):
-    /// on, since it cut the linux-x64 cold start from about 290 to 220 ms for 1.5 MB more (bench/Package/run.sh).
+    /// on, since it cut the linux-x64 cold start by a quarter to a third (290 to 220 ms) for 3.6 MB more in the
+    /// .tar.gz (bench/Package/run.sh).
     /// </summary>
     public bool ReadyToRun { get; init; } = true;
 
     /// <summary>
-    /// Compiles the framework again with the game into one composite ReadyToRun image: off, since it started no
-    /// quicker than the plain ReadyToRun build and made the .tar.gz 11 MB larger, past 60 MB.
+    /// Compiles the framework again with the game into one composite ReadyToRun image: off, since it started at
+    /// most 40 ms sooner than the plain ReadyToRun build but made the .tar.gz 67 MB, past the 60 MB aimed for.
     /// </summary>
     public bool Composite { get; init; }
 
