@@ -22,6 +22,7 @@ public static class BenchScreens
         new("drawing-sheet", "The drawing screen held open for strokes drawn from outside",
             [], new Dictionary<string, int> { [SwipeList.SlidesTutorialDoneKey] = 1 }, DrawingSheet),
         .. PuzzleBenchScreens.All,
+        .. MemoryBenchScreens.All,
     ];
 
     /// <summary>The screen named <paramref name="name"/>, or null.</summary>

@@ -44,11 +44,11 @@ public sealed class GalleryDirector : Component
         var runtime = SceneObject.Runtime;
         var started = runtime.Clock.RealTime;
         var show = StartRoutine(screen.Show(this));
-        yield return Wait.Until(() => !show.IsRunning || runtime.Clock.RealTime - started > TimeLimitSeconds);
+        yield return Wait.Until(() => !show.IsRunning || runtime.Clock.RealTime - started > screen.TimeLimitSeconds);
         if (show.IsRunning)
         {
             show.Stop();
-            Log.Error($"The gallery screen '{screen.Name}' did not come up within {TimeLimitSeconds:F0} s; no picture was taken");
+            Log.Error($"The gallery screen '{screen.Name}' did not come up within {screen.TimeLimitSeconds:F0} s; no picture was taken");
             runtime.RequestQuit();
             yield break;
         }

@@ -22,8 +22,9 @@ public sealed class DrawingFlowTests
         try
         {
             Picture bookBefore;
-            // a player past the tutorials, so the finger does not lead this drawing
-            using (var game = GameProcess.Start(Display, ["--set", "NoiseDevelopment=0"], folder, settings: Settings))
+            // a player past the tutorials, so the finger does not lead this drawing; the development and the reviews
+            // are waited for, not watched, so the clock need not keep to real time
+            using (var game = GameProcess.Start(Display, ["--set", "NoiseDevelopment=0", "--fixed-step"], folder, settings: Settings))
             {
                 OpenFirstBook(game);
                 bookBefore = game.CaptureWindow("book-before");
@@ -49,7 +50,7 @@ public sealed class DrawingFlowTests
                 game.AssertExitsCleanly(TimeSpan.FromSeconds(20));
             }
 
-            using (var again = GameProcess.Start(Display, ["--set", "NoiseDevelopment=0"], folder))
+            using (var again = GameProcess.Start(Display, ["--set", "NoiseDevelopment=0", "--fixed-step"], folder))
             {
                 OpenFirstBook(again);
                 again.WaitForUiMap(m => m.Find("Start Drawing") is { Interactable: true }, what: "the reopened book");

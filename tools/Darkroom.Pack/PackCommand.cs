@@ -62,7 +62,7 @@ public static class PackCommand
 
         foreach (var runtime in options.Runtimes)
         {
-            Console.WriteLine($"{runtime}: publishing (single file, self-contained{(options.ReadyToRun ? ", ReadyToRun" : "")}{(options.Trim ? ", trimmed" : "")})");
+            Console.WriteLine($"{runtime}: publishing (single file, self-contained{(options.ReadyToRun ? options.Composite ? ", composite ReadyToRun" : ", ReadyToRun" : "")}{(options.CompressExecutable ? ", compressed" : "")}{(options.Trim ? ", trimmed" : "")})");
             var published = publisher.Publish(runtime, options, runtime == "win-x64" ? windowsIcon : null);
             Fonts.CopyInto(Path.Combine(published, "assets", "fonts"));
             var clock = Stopwatch.StartNew();

@@ -10,8 +10,10 @@ public static class PackCommandLine
                                repeat it, or give several separated by commas
           --out DIR            folder for the packages (made when missing)
           --work DIR           build in this folder and keep it (default: a temporary folder, deleted at the end)
-          --no-ready-to-run    leave the code to the just-in-time compiler (smaller, slower to start)
-          --trim               trim unused framework code (not shown safe with the window and 2D libraries)
+          --no-ready-to-run    leave the game's code to the just-in-time compiler (measured: slower to start)
+          --composite          precompile the framework again with the game in one image (measured: much larger, a little quicker)
+          --compress-executable  compress inside the single file too (measured: slower to start, no smaller download)
+          --trim               trim unused framework code (not shown safe with the embedded web service)
           --help               show this help
         """;
 
@@ -24,7 +26,7 @@ public static class PackCommandLine
         error = null;
         var runtimes = new List<string>();
         string? outDir = null, workDir = null;
-        bool readyToRun = true, trim = false;
+        bool readyToRun = true, composite = false, compress = false, trim = false;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -61,6 +63,12 @@ public static class PackCommandLine
                 case "--no-ready-to-run":
                     readyToRun = false;
                     break;
+                case "--composite":
+                    composite = true;
+                    break;
+                case "--compress-executable":
+                    compress = true;
+                    break;
                 case "--trim":
                     trim = true;
                     break;
@@ -70,7 +78,7 @@ public static class PackCommandLine
         }
         if (runtimes.Count == 0) return Fail("--runtime is missing", out error);
         if (outDir == null) return Fail("--out is missing", out error);
-        return new PackOptions { Runtimes = runtimes, OutDir = outDir, WorkDir = workDir, ReadyToRun = readyToRun, Trim = trim };
+        return new PackOptions { Runtimes = runtimes, OutDir = outDir, WorkDir = workDir, ReadyToRun = readyToRun, Composite = composite, CompressExecutable = compress, Trim = trim };
     }
 
     private static PackOptions? Fail(string message, out string? error)

@@ -2,6 +2,7 @@ using System.Globalization;
 using Darkroom.Engine.Diagnostics;
 using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Scene;
+using Darkroom.Game.Services;
 
 namespace Darkroom.Game.Storage;
 
@@ -12,8 +13,8 @@ namespace Darkroom.Game.Storage;
 /// </summary>
 public sealed class PicturesSafeManager : Component
 {
-    /// <summary>Null again once the store is destroyed.</summary>
-    public static PicturesSafeManager? PicturesSafe_Manager;
+    /// <summary>The store of the running game (its runtime's); null again once it is destroyed.</summary>
+    public static PicturesSafeManager? PicturesSafe_Manager => SceneServices.Find<PicturesSafeManager>();
 
     /// <summary>Size a texture is created with before a picture is decoded into it; decoding gives it the picture's size.</summary>
     public const int DecodeTextureSize = 512;
@@ -162,16 +163,7 @@ public sealed class PicturesSafeManager : Component
         return null;
     }
 
-    protected override void Awake()
-    {
-        PicturesSafe_Manager = this;
-    }
+    protected override void Awake() => SceneServices.For(SceneObject.Runtime).Set(this);
 
-    protected override void OnDestroy()
-    {
-        if (PicturesSafe_Manager == this)
-        {
-            PicturesSafe_Manager = null;
-        }
-    }
+    protected override void OnDestroy() => SceneServices.For(SceneObject.Runtime).Remove(this);
 }

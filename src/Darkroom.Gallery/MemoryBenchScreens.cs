@@ -1,0 +1,95 @@
+using System.Collections;
+using System.Globalization;
+using Darkroom.Engine.Diagnostics;
+using Darkroom.Engine.Routines;
+using Darkroom.Game.Books;
+using Darkroom.Game.Drawing;
+using Darkroom.Game.Hub;
+using Darkroom.Game.Tutorials;
+using Orvik.Hosting;
+
+namespace Darkroom.Gallery;
+
+/// <summary>
+/// The memory benchmark's run: pictures made one after another in the first book, as a player makes them
+/// (a template laid, done, the development, the reviews, store), with the process's memory logged after each.
+/// </summary>
+public static class MemoryBenchScreens
+{
+    /// <summary>Pictures made in one run; <c>DARKROOM_BENCH_PICTURES</c> sets another number.</summary>
+    public const int DefaultPictures = 20;
+
+    /// <summary>The start of each logged measurement: "after picture N: RSS … MB, managed … MB".</summary>
+    /// <summary>Seconds at the menu before each measurement.</summary>
+    public const float SettleSeconds = 6f;
+
+    public const string MeasurementPrefix = "Memory after picture ";
+
+    public static IReadOnlyList<GalleryScreen> All { get; } =
+    [
+        new("pictures", "Pictures made one after another, the memory logged after each",
+            [new("NoiseDevelopment", "0")],
+            new Dictionary<string, int> { [SwipeList.SlidesTutorialDoneKey] = 1, ["Tutorial1_Done"] = 1, ["Rated"] = 1 },
+            Pictures, TimeLimitSeconds: 1800f),
+    ];
+
+    private static IEnumerator Pictures(GalleryDirector d)
+    {
+        var count = int.TryParse(Environment.GetEnvironmentVariable("DARKROOM_BENCH_PICTURES"), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+            ? n : DefaultPictures;
+        // no advertisement between the pictures: nothing to close from here
+        OrvikKitHost.Availability = Orvik.Ads.AdAvailability.Never;
+        yield return d.WaitForScene(Darkroom.Game.Scenes.MainScene.Name);
+        var menu = BooksManager.Books_Manager!;
+        var book = menu.Books[0];
+        menu.UnlockFullContent();
+        yield return Wait.Seconds(SettleSeconds);
+        Measure(0);
+        for (var picture = 1; picture <= count; picture++)
+        {
+            if (!book.IsOpen)
+            {
+                menu.OpenBook(book);
+                yield return d.WaitFor(() => menu.OpenBookScript is { IsOpen: true });
+            }
+
+            var pages = book.PagesViewManager!;
+            yield return d.WaitFor(() => !book.IsAutoturning);
+            var slot = pages.pageViewDatas.SelectMany(p => p.PictureContainers).FirstOrDefault(s => !s.PictureIsDone);
+            if (slot == null)
+            {
+                Log.Warning($"The first book has no free slot left after {picture - 1} pictures");
+                break;
+            }
+
+            pages.SelectPictureContainer(slot);
+            yield return Wait.Frames(3);
+            GameManager.Game_Manager.StartDrawing();
+            var drawing = Drawing_Manager.DrawingManager!;
+            yield return d.WaitFor(() => drawing.IsActiveAndEnabled);
+            // every slot gets the first order's drawing: the strokes do not change what is measured
+            drawing.promptData.TemplatePrefabs = book.BookData!.GetTemplatePrefabs(0);
+            drawing.OnTemplateButtonPressed(0);
+            yield return Wait.Frames(10);
+            drawing.FinishDrawing();
+            yield return d.WaitFor(() => drawing.finalCanvas_GO is { ActiveSelf: true });
+            drawing.OnSavePressed();
+            yield return d.WaitFor(() => !drawing.SceneObject.ActiveInHierarchy && GameManager.Game_Manager.IsStartDrawButtonActive);
+            // the window lets a texture no longer drawn go after a few seconds: measured once that has happened
+            yield return Wait.Seconds(SettleSeconds);
+            Measure(picture);
+        }
+    }
+
+    private static void Measure(int picture)
+    {
+        // a full collection first: what is left is what the game holds, not what the collector has yet to take
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        var rss = process.WorkingSet64 / (1024.0 * 1024.0);
+        var managed = GC.GetTotalMemory(false) / (1024.0 * 1024.0);
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"{MeasurementPrefix}{picture}: RSS {rss:F1} MB, managed {managed:F1} MB"));
+    }
+}
