@@ -37,9 +37,9 @@ public static class TestDiagnostics
     }
 
     /// <summary>Notes an input the test had to send again because the game did not show its effect: in the test's file and in <see cref="RepeatsFile"/>.</summary>
-    public static void NoteRepeat(string what, int attempt)
+    public static void NoteRepeat(string what, int attempt, string? state = null)
     {
-        var line = $"{DateTime.UtcNow:HH:mm:ss.fff} {CurrentTest ?? "outside-a-test"}: attempt {attempt} for {what}";
+        var line = $"{DateTime.UtcNow:HH:mm:ss.fff} {CurrentTest ?? "outside-a-test"}: attempt {attempt} for {what}{(state == null ? "" : "; " + state)}";
         Add("repeated input", line);
         if (Folder is { } folder) Write(Path.Combine(folder, RepeatsFile), line + "\n");
     }
