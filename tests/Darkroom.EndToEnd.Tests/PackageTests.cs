@@ -16,6 +16,7 @@ namespace Darkroom.EndToEnd.Tests;
 /// played from there with only its own fonts, the .tar.gz's contents, the Windows .exe's header and resources,
 /// and the macOS bundles' layout (macOS itself cannot run here).
 /// </summary>
+[Collection(SharedDisplay.Name)]
 public sealed class PackageTests(ReleasePackages packages) : IClassFixture<ReleasePackages>
 {
     private const string Id = "doodle-darkroom";

@@ -142,11 +142,13 @@ public sealed class LoadDriver : IDisposable
 
         public override byte[] Sketch(int job) => SketchJpeg;
 
+        // Only the header is read: decoding every answer whole would cost the client more than the check is worth.
         public override string? Problem(int job, byte[] final)
         {
-            using var bitmap = SKBitmap.Decode(final);
-            if (bitmap is null) return "not an image";
-            return bitmap.Width == InstantWidth(job) ? null : $"{bitmap.Width} pixels wide, not {InstantWidth(job)}: another job's";
+            using var data = SKData.CreateCopy(final);
+            using var codec = SKCodec.Create(data);
+            if (codec is null) return "not an image";
+            return codec.Info.Width == InstantWidth(job) ? null : $"{codec.Info.Width} pixels wide, not {InstantWidth(job)}: another job's";
         }
     }
 }

@@ -74,19 +74,27 @@ public static class ScaleOutCommand
             .Select(text => text.Split('x') is [var f, var w] ? (FrontEnds: int.Parse(f, CultureInfo.InvariantCulture), Workers: int.Parse(w, CultureInfo.InvariantCulture))
                 : throw new ArgumentException("--layouts takes FRONTENDSxWORKERS,…, for example 1x2,2x4"))
             .ToList();
-        var throughputs = new List<double>();
-        foreach (var (frontEnds, workers) in layouts)
+        // Taken in turn, several rounds: other work on the machine then sways every layout alike.
+        var rounds = LoadTestCommand.Option(args, "--rounds", 3);
+        var throughputs = layouts.Select(_ => new List<double>()).ToList();
+        for (var round = 1; round <= rounds; round++)
         {
-            var (report, frontEndCpu, workerCpu) = await Layout(frontEnds, workers);
-            var name = $"{frontEnds} front end{(frontEnds == 1 ? "" : "s")} + {workers} workers";
-            Console.WriteLine(name + ":");
-            report.Print(Console.Out);
-            ok &= report.AllRight;
-            throughputs.Add(report.Throughput);
-            summary.Add($"{name,-26} {report.Throughput:0.0} jobs/s, {report.Correct} of {jobs} right, {report.Lost} lost, {report.Wrong} wrong or doubled, " +
-                $"p50 {LoadReport.Percentile(report.Latencies, 0.5):0} ms; CPU per job: front ends {frontEndCpu:0.0} ms, workers {workerCpu:0.0} ms");
+            for (var k = 0; k < layouts.Count; k++)
+            {
+                var (frontEnds, workers) = layouts[k];
+                var (report, frontEndCpu, workerCpu) = await Layout(frontEnds, workers);
+                var name = $"{frontEnds} front end{(frontEnds == 1 ? "" : "s")} + {workers} workers";
+                Console.WriteLine($"{name}, round {round}:");
+                report.Print(Console.Out);
+                ok &= report.AllRight;
+                throughputs[k].Add(report.Throughput);
+                summary.Add($"{name,-26} {report.Throughput:0.0} jobs/s, {report.Correct} of {jobs} right, {report.Lost} lost, {report.Wrong} wrong or doubled, " +
+                    $"p50 {LoadReport.Percentile(report.Latencies, 0.5):0} ms; CPU per job: front ends {frontEndCpu:0.0} ms, workers {workerCpu:0.0} ms");
+            }
         }
-        if (throughputs.Count > 1) summary.Add($"throughput ratio           {throughputs[^1] / throughputs[0]:0.00}, last layout to first (target at least 1.7)");
+        var medians = throughputs.Select(values => LoadReport.Percentile([.. values.Order()], 0.5)).ToList();
+        if (medians.Count > 1)
+            summary.Add($"throughput ratio           {medians[^1] / medians[0]:0.00}, median of the last layout's rounds to the first's (target at least 1.7)");
 
         var recoveries = new List<double>();
         for (var run = 0; run < 3; run++) recoveries.Add(await Recovery(run));

@@ -23,6 +23,7 @@ internal sealed class FrameRenderer : IDisposable
         shaders = new ShaderLibrary(KnownShaders);
         // compile now: a program that does not compile should stop the game at start, not mid-scene
         _ = shaders.Standard;
+        textures.WarmUpMipmaps();
         ui = new UiPass(fonts, textures);
         world = new WorldPass(shaders, textures, meshes, ui);
     }

@@ -48,6 +48,20 @@ internal sealed class TextureCache : IDisposable
         }
     }
 
+    /// <summary>
+    /// Builds the mipmaps of a tiny texture once, before the first frame. A software driver prepares its
+    /// mipmap pass at its first use, some 45 ms; left to the first mipmapped texture, that lands on a frame of
+    /// the photo development instead of the start-up.
+    /// </summary>
+    public void WarmUpMipmaps()
+    {
+        var image = Raylib.GenImageColor(4, 4, Raylib_cs.Color.White);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.UnloadTexture(texture);
+    }
+
     /// <summary>The GPU texture of a surface, brought up to date with it; called while drawing.</summary>
     public Texture2D Get(TextureSurface surface)
     {

@@ -16,7 +16,6 @@ public sealed class RedisJobStore : IJobStore
     private readonly RedisConnection connection;
     private readonly RedisKeys keys;
     private readonly RenderServiceOptions options;
-    private readonly ILogger logger;
     private readonly CancellationTokenSource stopping = new();
     private readonly WakeSignal wake = new();
     private readonly Task[] workers;
@@ -28,7 +27,6 @@ public sealed class RedisJobStore : IJobStore
         this.connection = connection;
         this.keys = keys;
         this.options = options;
-        this.logger = logger;
         var consumer = $"{Environment.MachineName}:{Environment.ProcessId}:{RequestIds.New()[..6]}";
         workers = Enumerable.Range(0, workerCount)
             .Select(n => new RedisWorker(connection, keys, options, backend, readSketch, logger, wake, $"{consumer}:{n}"))

@@ -59,13 +59,6 @@ internal sealed class RedisWorker(
 
     private async Task RunJobAsync(Taken taken, CancellationToken stopping)
     {
-        if (taken.Deliveries > MaxDeliveries)
-        {
-            logger.LogError("Job {RequestUid} lost its worker {Times} times; it fails instead of being tried again", taken.Id, taken.Deliveries - 1);
-            await FinishAsync(taken, ResultCodec.Failed("the picture could not be made"), "", stopping).ConfigureAwait(false);
-            return;
-        }
-
         Dictionary<string, RedisResult> fields;
         try
         {
@@ -79,6 +72,12 @@ internal sealed class RedisWorker(
             return;
         }
         var owner = fields.TryGetValue("owner", out var ownerValue) ? (string)ownerValue! : "";
+        if (taken.Deliveries > MaxDeliveries)
+        {
+            logger.LogError("Job {RequestUid} lost its worker {Times} times; it fails instead of being tried again", taken.Id, taken.Deliveries - 1);
+            await FinishAsync(taken, ResultCodec.Failed("the picture could not be made"), owner, stopping).ConfigureAwait(false);
+            return;
+        }
         SketchInput input = null!;
         string? unreadable = null;
         if (fields.Count == 0 || !TryRead(fields, out input, out unreadable))
@@ -166,11 +165,12 @@ internal sealed class RedisWorker(
         }
     }
 
-    // Written once: tried again while Redis does not answer, for as long as this worker runs. A worker that
-    // stops first leaves the job held, and another takes it over after the visibility timeout.
+    // Written once: tried at least once, even when the worker is stopping (the picture is made), and again
+    // while Redis does not answer for as long as this worker runs. A worker that stops first leaves the job
+    // held, and another takes it over after the visibility timeout.
     private async Task FinishAsync(Taken taken, byte[] value, string owner, CancellationToken stopping)
     {
-        for (var attempt = 1; !stopping.IsCancellationRequested; attempt++)
+        for (var attempt = 1; attempt == 1 || !stopping.IsCancellationRequested; attempt++)
         {
             try
             {
