@@ -58,7 +58,8 @@ public sealed class PackageTests(ReleasePackages packages) : IClassFixture<Relea
 
         var log = game.LogText;
         var fonts = Path.Combine(root, "usr", "lib", Id, "assets", "fonts");
-        Assert.Contains($"Labels use the font '{Path.Combine(fonts, "DejaVuSans.ttf")}', titles '{Path.Combine(fonts, "Comfortaa-Bold.ttf")}'", log);
+        var fontLine = $"Labels use the font '{Path.Combine(fonts, "DejaVuSans.ttf")}', titles '{Path.Combine(fonts, "Comfortaa-Bold.ttf")}'";
+        Assert.True(log.Contains(fontLine, StringComparison.Ordinal), $"the log does not say: {fontLine}{game.Describe()}");
         Assert.Contains($"[INFO] Doodle Darkroom {packages.Version} starts", log.Split('\n')[0]);
 
         var icon = Tools.Run(display, "xprop", "-id", window, "_NET_WM_ICON");
@@ -66,7 +67,8 @@ public sealed class PackageTests(ReleasePackages packages) : IClassFixture<Relea
         Assert.Contains("Icon (128 x 128)", icon);
 
         WindowCloser.RequestClose(display, window);
-        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(30)));
+        var code = game.WaitForExit(TimeSpan.FromSeconds(30));
+        Assert.True(code == 0, $"the installed game exited with {code}{game.Describe()}");
         Assert.DoesNotContain("ALSA lib", game.Errors);
     }
 
