@@ -27,7 +27,8 @@ public sealed record PackOptions
 
     /// <summary>
     /// Compresses the assemblies inside the single file: off, since the packages are compressed archives
-    /// already and it made every start about 100 ms slower (bench/Package/run.sh).
+    /// already and it made every start about 100 ms slower for a .tar.gz 1.6 MB smaller and a .deb 13 MB
+    /// larger (bench/Package/run.sh).
     /// </summary>
     public bool CompressExecutable { get; init; }
 
