@@ -116,8 +116,25 @@ public sealed partial class BookPictureContainer
 
     public void SetColliderParentActive(bool _active) => pictureColliderParentGO?.SetActive(_active);
 
-    /// <summary>Opens the hub's picture viewer on this slot's pair.</summary>
-    public void ShowPictures() => SceneServices.Find<IBookMenuHub>()?.ViewPictures(drawingMaterial, drawingTex, renderMaterial);
+    /// <summary>
+    /// Opens the hub's picture viewer on this slot's pair: the full pictures when <paramref name="_fullDrawing"/>
+    /// and <paramref name="_fullRender"/> are given (the slot itself shows small copies), else what the slot shows.
+    /// </summary>
+    public void ShowPictures(Texture? _fullDrawing = null, Texture? _fullRender = null)
+    {
+        var hub = SceneServices.Find<IBookMenuHub>();
+        if (hub == null) return;
+        if (_fullDrawing == null || _fullRender == null || renderMaterial == null)
+        {
+            hub.ViewPictures(drawingMaterial, drawingTex, renderMaterial);
+            return;
+        }
+
+        // a material of the viewer's own: the slot's keeps showing its small copy
+        var viewed = new Material(renderMaterial) { Name = renderMaterial.Name + " (viewed)" };
+        SetTextureToMaterial(viewed, _fullRender);
+        hub.ViewPictures(drawingMaterial, _fullDrawing, viewed);
+    }
 
     public static void SetTextureToMaterial(Material _mat, Texture? _tex) => _mat.SetTexture(Material.MainTextureProperty, _tex);
 }

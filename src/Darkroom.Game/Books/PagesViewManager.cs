@@ -271,7 +271,15 @@ public sealed class PagesViewManager : Component
         bookData.SelectedPictureIndex = _selectedPictureContainer.PictureIndex;
         SceneServices.Find<IBookMenuHub>()?.MayStartDrawing(this, bookData);
         if (_selectedPictureContainer.IsEmpty) _selectedPictureContainer.SelectPicture();
-        else _selectedPictureContainer.ShowPictures();
+        else ShowFullPictures(_selectedPictureContainer);
+    }
+
+    // the slot shows small copies; the viewer and its export get the full pictures, decoded for this view only
+    private void ShowFullPictures(BookPictureContainer slot)
+    {
+        Texture? drawing = null, render = null;
+        PicturesSafeManager.PicturesSafe_Manager?.GetFullPictures(bookSaveName, slot.PictureIndex, out drawing, out render);
+        slot.ShowPictures(drawing, render);
     }
 
     /// <summary>Selects the first free slot of the current spread.</summary>

@@ -55,7 +55,7 @@ public sealed class DrawingFlowTests : IAsyncLifetime
         Assert.True(scene.Hub.IsHUDCanvasActive());
         var saved = Path.Combine(scene.Game.DataFolder, "data", "Tutorial", "0.txt");
         Assert.True(File.Exists(saved), "the slot's file");
-        Assert.True(PicturesSafeManager.PicturesSafe_Manager!.GetPicturesContainer("Tutorial", 0, out var sketch, out var render));
+        Assert.True(PicturesSafeManager.PicturesSafe_Manager!.GetFullPictures("Tutorial", 0, out var sketch, out var render));
         Assert.Equal((512, 512), (render!.Width, render.Height));
         Assert.True(sketch!.GetPixels32().Any(p => p.R < 40), "the stored sketch has the ink");
         Assert.Equal(1, scene.Hub.pagesViewManager!.SelectedPictureContainer!.PictureIndex);
