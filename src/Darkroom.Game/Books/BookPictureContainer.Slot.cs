@@ -20,6 +20,9 @@ public sealed partial class BookPictureContainer
     public Label? pictureNameText;
     public Color availableTextColor = new(0.18f, 0.16f, 0.2f, 1f);
     public Color unavailableTextColor = new(0.6f, 0.57f, 0.55f, 1f);
+    /// <summary>Shown over the pictures while their file could not be written.</summary>
+    public SceneObject? unsavedMarkGO;
+
     public SceneObject? pictureColliderParentGO;
     public SceneObject? pictureColliderGO;
     public SceneObject? picturesGroupGO;
@@ -113,6 +116,15 @@ public sealed partial class BookPictureContainer
     }
 
     public void SetColliderActive(bool _active) => pictureColliderGO?.SetActive(_active);
+
+    /// <summary>Marks the slot's pictures as not written to disk (or no longer).</summary>
+    public void SetUnsavedMark(bool _unsaved)
+    {
+        if (unsavedMarkGO is { IsDestroyed: false } mark && mark.ActiveSelf != _unsaved) mark.SetActive(_unsaved);
+    }
+
+    /// <summary>Whether the slot shows its not-saved mark.</summary>
+    public bool IsMarkedUnsaved => unsavedMarkGO is { ActiveSelf: true };
 
     public void SetColliderParentActive(bool _active) => pictureColliderParentGO?.SetActive(_active);
 

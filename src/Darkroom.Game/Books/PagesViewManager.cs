@@ -274,6 +274,20 @@ public sealed class PagesViewManager : Component
         else ShowFullPictures(_selectedPictureContainer);
     }
 
+    // a retry may have written a slot's file at any moment (a new drawing, a store): the marks follow the store
+    protected override void LateUpdate()
+    {
+        if (Clock.FrameCount % 30 != 0 || PicturesSafeManager.PicturesSafe_Manager is not { } store) return;
+        var anyUnsaved = store.UnsavedCount > 0;
+        foreach (var spread in pageViewDatas)
+        {
+            foreach (var slot in spread.PictureContainers)
+            {
+                slot.SetUnsavedMark(anyUnsaved && slot.PictureIsDone && store.IsUnsaved(bookSaveName, slot.PictureIndex));
+            }
+        }
+    }
+
     // the slot shows small copies; the viewer and its export get the full pictures, decoded for this view only
     private void ShowFullPictures(BookPictureContainer slot)
     {

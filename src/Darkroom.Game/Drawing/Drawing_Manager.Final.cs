@@ -107,8 +107,12 @@ public sealed partial class Drawing_Manager
         if (!PuzzleOn || puzzleScript == null)
         {
             SetActive(finalCanvas_GO, false);
+            // written before any animation: the coins are already credited, and a close during the stars'
+            // flight must not leave them without the picture
+            if (!StorePicture()) yield return SaveFailedCoroutine();
             if (reviewsManager != null) yield return reviewsManager.StarsFlightCoroutine();
-            DrawingFinished();
+            SetActive(claimCanvas_GO, false);
+            StartRoutine(DrawingFinished_Coroutine(stored: true));
             yield break;
         }
         SetActive(picureDevGO, false);
@@ -125,33 +129,34 @@ public sealed partial class Drawing_Manager
     public void DrawingFinished()
     {
         SetActive(claimCanvas_GO, false);
-        StartRoutine(DrawingFinished_Coroutine());
+        StartRoutine(DrawingFinished_Coroutine(stored: false));
     }
 
-    private IEnumerator DrawingFinished_Coroutine()
+    private IEnumerator DrawingFinished_Coroutine(bool stored)
     {
+        if (!stored && !StorePicture()) yield return SaveFailedCoroutine();
         if (PuzzleOn && puzzleScript != null)
         {
             if (reviewsManager != null) yield return reviewsManager.StarsFlightCoroutine();
             puzzleScript.Deactivate();
         }
-        StorePicture();
         BackHome();
         // on the hub: this screen's tasks end with its object
         if (gameManager is { IsDestroyed: false } hub) hub.DrawingFinished();
     }
 
-    private void StorePicture()
+    // false when the slot's file could not be written; the store keeps the pair for a retry either way
+    private bool StorePicture()
     {
-        if (tex == null || renderTex == null) return;
+        if (tex == null || renderTex == null) return true;
         var store = picturesSafeManager ?? PicturesSafeManager.PicturesSafe_Manager;
-        if (store == null) return;
+        if (store == null) return true;
         var container = new PicturesContainer
         {
             DrawingPicture_Safe = tex.EncodeToJpg(StoreJpegQuality),
             RenderedPicture_Safe = renderTex.EncodeToJpg(StoreJpegQuality),
         };
-        store.AddPictureToContainer(container, tex, renderTex);
+        return store.AddPictureToContainer(container, tex, renderTex);
     }
 
     /// <summary>Draw again: the same slot and prompt on a fresh sheet (the price is taken when the new sketch is finished), or the more-tokens popup.</summary>

@@ -9,10 +9,27 @@ namespace Darkroom.Game.Tests.Storage;
 /// </summary>
 public sealed class SmallDisk : IDisposable
 {
-    public SmallDisk(int kilobytes)
+    /// <summary>A disk of <paramref name="kilobytes"/> on <paramref name="mountPoint"/> (made if missing), or on a new temporary folder.</summary>
+    public SmallDisk(int kilobytes, string? mountPoint = null)
     {
-        Path = Directory.CreateTempSubdirectory("darkroom-small-disk-").FullName;
+        Path = mountPoint ?? Directory.CreateTempSubdirectory("darkroom-small-disk-").FullName;
+        ownsFolder = mountPoint == null;
+        Directory.CreateDirectory(Path);
         Mounted = OperatingSystem.IsLinux() && Environment.UserName == "root" && Run("mount", "-t", "tmpfs", "-o", $"size={kilobytes}k", "tmpfs", Path);
+    }
+
+    private readonly bool ownsFolder;
+
+    /// <summary>Makes the disk read-only, as a write-protected card or a locked-down folder is even to root.</summary>
+    public void MakeReadOnly()
+    {
+        if (Mounted) Run("mount", "-o", "remount,ro", Path);
+    }
+
+    /// <summary>Makes the disk writable again.</summary>
+    public void MakeWritable()
+    {
+        if (Mounted) Run("mount", "-o", "remount,rw", Path);
     }
 
     public string Path { get; }
@@ -28,6 +45,7 @@ public sealed class SmallDisk : IDisposable
     public void Dispose()
     {
         if (Mounted) Run("umount", "-l", Path);
+        if (!ownsFolder) return;
         try
         {
             Directory.Delete(Path, recursive: true);
