@@ -115,7 +115,7 @@ public sealed class RenderServer : IAsyncDisposable
         IJobStore jobs;
         try
         {
-            jobs = await JobStores.StartAsync(options, backend, setup.Signer.ServiceId, setup.Clock, logger);
+            jobs = await JobStores.StartAsync(options, backend, SketchUpload.ReadAccepted, setup.Signer.ServiceId, setup.Clock, logger);
         }
         catch
         {

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Darkroom.RenderService.Auth;
 using Darkroom.RenderService.Backends;
+using Darkroom.RenderService.Http;
 using Darkroom.RenderService.Jobs;
 using Darkroom.RenderService.Pictures;
 using Microsoft.Extensions.Configuration;
@@ -58,9 +59,9 @@ public static class WorkerCommand
 
         var backend = backendSettings.Create(new PictureMaker());
         var check = BackendStartupCheck.Run(backend, logger);
-        await using (var store = await JobStores.StartAsync(options, backend, signer.ServiceId, TimeProvider.System, logger))
+        await using (var store = await JobStores.StartAsync(options, backend, SketchUpload.ReadAccepted, signer.ServiceId, TimeProvider.System, logger))
         {
-            Console.WriteLine($"Render worker running {options.EffectiveWorkers} workers");
+            Console.WriteLine($"Render worker running: {options.EffectiveWorkers} picture workers");
             try
             {
                 await Task.Delay(Timeout.Infinite, stop.Token);

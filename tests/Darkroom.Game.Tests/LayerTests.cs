@@ -16,7 +16,8 @@ public sealed partial class LayerTests
     /// <summary>Bottom to top. docs/ARCHITECTURE.md shows the same table.</summary>
     private static readonly string[][] Layers =
     [
-        ["Storage", "Camera", "Audio", "Publisher", "Services"],
+        ["Services"],
+        ["Storage", "Camera", "Audio", "Publisher"],
         ["RenderClient", "Effects", "Puzzle", "Reviews", "Economy"],
         ["Session"],
         ["Books"],

@@ -6,13 +6,16 @@ public static class PackCommandLine
     public const string Usage = """
         Usage: dotnet run -c Release --project tools/Darkroom.Pack -- --runtime RID [--runtime RID ...] --out DIR
 
-          --runtime RID        linux-x64 (a .tar.gz and a .deb), win-x64 (a .zip), osx-arm64 or osx-x64 (a .app in a .zip);
-                               repeat it, or give several separated by commas
-          --out DIR            folder for the packages (made when missing)
-          --work DIR           build in this folder and keep it (default: a temporary folder, deleted at the end)
-          --no-ready-to-run    leave the code to the just-in-time compiler (smaller, slower to start)
-          --trim               trim unused framework code (not shown safe with the window and 2D libraries)
-          --help               show this help
+          --runtime RID           linux-x64 (a .tar.gz and a .deb), win-x64 (a .zip), osx-arm64 or osx-x64
+                                  (a .app in a .zip); repeat it, or give several separated by commas
+          --out DIR               folder for the packages (made when missing)
+          --work DIR              build in this folder and keep it (default: a temporary folder, deleted at the end)
+          --no-ready-to-run       leave the game's code to the just-in-time compiler (measured: slower to start)
+          --composite             one precompiled image of game and framework (measured: much larger, little quicker)
+          --compress-executable   compress inside the single file too (measured: slower to start, no smaller download)
+          --trim                  trim unused code (not safe yet: the save files use reflection-based JSON)
+          --help                  show this help
+
         """;
 
     /// <summary>The runtimes a package can be made for.</summary>
@@ -24,7 +27,7 @@ public static class PackCommandLine
         error = null;
         var runtimes = new List<string>();
         string? outDir = null, workDir = null;
-        bool readyToRun = true, trim = false;
+        bool readyToRun = true, composite = false, compress = false, trim = false;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -61,6 +64,12 @@ public static class PackCommandLine
                 case "--no-ready-to-run":
                     readyToRun = false;
                     break;
+                case "--composite":
+                    composite = true;
+                    break;
+                case "--compress-executable":
+                    compress = true;
+                    break;
                 case "--trim":
                     trim = true;
                     break;
@@ -70,7 +79,7 @@ public static class PackCommandLine
         }
         if (runtimes.Count == 0) return Fail("--runtime is missing", out error);
         if (outDir == null) return Fail("--out is missing", out error);
-        return new PackOptions { Runtimes = runtimes, OutDir = outDir, WorkDir = workDir, ReadyToRun = readyToRun, Trim = trim };
+        return new PackOptions { Runtimes = runtimes, OutDir = outDir, WorkDir = workDir, ReadyToRun = readyToRun, Composite = composite, CompressExecutable = compress, Trim = trim };
     }
 
     private static PackOptions? Fail(string message, out string? error)

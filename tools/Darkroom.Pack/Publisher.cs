@@ -30,7 +30,9 @@ public sealed class Publisher(string repositoryRoot, string workDir)
             "--artifacts-path", Path.Combine(workDir, "artifacts"),
             "-p:DarkroomPackage=true", "-p:DebugType=none", "-p:DebugSymbols=false",
             $"-p:PublishReadyToRun={(options.ReadyToRun ? "true" : "false")}",
+            $"-p:PublishReadyToRunComposite={(options.Composite ? "true" : "false")}",
             $"-p:PublishTrimmed={(options.Trim ? "true" : "false")}",
+            $"-p:EnableCompressionInSingleFile={(options.CompressExecutable ? "true" : "false")}",
         ];
         if (windowsIcon != null) args.Add($"-p:DarkroomIcon={windowsIcon}");
         var clock = Stopwatch.StartNew();

@@ -15,9 +15,10 @@ using SkiaSharp;
 namespace Darkroom.RenderTools;
 
 /// <summary>
-/// A bounded load test on loopback: starts the standalone service as a child process, sends it jobs from
-/// concurrent clients, checks that every job gets its own picture exactly once, and reports throughput,
-/// latency from submission to result and the service's peak memory. It stops by itself.
+/// A bounded load test: starts the standalone service on loopback as a child process (or drives the front
+/// ends given with --url, round robin), sends it jobs from concurrent clients, checks that every job gets its
+/// own picture exactly once, and reports throughput, latency from submission to result and, for a service it
+/// started, its peak memory. It stops by itself.
 /// </summary>
 public static class LoadTestCommand
 {
@@ -29,121 +30,106 @@ public static class LoadTestCommand
         var jobs = Option(args, "--jobs", 200);
         var clients = Option(args, "--clients", 16);
         var pollMs = Option(args, "--poll-ms", 50);
+        var urls = Values(args, "--url");
         using var deadline = new CancellationTokenSource(TimeSpan.FromMinutes(Option(args, "--minutes", 5)));
 
-        var inputs = Inputs();
-        Console.WriteLine($"Working out the expected pictures of {inputs.Count} distinct inputs ...");
-        var expected = new byte[inputs.Count][];
-        Parallel.For(0, inputs.Count, k =>
-        {
-            using var sketch = SKBitmap.Decode(inputs[k].Jpeg);
-            expected[k] = new PictureMaker().Make(new SketchInput(sketch.Copy(), inputs[k].Prompt, 20), default)[^1];
-        });
-
-        var secret = Convert.ToHexString(RandomNumberGenerator.GetBytes(32));
-        var port = FreePort();
-        using var service = StartService(args, port, secret);
+        var house = SampleSketches.All().First(sketch => sketch.Name == "house");
+        AnswerCheck check = args.Contains("--instant") ? new LoadDriver.InstantCheck(house.Jpeg)
+            : args.Contains("--any-picture") ? new AnyPictureCheck(house.Jpeg, house.Prompt)
+            : ExactCheck.Make();
+        Process? service = null;
         try
         {
-            using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = clients, PooledConnectionLifetime = TimeSpan.FromMinutes(10) };
-            using var http = new HttpClient(handler) { BaseAddress = new Uri($"http://127.0.0.1:{port}"), Timeout = TimeSpan.FromSeconds(60) };
-            http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", ServiceCredentials.SignerFromSecretText(secret).Issue("load-test"));
-            await WaitUntilReady(http, service, deadline.Token);
-            Console.WriteLine($"Service pid {service.Id} on port {port}; {jobs} jobs from {clients} clients, polling every {pollMs} ms");
-
-            var results = new ConcurrentBag<JobResult>();
-            var next = -1;
-            var clock = Stopwatch.StartNew();
-            var workers = Enumerable.Range(0, clients).Select(_ => Task.Run(async () =>
+            List<Uri> addresses;
+            string token;
+            if (urls.Count == 0)
             {
-                int job;
-                while ((job = Interlocked.Increment(ref next)) < jobs && !deadline.IsCancellationRequested)
-                    results.Add(await RunJob(http, job, inputs[job % inputs.Count], expected[job % inputs.Count], pollMs, deadline.Token));
-            })).ToArray();
-            await Task.WhenAll(workers);
-            var wall = clock.Elapsed;
-            var peak = PeakMemoryBytes(service);
+                var secret = Convert.ToHexString(RandomNumberGenerator.GetBytes(32));
+                var port = FreePort();
+                service = StartService(args, port, secret);
+                addresses = [new Uri($"http://127.0.0.1:{port}")];
+                token = ServiceCredentials.SignerFromSecretText(secret).Issue("load-test");
+                using var probe = new HttpClient { BaseAddress = addresses[0] };
+                await WaitUntilReady(probe, service, deadline.Token);
+                Console.WriteLine($"Service pid {service.Id} on port {port}; {jobs} jobs from {clients} clients, polling every {pollMs} ms");
+            }
+            else
+            {
+                addresses = [.. urls.Select(ParseUrl)];
+                token = ReadToken(args);
+                Console.WriteLine($"{jobs} jobs from {clients} clients against {string.Join(", ", addresses)} in turn, polling every {pollMs} ms");
+            }
 
-            var done = results.Where(r => r.Error is null).ToList();
-            var latencies = done.Select(r => r.Latency.TotalMilliseconds).Order().ToArray();
-            var ids = results.Where(r => r.Id is not null).Select(r => r.Id!).ToList();
-            var duplicateIds = ids.Count - ids.Distinct().Count();
-            var lost = jobs - results.Count + results.Count(r => r.Error is not null);
-
+            using var driver = new LoadDriver(addresses, token, clients);
+            var report = await driver.RunAsync(jobs, clients, pollMs, check, deadline.Token);
             Console.WriteLine();
-            Console.WriteLine($"jobs answered correctly   {done.Count} of {jobs}");
-            Console.WriteLine($"jobs lost or failed       {lost}");
-            Console.WriteLine($"wrong or repeated answers {results.Count(r => r.Error is { } e && e.StartsWith("wrong", StringComparison.Ordinal)) + duplicateIds}");
-            Console.WriteLine($"503 answers (retried)     {results.Sum(r => r.Refusals)}");
-            Console.WriteLine($"wall time                 {wall.TotalSeconds:0.00} s");
-            Console.WriteLine($"throughput                {done.Count / wall.TotalSeconds:0.0} jobs/s");
-            // Less swayed than throughput by other work on a shared machine.
-            service.Refresh();
-            Console.WriteLine($"service CPU per job       {service.TotalProcessorTime.TotalMilliseconds / Math.Max(1, done.Count):0} ms");
-            if (latencies.Length > 0)
-                Console.WriteLine($"latency submit → result   p50 {Percentile(latencies, 0.5):0} ms, p99 {Percentile(latencies, 0.99):0} ms, max {latencies[^1]:0} ms");
-            Console.WriteLine($"service peak memory       {(peak is { } bytes ? $"{bytes / 1024.0 / 1024.0:0} MB (peak resident set)" : "unknown on this platform")}");
-            foreach (var failure in results.Where(r => r.Error is not null).Take(5)) Console.WriteLine($"  job {failure.Job}: {failure.Error}");
-            return done.Count == jobs && duplicateIds == 0 ? 0 : 1;
+            report.Print(Console.Out);
+            if (service is not null)
+            {
+                var peak = PeakMemoryBytes(service);
+                // Less swayed than throughput by other work on a shared machine.
+                service.Refresh();
+                Console.WriteLine($"service CPU per job       {service.TotalProcessorTime.TotalMilliseconds / Math.Max(1, report.Correct):0} ms");
+                Console.WriteLine($"service peak memory       {(peak is { } bytes ? $"{bytes / 1024.0 / 1024.0:0} MB (peak resident set)" : "unknown on this platform")}");
+            }
+            return report.AllRight ? 0 : 1;
+        }
+        catch (ArgumentException error)
+        {
+            Console.Error.WriteLine(error.Message);
+            return 2;
         }
         finally
         {
-            if (!service.HasExited) service.Kill(entireProcessTree: true);
-            await service.WaitForExitAsync(CancellationToken.None);
+            if (service is not null)
+            {
+                if (!service.HasExited) service.Kill(entireProcessTree: true);
+                await service.WaitForExitAsync(CancellationToken.None);
+                service.Dispose();
+            }
         }
     }
 
-    private static async Task<JobResult> RunJob(HttpClient http, int job, SampleSketch input, byte[] expected, int pollMs, CancellationToken cancel)
+    private static Uri ParseUrl(string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var url) && url.Scheme is "http" or "https"
+            ? url
+            : throw new ArgumentException($"--url takes an http:// or https:// address, not '{text}'");
+
+    // A token from --token-file or DARKROOM_RENDER_TOKEN, else one signed with the service's secret.
+    private static string ReadToken(string[] args)
     {
-        var started = Stopwatch.GetTimestamp();
-        var refusals = 0;
-        string? id = null;
-        try
-        {
-            while (true)
-            {
-                using var form = new MultipartFormDataContent();
-                var part = new ByteArrayContent(input.Jpeg);
-                part.Headers.ContentType = new MediaTypeHeaderValue("image/jpg");
-                form.Add(part, "file", "file.jpg");
-                using var reply = await http.PostAsync($"/api/v1/algorithms/scribble2image/predict?prompt={Uri.EscapeDataString(input.Prompt)}&ddim_steps=20", form, cancel);
-                if (reply.StatusCode == HttpStatusCode.ServiceUnavailable)
-                {
-                    refusals++;
-                    await Task.Delay(reply.Headers.RetryAfter?.Delta ?? TimeSpan.FromSeconds(1), cancel);
-                    continue;
-                }
-                var body = await reply.Content.ReadAsStringAsync(cancel);
-                if (!reply.IsSuccessStatusCode) return new JobResult(job, null, default, refusals, $"submission answered {(int)reply.StatusCode}: {body}");
-                id = JsonDocument.Parse(body).RootElement.GetProperty("request_uid").GetString();
-                break;
-            }
+        if (Values(args, "--token-file").LastOrDefault() is { } file) return File.ReadAllText(file).Trim();
+        if (Environment.GetEnvironmentVariable("DARKROOM_RENDER_TOKEN") is { Length: > 0 } token) return token.Trim();
+        var secret = Values(args, "--secret-file").LastOrDefault() is { } secretFile
+            ? File.ReadAllText(secretFile)
+            : Environment.GetEnvironmentVariable(StandaloneCommand.SecretVariable);
+        if (string.IsNullOrWhiteSpace(secret))
+            throw new ArgumentException($"--url needs a bearer token: --token-file FILE, DARKROOM_RENDER_TOKEN, or the service's secret in {StandaloneCommand.SecretVariable} or --secret-file FILE");
+        return ServiceCredentials.SignerFromSecretText(secret).Issue("load-test");
+    }
 
-            var raw = job % 2 == 0;
-            while (true)
+    /// <summary>The local picture maker's own pictures, worked out beforehand: a job's answer must be exactly its input's.</summary>
+    private sealed record ExactCheck(List<SampleSketch> Inputs, byte[][] Expected) : AnswerCheck
+    {
+        public static ExactCheck Make()
+        {
+            var inputs = LoadTestCommand.Inputs();
+            Console.WriteLine($"Working out the expected pictures of {inputs.Count} distinct inputs ...");
+            var expected = new byte[inputs.Count][];
+            Parallel.For(0, inputs.Count, k =>
             {
-                await Task.Delay(pollMs, cancel);
-                using var request = new HttpRequestMessage(HttpMethod.Get, $"/api/v1/algorithms/scribble2image/predict/result?request_uid={id}");
-                request.Headers.Accept.ParseAdd(raw ? "image/*" : "application/json");
-                using var reply = await http.SendAsync(request, cancel);
-                var body = await reply.Content.ReadAsByteArrayAsync(cancel);
-                if (!reply.IsSuccessStatusCode) return new JobResult(job, id, default, refusals, $"poll answered {(int)reply.StatusCode}");
-                if (body.Length < 100) continue;
+                using var sketch = SKBitmap.Decode(inputs[k].Jpeg);
+                expected[k] = new PictureMaker().Make(new SketchInput(sketch.Copy(), inputs[k].Prompt, 20), default)[^1];
+            });
+            return new ExactCheck(inputs, expected);
+        }
 
-                var latency = Stopwatch.GetElapsedTime(started);
-                var final = raw ? body : Convert.FromBase64String(JsonDocument.Parse(body).RootElement.EnumerateArray().Last().GetString()!);
-                var error = final.AsSpan().SequenceEqual(expected) ? null : "wrong picture: not the one made from this job's sketch and prompt";
-                return new JobResult(job, id, latency, refusals, error);
-            }
-        }
-        catch (OperationCanceledException) when (cancel.IsCancellationRequested)
-        {
-            return new JobResult(job, id, default, refusals, "the load test ran out of time");
-        }
-        catch (HttpRequestException error)
-        {
-            return new JobResult(job, id, default, refusals, error.Message);
-        }
+        public override string Prompt(int job) => Inputs[job % Inputs.Count].Prompt;
+
+        public override byte[] Sketch(int job) => Inputs[job % Inputs.Count].Jpeg;
+
+        public override string? Problem(int job, byte[] final) =>
+            final.AsSpan().SequenceEqual(Expected[job % Inputs.Count]) ? null : "not the one made from this job's sketch and prompt";
     }
 
     // Every sample sketch with several prompts, so that neighbouring jobs differ and a mixed-up answer shows.
@@ -207,9 +193,6 @@ public static class LoadTestCommand
         return process.PeakWorkingSet64 > 0 ? process.PeakWorkingSet64 : null;
     }
 
-    private static double Percentile(double[] sorted, double fraction) =>
-        sorted[Math.Clamp((int)Math.Ceiling(fraction * sorted.Length) - 1, 0, sorted.Length - 1)];
-
     // Every value of an option that may be given more than once, such as --env NAME=VALUE.
     internal static List<string> Values(string[] args, string name) =>
         args.Select((arg, at) => (arg, at)).Where(pair => pair.arg == name && pair.at + 1 < args.Length).Select(pair => args[pair.at + 1]).ToList();
@@ -228,6 +211,4 @@ public static class LoadTestCommand
         listener.Start();
         return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
-
-    private sealed record JobResult(int Job, string? Id, TimeSpan Latency, int Refusals, string? Error);
 }

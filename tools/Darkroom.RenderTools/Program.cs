@@ -8,6 +8,8 @@ return args switch
     ["loadtest", .. var rest] => await LoadTestCommand.RunAsync(rest),
     ["startup", .. var rest] => await StartupCommand.RunAsync(rest),
     ["try-backend", .. var rest] => await TryBackendCommand.RunAsync(rest),
+    ["instant-backend", .. var rest] => await InstantBackend.RunAsync(rest),
+    ["scaleout", .. var rest] => await ScaleOutCommand.RunAsync(rest),
     _ => Usage(),
 };
 
@@ -16,7 +18,13 @@ static int Usage()
     Console.Error.WriteLine("""
         Usage:
           Darkroom.RenderTools gallery [FOLDER]                   writes the example gallery (default docs/gallery)
-          Darkroom.RenderTools loadtest [--jobs 200] [--clients 16]  load-tests a service it starts on loopback
+          Darkroom.RenderTools loadtest [--jobs 200] [--clients 16] [--url URL ...] [--instant|--any-picture] [--token-file FILE]
+                                                                  load-tests a service it starts on loopback, or the
+                                                                  front ends given with --url, in turn
+          Darkroom.RenderTools instant-backend [--port N] [--hold-first-ms MS]
+                                                                  a web UI stand-in that answers every job at once
+          Darkroom.RenderTools scaleout [--jobs 2000] [--clients 32]  front ends and workers on one Redis, on loopback:
+                                                                  throughput, recovery, memory per kept result
           Darkroom.RenderTools loadtest --mutate [--uploads 10000] [--clients 8] [--result-lifetime 60] [--env NAME=VALUE]
                                                                   damaged uploads; memory at start, peak, after expiry
           Darkroom.RenderTools startup [--runs 10]                times the service from start to its first answer

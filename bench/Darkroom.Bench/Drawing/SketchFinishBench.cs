@@ -66,7 +66,17 @@ public class SketchFinishBench
     [Benchmark]
     public byte[] RequestJpeg() => sketch.EncodeToJpg(75);
 
-    /// <summary>All of it, as the done press runs it.</summary>
+    /// <summary>What the done press's frame does before the roller's first frame: the sketch's file is encoded a frame later.</summary>
+    [Benchmark]
+    public int DoneFrame()
+    {
+        var captured = drawing.CaptureSketch();
+        var negative = Drawing_Manager.InvertTexture(captured);
+        var noise = drawing.GetNoiseTexture(captured);
+        return negative.Width + noise.Width;
+    }
+
+    /// <summary>All of it: the done frame and the sketch's file, which the slot later stores as it is.</summary>
     [Benchmark]
     public int Everything()
     {

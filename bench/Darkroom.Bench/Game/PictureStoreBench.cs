@@ -62,6 +62,28 @@ public class PictureStoreBench
         return found;
     }
 
+    /// <summary>
+    /// <see cref="ReadOneSlot"/> as it would run with the general JSON reader in place of the slot file's own:
+    /// the file read and parsed, both pictures decoded side by side. Whether the own reader still pays.
+    /// </summary>
+    [Benchmark]
+    public bool ReadOneSlotWithGeneralReader()
+    {
+        var saved = SaveLoad.ParseWithGeneralReader<PicturesContainer>(File.ReadAllBytes(SaveLoad.GetFilePath(Book, "3")))!;
+        var drawing = new Texture(512, 512);
+        var render = new Texture(512, 512);
+        bool drawingDecoded = false, renderDecoded = false;
+        Parallel.Invoke(
+            () => drawingDecoded = drawing.LoadImage(saved.DrawingPicture_Safe),
+            () => renderDecoded = render.LoadImage(saved.RenderedPicture_Safe));
+        return drawingDecoded & renderDecoded;
+    }
+
+    /// <summary>Of <see cref="ReadOneSlot"/>: reading and parsing the file with the general JSON reader alone.</summary>
+    [Benchmark]
+    public PicturesContainer? ParseSlotFileWithGeneralReader() =>
+        SaveLoad.ParseWithGeneralReader<PicturesContainer>(File.ReadAllBytes(SaveLoad.GetFilePath(Book, "3")));
+
     /// <summary>Of <see cref="ReadOneSlot"/>: reading and parsing the file alone.</summary>
     [Benchmark]
     public PicturesContainer? ParseSlotFile() => SaveLoad.Load<PicturesContainer>(Book, "3");

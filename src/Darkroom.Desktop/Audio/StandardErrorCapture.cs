@@ -6,7 +6,8 @@ namespace Darkroom.Desktop.Audio;
 /// <summary>
 /// Runs a native call with the process's standard error led into a pipe, and hands each line written
 /// meanwhile to a callback. The sound library prints dozens of lines there when a machine has no sound
-/// card, and offers no switch to stop it; a player's terminal should not see them.
+/// card, and offers no switch to stop it; a player's terminal should not see them. What other threads write
+/// to standard error during the call is led the same way, so the call is kept short.
 /// </summary>
 internal static class StandardErrorCapture
 {

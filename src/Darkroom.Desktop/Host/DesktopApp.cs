@@ -34,6 +34,7 @@ public sealed class DesktopApp
     public static int Run(string[] args, IGameEntry game)
     {
         var parsed = CommandLine.Parse(args, game.ConfigFields);
+        if (parsed.Options == null) ParentConsole.Attach();
         if (parsed.IsHelp)
         {
             Console.Out.Write(CommandLine.Usage);

@@ -5,6 +5,7 @@ using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Routines;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.Storage;
+using Darkroom.Engine.UI.Kit;
 using Darkroom.Game.Services;
 using Orvik;
 
@@ -90,20 +91,11 @@ public sealed partial class BookScript
         }
 
         SetOpenOnlyShown(true);
-        var timer = 0f;
-        while (timer < bookOpen_Time)
+        yield return Tweens.Play(Clock, bookOpen_Time, k =>
         {
-            timer += Clock.DeltaTime;
-            closeOpen_Ratio = timer / bookOpen_Time;
+            closeOpen_Ratio = k;
             UpdateCloseOpen();
-            yield return Wait.Frame;
-        }
-
-        if (bookOpen_Time <= 0f)
-        {
-            closeOpen_Ratio = 1f;
-            UpdateCloseOpen();
-        }
+        });
 
         PagesViewManager?.NewPageOpened(pageNumber);
         booksManager?.OnBookOpen();
@@ -117,20 +109,11 @@ public sealed partial class BookScript
     {
         while (isAutoturning) yield return Wait.Frame;
         SceneServices.Find<IBookMenuHub>()?.OnBookClose();
-        var timer = bookClose_Time;
-        while (timer > 0f)
+        yield return Tweens.Play(Clock, bookClose_Time, k =>
         {
-            timer -= Clock.DeltaTime;
-            closeOpen_Ratio = timer / bookClose_Time;
+            closeOpen_Ratio = 1f - k;
             UpdateCloseOpen();
-            yield return Wait.Frame;
-        }
-
-        if (bookClose_Time <= 0f)
-        {
-            closeOpen_Ratio = 0f;
-            UpdateCloseOpen();
-        }
+        });
 
         bookTr?.SetParent(Transform, keepWorldPose: true);
         SetOpenOnlyShown(false);

@@ -5,6 +5,7 @@ using Darkroom.Engine.Physics;
 using Darkroom.Engine.Routines;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.Storage;
+using Darkroom.Engine.UI.Kit;
 using Darkroom.Game.Audio;
 using Darkroom.Game.Services;
 
@@ -215,15 +216,12 @@ public sealed partial class BookScript
     {
         isAutoturning = true;
         var start = turnRatio;
-        var timer = 0f;
-        while (timer < autoturnTime)
+        yield return Tweens.Play(Clock, autoturnTime, k =>
         {
-            timer += Clock.DeltaTime;
-            turnRatio = start + pages * MathUtil.Clamp01(timer / autoturnTime);
+            turnRatio = start + pages * k;
             UpdatePages(true);
             UpdateMiddles();
-            yield return Wait.Frame;
-        }
+        });
 
         isAutoturning = false;
     }

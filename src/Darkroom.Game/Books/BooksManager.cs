@@ -30,7 +30,7 @@ public sealed partial class BooksManager : Component
     public const float TapSeconds = 0.15f;
 
     /// <summary>The instance, set when it wakes.</summary>
-    public static BooksManager? Books_Manager { get; private set; }
+    public static BooksManager? Books_Manager => SceneServices.Find<BooksManager>();
 
     public BookShopScript? bookShopScript;
     public Book_SO[] oldBooksData = [];
@@ -93,11 +93,11 @@ public sealed partial class BooksManager : Component
 
     private static bool GridMode => OrvikKit.gameConfig.GridMenu > 0;
 
-    protected override void Awake() => Books_Manager = this;
+    protected override void Awake() => SceneServices.For(SceneObject.Runtime).Set(this);
 
     protected override void OnDestroy()
     {
-        if (Books_Manager == this) Books_Manager = null;
+        SceneServices.For(SceneObject.Runtime).Remove(this);
     }
 
     /// <summary>Creates every book of the list in use and places the menu on the stored active book.</summary>

@@ -5,6 +5,7 @@ using Darkroom.Engine.Routines;
 using Darkroom.Engine.Scene;
 using Darkroom.Game.Audio;
 using Darkroom.Game.Economy;
+using Darkroom.Game.Session;
 using Orvik;
 
 namespace Darkroom.Game.Drawing;
@@ -17,10 +18,7 @@ namespace Darkroom.Game.Drawing;
 public sealed partial class Drawing_Manager
 {
     /// <summary>Below this red value a sketch pixel counts as ink.</summary>
-    public const float InkRedThreshold = 0.1f;
-
-    // round(1 − c / 255) with halves to even, for every byte value: 0 … 127 give 255, 128 … 255 give 0
-    private static readonly byte[] HardNegative = BuildHardNegative();
+    public const float InkRedThreshold = SketchNegatives.InkRedThreshold;
 
     public Camera? renderCamera;
     public RenderTarget? drawing_RT;
@@ -31,21 +29,26 @@ public sealed partial class Drawing_Manager
     /// <summary>The controls shown over the development (a way home while it runs); hidden once it has finished.</summary>
     public SceneObject? developmentCanvas_GO;
 
-    /// <summary>The captured sketch.</summary>
-    public Texture? tex;
+    /// <summary>The captured sketch (the session's).</summary>
+    public Texture? tex { get => Session.Sketch; set => Session.Sketch = value; }
 
-    /// <summary>The hard negative of the sketch.</summary>
-    public Texture? invertedTex;
+    /// <summary>The hard negative of the sketch (the session's).</summary>
+    public Texture? invertedTex { get => Session.Negative; set => Session.Negative = value; }
 
-    /// <summary>The noise picture with the sketch's ink laid over it as negatives (noise development).</summary>
-    public Texture? noisedTex;
+    /// <summary>The noise picture with the sketch's ink laid over it as negatives (noise development; the session's).</summary>
+    public Texture? noisedTex { get => Session.NoisePicture; set => Session.NoisePicture = value; }
 
-    /// <summary>The received picture.</summary>
-    public Texture? renderTex;
+    /// <summary>The received picture (the session's).</summary>
+    public Texture? renderTex { get => Session.Render; set => Session.Render = value; }
 
-    public bool texturePaintFinished;
-    public bool noiseBrightened;
-    public bool renderReceived;
+    /// <summary>The current roller pass has ended.</summary>
+    public bool texturePaintFinished { get => Session.PassFinished; set => Session.PassFinished = value; }
+
+    /// <summary>The paper's brightening after the pass to the noise picture has ended.</summary>
+    public bool noiseBrightened { get => Session.NoiseBrightened; set => Session.NoiseBrightened = value; }
+
+    /// <summary>The service's result is on the paper.</summary>
+    public bool renderReceived { get => Session.RenderReceived; set => Session.RenderReceived = value; }
 
     /// <summary>Takes the price, captures the sketch, makes its negative (and noise picture), starts the development and sends the sketch.</summary>
     public IEnumerator FinishDrawingCoroutine()
@@ -58,34 +61,35 @@ public sealed partial class Drawing_Manager
         if (renderCamera != null) renderCamera.Enabled = true;
         yield return Wait.EndOfFrame;
 
-        tex = CaptureSketch();
+        var sketch = CaptureSketch();
         yield return Wait.Frame;
 
         if (renderCamera != null) renderCamera.Enabled = false;
         CleanDrawing();
-        texturePaintFinished = false;
-        noiseBrightened = false;
-        renderReceived = false;
+        // the session takes the sketch, encodes its file once and clears the development's flags
+        Session.Send(sketch, promptData.FullPrompt);
         SetActive(drawingPlaneGO, false);
         SetActive(picureDevGO, true);
         ShowSketchOnDevelopmentSurface();
 
-        invertedTex = InvertTexture(tex);
+        invertedTex = InvertTexture(sketch);
         Texture target;
         if (OrvikKit.gameConfig.NoiseDevelopment > 0)
         {
-            noisedTex = GetNoiseTexture(tex);
+            noisedTex = GetNoiseTexture(sketch);
             target = noisedTex;
         }
         else
         {
             target = invertedTex;
         }
-        StartFirstRollerPass(tex, target);
+        StartFirstRollerPass(sketch, target);
 
         SetDrawingCanvasesActive(false);
         SetActive(developmentCanvas_GO, true);
-        SendRenderRequest(promptData.FullPrompt, tex);
+        // the roller's first frame is drawn before the sketch's file is encoded and sent
+        yield return Wait.Frame;
+        SendRenderRequest();
         ReportTutorialStep();
     }
 
@@ -111,80 +115,11 @@ public sealed partial class Drawing_Manager
     /// The hard negative: every colour channel inverted and rounded to 0 or 1 (a channel of exactly one half
     /// gives 0), alpha kept. A new RGBA texture with mip levels; blank when there is no source.
     /// </summary>
-    public static Texture InvertTexture(Texture? textureToInvert)
-    {
-        if (textureToInvert == null) return new Texture(1, 1, TextureFormat.RGBA32, mipmaps: true);
-        var result = new Texture(textureToInvert.Width, textureToInvert.Height, TextureFormat.RGBA32, mipmaps: true) { Name = "Negative" };
-        var source = textureToInvert.Pixels;
-        var pixels = result.Pixels;
-        for (var i = 0; i < source.Length; i++)
-        {
-            var c = source[i];
-            pixels[i] = new Color32(HardNegative[c.R], HardNegative[c.G], HardNegative[c.B], c.A);
-        }
-        result.Apply();
-        return result;
-    }
+    public static Texture InvertTexture(Texture? textureToInvert) => SketchNegatives.Invert(textureToInvert);
 
     /// <summary>
     /// The noise picture with the sketch's ink on it: where the sketch's red is below 0.1 the pixel is the
     /// sketch's hard negative, elsewhere the noise. <see cref="startNoiseTexture"/> is read, never changed.
     /// </summary>
-    public Texture GetNoiseTexture(Texture? textureToNoise)
-    {
-        if (textureToNoise == null) return new Texture(1, 1, TextureFormat.RGBA32, mipmaps: true);
-        var width = textureToNoise.Width;
-        var height = textureToNoise.Height;
-        var result = new Texture(width, height, TextureFormat.RGBA32, mipmaps: true) { Name = "Noise picture" };
-        var pixels = result.Pixels;
-        if (startNoiseTexture != null) CopyNoise(startNoiseTexture, pixels, width, height);
-        var source = textureToNoise.Pixels;
-        var inkBelow = Color.ToByte(InkRedThreshold);
-        for (var i = 0; i < source.Length; i++)
-        {
-            var c = source[i];
-            if (!IsInk(c.R, inkBelow)) continue;
-            pixels[i] = new Color32(HardNegative[c.R], HardNegative[c.G], HardNegative[c.B], c.A);
-        }
-        result.Apply();
-        return result;
-    }
-
-    // the byte whose float value is below the threshold; the comparison is made on the float, as the pixels read
-    private static bool IsInk(byte red, byte nearThreshold) =>
-        red < nearThreshold || red == nearThreshold && red / 255f < InkRedThreshold;
-
-    private static void CopyNoise(Texture noise, Span<Color32> into, int width, int height)
-    {
-        if (noise.Width == width && noise.Height == height)
-        {
-            noise.Pixels.CopyTo(into);
-            return;
-        }
-        // a noise picture of another size is scaled to the sketch rather than read past its end
-        for (var y = 0; y < height; y++)
-        {
-            var v = (y + 0.5f) / height;
-            for (var x = 0; x < width; x++) into[y * width + x] = noise.Sample((x + 0.5f) / width, v);
-        }
-    }
-
-    private static byte[] BuildHardNegative()
-    {
-        var table = new byte[256];
-        for (var c = 0; c < 256; c++) table[c] = MathF.Round(1f - c / 255f, MidpointRounding.ToEven) >= 1f ? (byte)255 : (byte)0;
-        return table;
-    }
-
-    /// <summary>The development surface shows the captured sketch at normal brightness.</summary>
-    partial void ShowSketchOnDevelopmentSurface();
-
-    /// <summary>The development's first pass: the paper painter paints <paramref name="from"/> into <paramref name="to"/> under the roller.</summary>
-    partial void StartFirstRollerPass(Texture from, Texture to);
-
-    /// <summary>Sends the sketch and the prompt to the render service through its client.</summary>
-    partial void SendRenderRequest(string prompt, Texture sketch);
-
-    /// <summary>Stops what a development left running: the render client's exchange and the sticker.</summary>
-    partial void StopDevelopment();
+    public Texture GetNoiseTexture(Texture? textureToNoise) => SketchNegatives.WithNoise(textureToNoise, startNoiseTexture);
 }

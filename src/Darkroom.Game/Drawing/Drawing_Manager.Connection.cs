@@ -20,8 +20,11 @@ public sealed partial class Drawing_Manager : Component
     /// <summary>True while the bad-connection screen is shown.</summary>
     public bool IsBadConnectionShown => badConnectionCanvas2D_GO is { ActiveSelf: true };
 
-    /// <summary>The exchange cannot bring the picture: the bad-connection screen over the development, and the level reported failed.</summary>
-    public void BadConnection()
+    /// <summary>The exchange cannot bring the picture: reported to the session, which shows the bad-connection screen through this screen.</summary>
+    public void BadConnection() => Session.BadConnection();
+
+    // the bad-connection screen over the development, and the level reported failed
+    private void ShowBadConnection()
     {
         StopWaitingForRender();
         badConnectionCanvas2D_GO?.SetActive(true);
@@ -41,9 +44,9 @@ public sealed partial class Drawing_Manager : Component
         var client = magicScript;
         if (client?.InputTexture is not { } sketch) return;
         badConnectionCanvas2D_GO?.SetActive(false);
-        renderReceived = false;
+        Session.Retry();
         client.SceneObject.SetActive(true);
-        client.SendRequest(client.inputPrompt, sketch, SkillLevel.level_5);
+        client.SendRequest(client.inputPrompt, sketch, ReferenceEquals(sketch, Session.Sketch) ? Session.SketchFile : null, SkillLevel.level_5);
         if (texturePaintFinished) StartWaitingForRender();
     }
 }

@@ -3,23 +3,26 @@ using Darkroom.Engine.Mathematics;
 using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Routines;
 using Darkroom.Engine.Scene;
+using Darkroom.Engine.UI.Kit;
 using Darkroom.Game.Effects;
 using Darkroom.Game.Effects.Paint;
 using Darkroom.Game.Effects.Sticker;
 using Darkroom.Game.RenderClient;
+using Darkroom.Game.Session;
 using Orvik;
 
 namespace Darkroom.Game.Drawing;
 
 /// <summary>
-/// The photo development: what happens at the end of each roller pass and when the render service's picture
-/// arrives — a second roller pass from the negative to the picture (plain development), or cross-fades through
-/// the received images (noise development) — ending in the sticker peel.
+/// The photo development as the drawing screen shows it: what happens at the end of each roller pass and when
+/// the render service's pictures arrive (both reported to the session) — a second roller pass from the negative
+/// to the picture (plain development), or cross-fades through the received pictures (noise development) —
+/// ending in the sticker peel.
 /// </summary>
 public sealed partial class Drawing_Manager : Component
 {
     /// <summary>Side of the paper's pictures, in pixels; a received picture of another size is scaled to it.</summary>
-    public const int PaperPixels = 512;
+    public const int PaperPixels = DrawingSession.PaperPixels;
 
     public const string TransparencyProperty = "_Transparency";
 
@@ -62,7 +65,7 @@ public sealed partial class Drawing_Manager : Component
 
     // a drawing starts or the player goes home: the exchange ends (its object goes inactive), and the sticker,
     // the waiting and bad-connection screens and the cross-fade overlay go away
-    partial void StopDevelopment()
+    private void StopDevelopment()
     {
         magicScript?.SceneObject.SetActive(false);
         sticker_Script?.Deactivate();
@@ -72,28 +75,32 @@ public sealed partial class Drawing_Manager : Component
         if (SceneObject.Runtime.Phase == DevelopmentPhase) SceneObject.Runtime.Phase = null;
     }
 
-    partial void ShowSketchOnDevelopmentSurface()
+    private void ShowSketchOnDevelopmentSurface()
     {
         if (tex != null) texturePainterScript?.SetToTextureImmediately(tex);
         texturePainterScript?.SetToTextureBrightness(1f);
     }
 
-    partial void StartFirstRollerPass(Texture from, Texture to)
+    // the development's first pass: the paper painter paints the sketch into its target under the roller
+    private void StartFirstRollerPass(Texture from, Texture to)
     {
         SceneObject.Runtime.Phase = DevelopmentPhase;
         texturePainterScript?.ExternalInitialization(from, to);
         rollerScript?.StartAnimation();
     }
 
-    partial void SendRenderRequest(string prompt, Texture sketch)
+    // the sketch goes out as the session's file, which the slot stores later: it is encoded once
+    private void SendRenderRequest()
     {
-        if (magicScript == null) return;
+        if (magicScript == null || Session.Sketch is not { } sketch) return;
         magicScript.SceneObject.SetActive(true);
-        magicScript.SendRequest(prompt, sketch, SkillLevel.level_5);
+        magicScript.SendRequest(Session.Prompt, sketch, Session.SketchFile, SkillLevel.level_5);
     }
 
-    /// <summary>End of a roller pass, called by the roller.</summary>
-    public void OnTexturePaintFinished()
+    /// <summary>End of a roller pass, reported to the session (the roller reports there itself).</summary>
+    public void OnTexturePaintFinished() => Session.OnTexturePaintFinished();
+
+    private void OnPassEnded()
     {
         if (OrvikKit.gameConfig.NoiseDevelopment > 0) StartRoutine(NoiseBrightening_Coroutine());
         // behind the bad-connection screen nothing is awaited until the player tries again
@@ -101,20 +108,33 @@ public sealed partial class Drawing_Manager : Component
         texturePaintFinished = true;
     }
 
-    /// <summary>Plain development: the picture file itself. Decoded and scaled to the paper, then revealed by a second roller pass.</summary>
-    public void ReceiveAIRender(byte[] bytes)
+    /// <summary>Plain development: the picture file itself, decoded once (a file that is no picture gives a blank paper) and handed to the session.</summary>
+    public void ReceiveAIRender(byte[] bytes) => ReceiveAIRender(RenderReplies.DecodePicture(bytes) ?? new Texture(PaperPixels, PaperPixels));
+
+    /// <summary>Plain development: the decoded picture, handed to the session, which scales it to the paper.</summary>
+    public void ReceiveAIRender(Texture picture) => Session.ReceiveAIRender(picture);
+
+    /// <summary>Noise development: the picture files, each decoded once, handed to the session.</summary>
+    public void ReceiveAIRender(List<byte[]> images) => Session.ReceiveAIRender(Decoded(images));
+
+    /// <summary>Noise development: the decoded pictures, handed to the session.</summary>
+    public void ReceiveAIRender(List<Texture> pictures) => Session.ReceiveAIRender(pictures);
+
+    /// <summary>Noise development: the picture files, each decoded once, cross-faded in one after another under the overlay.</summary>
+    public IEnumerator ReceiveAIRender_Coroutine(List<byte[]> images)
     {
-        renderReceived = true;
-        renderTex = DecodeToPaper(bytes);
-        aiRenderMaterial?.SetTexture(Material.MainTextureProperty, renderTex);
-        StartRoutine(PictureRollerDevelopment(renderTex));
+        Session.TakePictures(Decoded(images));
+        return RevealPictures(Session.Received);
     }
 
-    /// <summary>Noise development: starts <see cref="ReceiveAIRender_Coroutine"/> with the images.</summary>
-    public void ReceiveAIRender(List<byte[]> images) => StartRoutine(ReceiveAIRender_Coroutine(images));
+    // the session's picture is on paper size: the second roller pass reveals it
+    private void OnPictureReceived(Texture picture)
+    {
+        aiRenderMaterial?.SetTexture(Material.MainTextureProperty, picture);
+        StartRoutine(PictureRollerDevelopment(picture));
+    }
 
-    /// <summary>Noise development: the images, in the order received, cross-faded in one after another under the overlay.</summary>
-    public IEnumerator ReceiveAIRender_Coroutine(List<byte[]> images)
+    private IEnumerator RevealPictures(IReadOnlyList<Texture> pictures)
     {
         yield return Wait.Until(() => texturePaintFinished);
         yield return Wait.Until(() => noiseBrightened);
@@ -132,21 +152,15 @@ public sealed partial class Drawing_Manager : Component
         overlay?.SetTexture(Material.MainTextureProperty, noisedTex);
         alphaTexture_GO?.SetActive(true);
 
-        foreach (var image in images)
+        foreach (var own in pictures)
         {
-            var own = DecodeToPaper(image);
-            LoadToPaper(renderTex, image);
+            own.Pixels.CopyTo(renderTex.Pixels);
+            renderTex.Apply();
             texturePainterScript?.SetToTextureImmediately(renderTex);
-            var timer = interImageTime;
             overlay?.SetFloat(TransparencyProperty, 1f);
             yield return Wait.Frame;
             texturePainterScript?.SetToTextureBrightness(1f);
-            while (timer > 0f)
-            {
-                timer -= Clock.DeltaTime;
-                overlay?.SetFloat(TransparencyProperty, interImageTime > 0f ? timer / interImageTime : 0f);
-                yield return Wait.Frame;
-            }
+            yield return Tweens.Play(Clock, interImageTime, k => overlay?.SetFloat(TransparencyProperty, 1f - k));
             overlay?.SetFloat(TexturePainterScript.BrightnessProperty, 1f);
             overlay?.SetTexture(Material.MainTextureProperty, own);
             yield return Wait.Seconds(imageHoldTime);
@@ -177,14 +191,7 @@ public sealed partial class Drawing_Manager : Component
 
     private IEnumerator NoiseBrightening_Coroutine()
     {
-        var timer = 0f;
-        while (timer < noiseBrighteningTime)
-        {
-            timer += Clock.DeltaTime;
-            var k = noiseBrighteningTime > 0f ? MathUtil.Clamp01(timer / noiseBrighteningTime) : 1f;
-            texturePainterScript?.SetToTextureBrightness(1f + (noiseMaxBrightness - 1f) * k);
-            yield return Wait.Frame;
-        }
+        yield return Tweens.Play(Clock, noiseBrighteningTime, k => texturePainterScript?.SetToTextureBrightness(1f + (noiseMaxBrightness - 1f) * k));
         noiseBrightened = true;
     }
 
@@ -206,14 +213,10 @@ public sealed partial class Drawing_Manager : Component
         yield return Wait.RealSeconds(1f);
         waitingCanvas3D_GO?.SetActive(true);
         SetWaitingAlpha(0f);
-        var t = -0.2f;
-        while (t < 1f && !renderReceived)
-        {
-            t += Clock.DeltaTime;
-            SetWaitingAlpha(MathUtil.Clamp01(t));
-            yield return Wait.Frame;
-        }
+        // the veil fades in over a second after a short pause, and is gone the moment the picture is there
+        var fadeIn = Tweens.Value(SceneObject, spriteWaitingMaterial ?? new object(), 1f, Ease.Linear, SetWaitingAlpha).SetDelay(0.2f);
         yield return Wait.Until(() => renderReceived);
+        fadeIn.Stop();
         waitingCanvas3D_GO?.SetActive(false);
     }
 
@@ -223,17 +226,7 @@ public sealed partial class Drawing_Manager : Component
         spriteWaitingMaterial.Color = spriteWaitingMaterial.Color with { A = alpha };
     }
 
-    private static Texture DecodeToPaper(byte[] file)
-    {
-        var texture = new Texture(PaperPixels, PaperPixels);
-        LoadToPaper(texture, file);
-        return texture;
-    }
-
-    // another service may answer 768 × 768 or any other size: the paper shows it scaled to its own pixels
-    private static void LoadToPaper(Texture texture, byte[] file)
-    {
-        if (!texture.LoadImage(file)) return;
-        if (texture.Width != PaperPixels || texture.Height != PaperPixels) texture.Resize(PaperPixels, PaperPixels);
-    }
+    // a file that is no picture leaves its image blank, as the paper would show it
+    private static List<Texture> Decoded(List<byte[]> files) =>
+        files.Select(file => RenderReplies.DecodePicture(file) ?? new Texture(PaperPixels, PaperPixels)).ToList();
 }

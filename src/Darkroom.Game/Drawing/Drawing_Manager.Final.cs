@@ -2,9 +2,11 @@ using System.Collections;
 using System.Numerics;
 using Darkroom.Engine.Animation;
 using Darkroom.Engine.Routines;
+using Darkroom.Engine.UI.Kit;
 using Darkroom.Game.Publisher;
 using Darkroom.Game.Puzzle;
 using Darkroom.Game.Reviews;
+using Darkroom.Game.Session;
 using Darkroom.Game.Storage;
 using Orvik;
 
@@ -17,7 +19,7 @@ namespace Darkroom.Game.Drawing;
 public sealed partial class Drawing_Manager
 {
     /// <summary>JPEG quality of the stored sketch and render.</summary>
-    public const int StoreJpegQuality = 75;
+    public const int StoreJpegQuality = DrawingSession.JpegQuality;
 
     public const string HomeInterstitialPlace = "ad_interstitial_home";
     public const string RedrawInterstitialPlace = "ad_interstitial_redraw";
@@ -48,15 +50,23 @@ public sealed partial class Drawing_Manager
 
     private static bool PuzzleOn => OrvikKit.gameConfig.Puzzle > 0;
 
-    /// <summary>The sticker has been peeled: the reviews follow, or with the puzzle on, the final screen first.</summary>
-    public void OnPhotoDevelopmentFinished()
+    /// <summary>The sticker has been peeled: reported to the session (the sticker reports there itself).</summary>
+    public void OnPhotoDevelopmentFinished() => Session.OnPhotoDevelopmentFinished();
+
+    // the reviews follow, or with the puzzle on, the final screen first
+    private void OnDeveloped()
     {
         SetActive(roller_GO, false);
         SetActive(developmentCanvas_GO, false);
         reviewsManager?.Initialization();
         ReportTutorialStep();
-        if (!PuzzleOn || puzzleScript == null) StartRoutine(AfterDevelopmentCoroutine(false));
-        else SetActive(finalCanvas_GO, true);
+        if (!PuzzleOn || puzzleScript == null)
+        {
+            StartRoutine(AfterDevelopmentCoroutine(false));
+            return;
+        }
+        Session.AwaitPuzzle();
+        SetActive(finalCanvas_GO, true);
     }
 
     /// <summary>The puzzle is solved: the reviews follow and end on the claim screen.</summary>
@@ -65,6 +75,7 @@ public sealed partial class Drawing_Manager
     /// <summary>Pays three star counts as coins at once, moves the camera back, runs the reviews, then shows the claim or the final screen.</summary>
     public IEnumerator AfterDevelopmentCoroutine(bool _claimCanvas)
     {
+        Session.ShowReviews();
         var lowest = currentBookIndex == 0 ? 4 : 3;
         var stars = ReviewsManager.DrawStarCounts(lowest, 3);
         LastStars = stars;
@@ -87,16 +98,13 @@ public sealed partial class Drawing_Manager
     {
         if (mainCamera == null) yield break;
         var cameraTransform = mainCamera_Tr ?? mainCamera.Transform;
-        var timer = 0f;
-        while (timer < cameraFinalMoveTime)
+        var camera = mainCamera;
+        yield return Tweens.Play(Clock, cameraFinalMoveTime, t =>
         {
-            timer += Clock.DeltaTime;
-            var t = timer / cameraFinalMoveTime;
             var k = Math.Clamp(cameraFinalMoveCurve.Evaluate(_reverse ? 1f - t : t), 0f, 1f);
-            mainCamera.OrthographicSize = mainCameraStartSize + k * (mainCameraTargetSize - mainCameraStartSize);
+            camera.OrthographicSize = mainCameraStartSize + k * (mainCameraTargetSize - mainCameraStartSize);
             cameraTransform.LocalPosition = startCameraLocalPos + k * (targetCameraLocalPos - startCameraLocalPos);
-            yield return Wait.Frame;
-        }
+        });
     }
 
     /// <summary>The final screen's store control: the stars fly and the picture is stored, or with the puzzle on, the puzzle starts.</summary>
@@ -145,18 +153,14 @@ public sealed partial class Drawing_Manager
         if (gameManager is { IsDestroyed: false } hub) hub.DrawingFinished();
     }
 
-    // false when the slot's file could not be written; the store keeps the pair for a retry either way
+    // the sketch's file is the one the service got; only the render is encoded here. False when the slot's
+    // file could not be written; the store keeps the pair for a retry either way
     private bool StorePicture()
     {
-        if (tex == null || renderTex == null) return true;
+        if (tex is not { } sketch || renderTex is not { } render) return true;
         var store = picturesSafeManager ?? PicturesSafeManager.PicturesSafe_Manager;
-        if (store == null) return true;
-        var container = new PicturesContainer
-        {
-            DrawingPicture_Safe = tex.EncodeToJpg(StoreJpegQuality),
-            RenderedPicture_Safe = renderTex.EncodeToJpg(StoreJpegQuality),
-        };
-        return store.AddPictureToContainer(container, tex, renderTex);
+        if (store == null || Session.Store() is not { } container) return true;
+        return store.AddPictureToContainer(container, sketch, render);
     }
 
     /// <summary>Draw again: the same slot and prompt on a fresh sheet (the price is taken when the new sketch is finished), or the more-tokens popup.</summary>

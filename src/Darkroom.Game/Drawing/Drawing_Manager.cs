@@ -5,6 +5,8 @@ using Darkroom.Game.CameraFitting;
 using Darkroom.Game.Economy;
 using Darkroom.Game.Effects;
 using Darkroom.Game.RenderClient;
+using Darkroom.Game.Services;
+using Darkroom.Game.Session;
 using Darkroom.Game.Storage;
 
 namespace Darkroom.Game.Drawing;
@@ -16,8 +18,20 @@ namespace Darkroom.Game.Drawing;
 /// </summary>
 public sealed partial class Drawing_Manager : Component, IReviewsVisibility, IRenderReceiver, IDevelopmentSteps
 {
-    /// <summary>The instance; set when the component wakes.</summary>
-    public static Drawing_Manager? DrawingManager { get; private set; }
+    /// <summary>The instance of the running game (its runtime's); set when the component wakes.</summary>
+    public static Drawing_Manager? DrawingManager => SceneServices.Find<Drawing_Manager>();
+
+    /// <summary>The journey of the sketch on this screen: its stage, its files and pictures. The render client, the roller and the sticker report to it.</summary>
+    public DrawingSession Session { get; } = new();
+
+    public Drawing_Manager()
+    {
+        Session.Failed += ShowBadConnection;
+        Session.PictureReceived += OnPictureReceived;
+        Session.PicturesReceived += pictures => StartRoutine(RevealPictures(pictures));
+        Session.PassEnded += OnPassEnded;
+        Session.Developed += OnDeveloped;
+    }
 
     public CameraScaler? cameraScaler;
 
@@ -96,6 +110,7 @@ public sealed partial class Drawing_Manager : Component, IReviewsVisibility, IRe
         PrepareCamera();
         promptData = _promptData;
         isPlayerPrompt = _isPlayerPrompt;
+        Session.Begin(_promptData.FullPrompt);
 
         SetPromptLabel();
         SetActive(doneButton_GO, false);
@@ -146,20 +161,16 @@ public sealed partial class Drawing_Manager : Component, IReviewsVisibility, IRe
         cameraScaler.CameraZoom = cameraScaler.CameraZoom;
     }
 
-    protected override void Awake() => DrawingManager = this;
+    protected override void Awake() => SceneServices.For(SceneObject.Runtime).Set(this);
 
     protected override void Start()
     {
-        InitializeDevelopment();
         if (hideUntilStarted && !sheetStarted) SceneObject.SetActive(false);
     }
 
-    /// <summary>Prepares the development's parts once, when the screen first runs (the roller's start pose).</summary>
-    partial void InitializeDevelopment();
-
     protected override void OnDestroy()
     {
-        if (DrawingManager == this) DrawingManager = null;
+        SceneServices.For(SceneObject.Runtime).Remove(this);
     }
 
     private void PrepareCamera()

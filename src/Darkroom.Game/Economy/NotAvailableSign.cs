@@ -2,6 +2,7 @@ using System.Collections;
 using Darkroom.Engine.Routines;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.UI;
+using Darkroom.Engine.UI.Kit;
 
 namespace Darkroom.Game.Economy;
 
@@ -29,13 +30,7 @@ public sealed class NotAvailableSign : Component
     private IEnumerator Play()
     {
         yield return Wait.RealSeconds(HoldSeconds);
-        var elapsed = 0f;
-        while (elapsed < FadeSeconds)
-        {
-            group!.Alpha = 1f - elapsed / FadeSeconds;
-            yield return Wait.Frame;
-            elapsed += Clock.UnscaledDeltaTime;
-        }
+        yield return Tweens.Play(Clock, FadeSeconds, k => group!.Alpha = 1f - k, realTime: true);
 
         group!.Alpha = 0f;
         SceneObject.SetActive(false);

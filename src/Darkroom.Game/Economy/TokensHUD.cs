@@ -2,6 +2,7 @@ using System.Numerics;
 using Darkroom.Engine.Routines;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.UI;
+using Darkroom.Engine.UI.Kit;
 using Orvik;
 
 namespace Darkroom.Game.Economy;
@@ -30,9 +31,8 @@ public sealed class TokensHUD : Component
     /// <summary>Opens the more-tokens popup.</summary>
     public Button? _button;
 
-    private readonly SnapAnimation pulse;
+    private Tween? pulse;
 
-    public TokensHUD() => pulse = new SnapAnimation(this);
 
     /// <summary>Whether the counter's button accepts presses; the first-drawing tutorial turns it off for its run.</summary>
     public bool IsButtonInteractable
@@ -45,7 +45,7 @@ public sealed class TokensHUD : Component
     }
 
     /// <summary>True while a pulse runs.</summary>
-    public bool IsPulsing => pulse.IsRunning;
+    public bool IsPulsing => pulse is { IsRunning: true };
 
     protected override void OnEnable()
     {
@@ -73,9 +73,9 @@ public sealed class TokensHUD : Component
     private void OnTokensCountChanged(int newValue, int previousValue)
     {
         var newText = CounterText.LetterizeZeros(newValue);
-        if (pulse.IsRunning)
+        if (IsPulsing)
         {
-            pulse.Stop();
+            pulse!.Stop();
             Transform.LocalScale = Vector3.One;
         }
 
@@ -94,7 +94,7 @@ public sealed class TokensHUD : Component
     private void Pulse(string newText)
     {
         var textUpdated = false;
-        pulse.Start(PulseDuration, t =>
+        void Step(float t)
         {
             if (!textUpdated && t >= 0.5f)
             {
@@ -106,7 +106,10 @@ public sealed class TokensHUD : Component
             var p = Math.Clamp(0.5f - MathF.Abs(f - 0.5f), 0f, 1f);
             var scale = 1f + (PulseScale - 1f) * p;
             Transform.LocalScale = new Vector3(scale, scale, scale);
-        }, () =>
+        }
+
+        Step(0f);
+        pulse = Tweens.Value(SceneObject, this, PulseDuration, Ease.Linear, Step).OnComplete(() =>
         {
             Transform.LocalScale = Vector3.One;
             // a pulse cut short of its middle by a frame longer than half the pulse still shows the count

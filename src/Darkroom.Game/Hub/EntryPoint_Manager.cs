@@ -3,6 +3,7 @@ using Darkroom.Engine.Routines;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.Storage;
 using Darkroom.Engine.UI;
+using Darkroom.Game.Services;
 using Orvik;
 
 namespace Darkroom.Game.Hub;
@@ -16,7 +17,8 @@ public sealed class EntryPoint_Manager : Component
 {
     public const string SlidesTutorialDoneKey = "SlidesTutorialDone";
 
-    public static EntryPoint_Manager EntryPointManager { get; private set; } = null!;
+    /// <summary>The loading scene's entry of the running game (its runtime's).</summary>
+    public static EntryPoint_Manager EntryPointManager => SceneServices.Find<EntryPoint_Manager>()!;
 
     /// <summary>The loading bar, 0 … 1.</summary>
     public Slider? loadingBar;
@@ -30,7 +32,7 @@ public sealed class EntryPoint_Manager : Component
 
     protected override void Awake()
     {
-        EntryPointManager = this;
+        SceneServices.For(SceneObject.Runtime).Set(this);
         SceneObject.SurviveSceneLoads();
     }
 

@@ -18,7 +18,8 @@ namespace Darkroom.Game.Hub;
 /// </summary>
 public sealed partial class GameManager : Component, IBookMenuHub, IPopupBackdrop, ICoinCounter, IDrawingHub, ITutorialHub
 {
-    public static GameManager Game_Manager { get; private set; } = null!;
+    /// <summary>The hub of the running game (its runtime's); callers never check it for absence.</summary>
+    public static GameManager Game_Manager => SceneServices.Find<GameManager>()!;
 
     /// <summary>Key of the stored coin count.</summary>
     public const string playerCoinsPrefs = "PlayerExperience";
@@ -84,8 +85,8 @@ public sealed partial class GameManager : Component, IBookMenuHub, IPopupBackdro
 
     protected override void Awake()
     {
-        Game_Manager = this;
         var services = SceneServices.For(SceneObject.Runtime);
+        services.Set(this);
         services.Set<IBookMenuHub>(this);
         services.Set<IPopupBackdrop>(this);
         services.Set<ICoinCounter>(this);

@@ -1,6 +1,7 @@
 using Darkroom.Engine.Diagnostics;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.Storage;
+using Darkroom.Game.Services;
 using Orvik;
 
 namespace Darkroom.Game.Publisher;
@@ -15,8 +16,8 @@ public sealed class OrvikHelper_Script : Component
 {
     public const string RatedKey = "Rated";
 
-    /// <summary>Callers never check it for absence.</summary>
-    public static OrvikHelper_Script OrvikHelperScript { get; private set; } = null!;
+    /// <summary>The facade of the running game (its runtime's); callers never check it for absence.</summary>
+    public static OrvikHelper_Script OrvikHelperScript => SceneServices.Find<OrvikHelper_Script>()!;
 
     /// <summary>Echo every services call to the log; off by default.</summary>
     public bool debug;
@@ -29,7 +30,7 @@ public sealed class OrvikHelper_Script : Component
 
     protected override void Awake()
     {
-        OrvikHelperScript = this;
+        SceneServices.For(SceneObject.Runtime).Set(this);
         AppLoaded();
     }
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Darkroom.Engine.Mathematics;
 using Darkroom.Engine.Routines;
+using Darkroom.Engine.UI.Kit;
 
 namespace Darkroom.Game.Puzzle;
 
@@ -14,17 +15,13 @@ public sealed partial class PuzzleScript
         var destination1 = piece_2.LastPos;
         var destination2 = piece_1.LastPos;
         var startScale = piece_1.PieceGFX_Tr.LocalScale;
-        var timer = 0f;
-        while (timer < piecesMoveTime)
+        yield return Tweens.Play(Clock, piecesMoveTime, t =>
         {
-            timer += Clock.DeltaTime;
-            var t = Math.Clamp(timer / piecesMoveTime, 0f, 1f);
             // lifted by different heights, so the two never meet in mid-air
             piece_1.Transform.LocalPosition = Vector3.Lerp(start1, destination1, t) + new Vector3(0f, 0.3f, 0f);
             piece_2.Transform.LocalPosition = Vector3.Lerp(start2, destination2, t) + new Vector3(0f, 0.2f, 0f);
             piece_1.PieceGFX_Tr.LocalScale = Vector3.Lerp(startScale, piece_StartScale, t);
-            yield return Wait.Frame;
-        }
+        });
         piece_1.Transform.LocalPosition = destination1;
         piece_2.Transform.LocalPosition = destination2;
         Settle(piece_1);

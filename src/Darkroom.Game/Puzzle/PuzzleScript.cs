@@ -8,6 +8,7 @@ using Darkroom.Engine.Randomness;
 using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Routines;
 using Darkroom.Engine.Scene;
+using Darkroom.Engine.UI.Kit;
 using Darkroom.Game.Services;
 
 namespace Darkroom.Game.Puzzle;
@@ -134,21 +135,9 @@ public sealed partial class PuzzleScript : Component
     private IEnumerator SetupPiece(int _index)
     {
         var p = puzzleContainer!.PuzzlePieces[_index];
-        var timer = scaleTime;
-        while (timer > 0f)
-        {
-            timer -= Clock.DeltaTime;
-            p.PieceGFX_Tr.LocalScale = piece_StartScale * Math.Clamp(timer / scaleTime, 0f, 1f);
-            yield return Wait.Frame;
-        }
+        yield return Tweens.Play(Clock, scaleTime, k => p.PieceGFX_Tr.LocalScale = piece_StartScale * (1f - k));
         p.Setup(randomPoses[_index]);
-        timer = 0f;
-        while (timer < scaleTime)
-        {
-            timer += Clock.DeltaTime;
-            p.PieceGFX_Tr.LocalScale = piece_StartScale * Math.Clamp(timer / scaleTime, 0f, 1f);
-            yield return Wait.Frame;
-        }
+        yield return Tweens.Play(Clock, scaleTime, k => p.PieceGFX_Tr.LocalScale = piece_StartScale * k);
     }
 
     protected override void Update()

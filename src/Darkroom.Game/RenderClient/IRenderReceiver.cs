@@ -1,14 +1,16 @@
+using Darkroom.Engine.Rendering;
+
 namespace Darkroom.Game.RenderClient;
 
-/// <summary>Where the render client hands its results and failures.</summary>
+/// <summary>Where the render client hands its results and failures; every picture comes decoded, once, in its file's size.</summary>
 public interface IRenderReceiver
 {
     /// <summary>The exchange failed: no answer, an error, or a reply that is no picture.</summary>
     void BadConnection();
 
-    /// <summary>Plain development: the one picture, as the encoded bytes received.</summary>
-    void ReceiveAIRender(byte[] bytes);
+    /// <summary>Plain development: the one picture.</summary>
+    void ReceiveAIRender(Texture picture);
 
-    /// <summary>Noise development: the pictures from rough to final, as the encoded bytes received.</summary>
-    void ReceiveAIRender(List<byte[]> images);
+    /// <summary>Noise development: the pictures from rough to final.</summary>
+    void ReceiveAIRender(List<Texture> pictures);
 }

@@ -24,11 +24,13 @@ public sealed class MagicScript : Component
 
     private static string? tokenOverride;
 
-    /// <summary>Receives results and failures.</summary>
+    /// <summary>Receives results and failures: the drawing's session.</summary>
     public IRenderReceiver? drawing_Manager;
 
     /// <summary>Where the requests go: the network, unless a test hands in a transport of its own.</summary>
     public HttpTransport transport = HttpTransport.Shared;
+
+    private byte[]? inputFile;
 
     private Texture? inputTexture;
 
@@ -63,9 +65,13 @@ public sealed class MagicScript : Component
     public static string ResultUrl(string serverAddress, string key) => serverAddress + ResultPath + "?request_uid=" + key;
 
     /// <summary>Stores the sketch and the prompt and starts the exchange, ending any exchange still running.</summary>
-    public void SendRequest(string _prompt, Texture _inputTexture, SkillLevel skill)
+    public void SendRequest(string _prompt, Texture _inputTexture, SkillLevel skill) => SendRequest(_prompt, _inputTexture, null, skill);
+
+    /// <summary>As <see cref="SendRequest(string, Texture, SkillLevel)"/>, with the sketch's JPEG file already encoded (null encodes it here).</summary>
+    public void SendRequest(string _prompt, Texture _inputTexture, byte[]? _inputFile, SkillLevel skill)
     {
         inputTexture = _inputTexture;
+        inputFile = _inputFile;
         inputPrompt = _prompt ?? "";
         StopAllRoutines();
         StartRoutine(WebRequestCoroutine(inputPrompt, skill));
@@ -76,7 +82,7 @@ public sealed class MagicScript : Component
         var url = SubmitUrl(OrvikKit.gameConfig.ServerAddress, prompt, skill);
         // the query holds the player's prompt, which stays out of the log
         Log.Info("url: " + OrvikKit.gameConfig.ServerAddress + SubmitPath);
-        var sketch = inputTexture?.EncodeToJpg(75) ?? [];
+        var sketch = inputFile ?? inputTexture?.EncodeToJpg(75) ?? [];
         using var request = HttpRequest.PostMultipart(url, [FormPart.File("file", "file.jpg", "image/jpg", sketch)]);
         request.SetHeader("Authorization", "Bearer " + token);
         yield return request.Send(transport);
@@ -146,7 +152,8 @@ public sealed class MagicScript : Component
                     Log.Info(text);
                     continue;
                 }
-                var images = RenderReplies.ReadImageList(text, out var problem);
+                var pictures = new List<Texture>();
+                var images = RenderReplies.ReadImageList(text, out var problem, pictures);
                 if (images == null)
                 {
                     Log.Warning($"The result cannot be read ({problem}): {Shorten(text)}");
@@ -154,7 +161,7 @@ public sealed class MagicScript : Component
                     yield break;
                 }
                 imageData.AddRange(images);
-                drawing_Manager?.ReceiveAIRender(imageData);
+                drawing_Manager?.ReceiveAIRender(pictures);
             }
             else
             {
@@ -164,13 +171,14 @@ public sealed class MagicScript : Component
                     Log.Info(request.Text);
                     continue;
                 }
-                if (!RenderReplies.IsPicture(bytes))
+                var picture = RenderReplies.DecodePicture(bytes);
+                if (picture == null)
                 {
                     Log.Warning($"The result ({bytes.Length} bytes) is not a picture");
                     drawing_Manager?.BadConnection();
                     yield break;
                 }
-                drawing_Manager?.ReceiveAIRender(bytes);
+                drawing_Manager?.ReceiveAIRender(picture);
             }
 
             break;

@@ -43,9 +43,10 @@ public static class RenderReplies
     /// <summary>
     /// The images of a finished JSON result: each direct element (or member value) decoded from base64, in
     /// order. Null with <paramref name="problem"/> set when the text is not JSON, holds no element, an element is
-    /// not base64 text, or an element's bytes are not a picture.
+    /// not base64 text, or an element's bytes are not a picture. Every element is decoded to check it; given
+    /// <paramref name="pictures"/>, those decoded pictures are added to it, so nothing is decoded twice.
     /// </summary>
-    public static List<byte[]>? ReadImageList(string text, out string? problem)
+    public static List<byte[]>? ReadImageList(string text, out string? problem, List<Texture>? pictures = null)
     {
         JsonDocument document;
         try
@@ -92,12 +93,14 @@ public static class RenderReplies
                     problem = $"element {index} is not valid base64";
                     return null;
                 }
-                if (!IsPicture(bytes))
+                var picture = DecodePicture(bytes);
+                if (picture == null)
                 {
                     problem = $"element {index} ({bytes.Length} bytes) is not a picture";
                     return null;
                 }
                 images.Add(bytes);
+                pictures?.Add(picture);
             }
 
             if (images.Count == 0)
@@ -112,7 +115,14 @@ public static class RenderReplies
     }
 
     /// <summary>True when the bytes decode as a PNG or JPEG picture.</summary>
-    public static bool IsPicture(byte[] file) => ImageCodec.Decode(file) != null;
+    public static bool IsPicture(byte[] file) => DecodePicture(file) != null;
+
+    /// <summary>The picture file decoded into a new texture of its own size; null when it is no PNG or JPEG picture.</summary>
+    public static Texture? DecodePicture(byte[] file)
+    {
+        var picture = new Texture(1, 1);
+        return picture.LoadImage(file) ? picture : null;
+    }
 
     /// <summary>True when an unsuccessful poll reply says the job has failed for good ({"status": "failed"}).</summary>
     public static bool IsFailedJob(string body)

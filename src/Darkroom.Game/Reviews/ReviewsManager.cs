@@ -120,18 +120,15 @@ public sealed class ReviewsManager : Component, IReviewFeed
 
     private IEnumerator StarFlightCoroutine(Transform star)
     {
-        var timer = 0f;
         var start = star.Position;
         var target = new Vector3(coinPos.X, coinPos.Y, 0f);
-        while (timer < starFlightTime)
+        yield return Tweens.Play(Clock, starFlightTime, k =>
         {
-            timer += Clock.DeltaTime;
-            var a = MathUtil.Clamp01(starFlightCurve.Evaluate(timer / starFlightTime));
+            var a = MathUtil.Clamp01(starFlightCurve.Evaluate(k));
             star.Position = start + (target - start) * a;
             var scale = 1f + 0.75f * a;
             star.LocalScale = new Vector3(scale, scale, scale);
-            yield return Wait.Frame;
-        }
+        });
         SceneServices.Find<ICoinCounter>()?.FakeAddCoinToText();
         GameAudio.Play(GameSound.Coin);
         star.SceneObject.SetActive(false);

@@ -14,41 +14,7 @@ internal static class BookMeshes
     /// A box from <paramref name="min"/> to <paramref name="max"/> with three submeshes: the top face (+y), the
     /// bottom face (−y) and the four sides.
     /// </summary>
-    public static Mesh Box(Vector3 min, Vector3 max, string name = "Box")
-    {
-        var vertices = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var uv = new List<Vector2>();
-        var top = new List<int>();
-        var bottom = new List<int>();
-        var sides = new List<int>();
-        void Face(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal, List<int> into)
-        {
-            var i = vertices.Count;
-            vertices.AddRange([a, b, c, d]);
-            normals.AddRange([normal, normal, normal, normal]);
-            uv.AddRange([new(0f, 0f), new(1f, 0f), new(0f, 1f), new(1f, 1f)]);
-            // corners a b c d: a lower-left, b lower-right, c upper-left, d upper-right, as seen from outside
-            into.AddRange([i, i + 2, i + 3, i, i + 3, i + 1]);
-        }
-
-        var (x0, y0, z0) = (min.X, min.Y, min.Z);
-        var (x1, y1, z1) = (max.X, max.Y, max.Z);
-        Face(new(x0, y1, z0), new(x1, y1, z0), new(x0, y1, z1), new(x1, y1, z1), Vector3.UnitY, top);
-        Face(new(x0, y0, z1), new(x1, y0, z1), new(x0, y0, z0), new(x1, y0, z0), -Vector3.UnitY, bottom);
-        Face(new(x0, y0, z0), new(x1, y0, z0), new(x0, y1, z0), new(x1, y1, z0), -Vector3.UnitZ, sides);
-        Face(new(x1, y0, z1), new(x0, y0, z1), new(x1, y1, z1), new(x0, y1, z1), Vector3.UnitZ, sides);
-        Face(new(x0, y0, z1), new(x0, y0, z0), new(x0, y1, z1), new(x0, y1, z0), -Vector3.UnitX, sides);
-        Face(new(x1, y0, z0), new(x1, y0, z1), new(x1, y1, z0), new(x1, y1, z1), Vector3.UnitX, sides);
-
-        var mesh = new Mesh { Name = name, Vertices = vertices.ToArray(), Normals = normals.ToArray(), Uv = uv.ToArray() };
-        mesh.SubMeshCount = 3;
-        mesh.SetTriangles(top.ToArray(), 0);
-        mesh.SetTriangles(bottom.ToArray(), 1);
-        mesh.SetTriangles(sides.ToArray(), 2);
-        mesh.RecalculateBounds();
-        return mesh;
-    }
+    public static Mesh Box(Vector3 min, Vector3 max, string name = "Box") => BoxMesh.Build(name, min, max);
 
     /// <summary>A flat rectangle facing −y (its underside), for the back of a page.</summary>
     public static Mesh QuadFacingDown(float width, float depth)

@@ -118,7 +118,7 @@ public static partial class MainScene
 
         var clientObject = new SceneObject("Render Client", root.Transform);
         var client = clientObject.AddComponent<MagicScript>();
-        client.drawing_Manager = drawing;
+        client.drawing_Manager = drawing.Session;
         clientObject.SetActive(false);
 
         drawing.texturePainterScript = painter;
@@ -188,7 +188,7 @@ public static partial class MainScene
         player.AddClip(clip);
 
         var script = rig.AddComponent<RollerScript>();
-        script.drawing_Manager = drawing;
+        script.drawing_Manager = drawing.Session;
         script.rollerAnimation = player;
         script.roller_Tr = body.Transform;
         script.follow_Tr = follow.Transform;
@@ -256,7 +256,7 @@ public static partial class MainScene
         box.Size = new Vector3(paperSize.X * 1.6f, 0.02f, paperSize.Y * 1.6f);
 
         var script = o.AddComponent<Sticker_Script>();
-        script.drawing_Manager = drawing;
+        script.drawing_Manager = drawing.Session;
         script.autorollDelay = DevelopmentTunables.StickerDelay;
         script.autorollTime = DevelopmentTunables.StickerPeelSeconds;
         script.rool_Curve = Curve.Linear(0f, 0f, 1f, 1.04f);

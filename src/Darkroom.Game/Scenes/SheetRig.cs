@@ -90,48 +90,7 @@ internal static class SheetRig
     /// </summary>
     public static Mesh Board(Vector3 min, Vector3 max, int bones, int firstBone)
     {
-        var vertices = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var uv = new List<Vector2>();
-        var weights = new List<BoneWeight>();
-        var top = new List<int>();
-        var bottom = new List<int>();
-        var sides = new List<int>();
         var segment = MathF.Max(MathF.Abs(min.X), MathF.Abs(max.X)) / bones;
-        // a face's corners as BookMeshes.Box has them (lower-left, lower-right, upper-left, upper-right seen from
-        // outside); a face running along x is cut where the bones meet
-        void Face(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal, List<int> into, int strips)
-        {
-            for (var j = 0; j < strips; j++)
-            {
-                var (u0, u1) = (j / (float)strips, (j + 1) / (float)strips);
-                var corners = new[] { Vector3.Lerp(a, b, u0), Vector3.Lerp(a, b, u1), Vector3.Lerp(c, d, u0), Vector3.Lerp(c, d, u1) };
-                var middle = MathF.Abs((corners[0].X + corners[1].X) / 2f);
-                var bone = firstBone + Math.Clamp((int)(middle / segment), 0, bones - 1);
-                var i = vertices.Count;
-                vertices.AddRange(corners);
-                normals.AddRange([normal, normal, normal, normal]);
-                uv.AddRange([new(u0, 0f), new(u1, 0f), new(u0, 1f), new(u1, 1f)]);
-                weights.AddRange(Enumerable.Repeat(BoneWeight.Single(bone), 4));
-                into.AddRange([i, i + 2, i + 3, i, i + 3, i + 1]);
-            }
-        }
-
-        var (x0, y0, z0) = (min.X, min.Y, min.Z);
-        var (x1, y1, z1) = (max.X, max.Y, max.Z);
-        Face(new(x0, y1, z0), new(x1, y1, z0), new(x0, y1, z1), new(x1, y1, z1), Vector3.UnitY, top, bones);
-        Face(new(x0, y0, z1), new(x1, y0, z1), new(x0, y0, z0), new(x1, y0, z0), -Vector3.UnitY, bottom, bones);
-        Face(new(x0, y0, z0), new(x1, y0, z0), new(x0, y1, z0), new(x1, y1, z0), -Vector3.UnitZ, sides, bones);
-        Face(new(x1, y0, z1), new(x0, y0, z1), new(x1, y1, z1), new(x0, y1, z1), Vector3.UnitZ, sides, bones);
-        Face(new(x0, y0, z1), new(x0, y0, z0), new(x0, y1, z1), new(x0, y1, z0), -Vector3.UnitX, sides, 1);
-        Face(new(x1, y0, z0), new(x1, y0, z1), new(x1, y1, z0), new(x1, y1, z1), Vector3.UnitX, sides, 1);
-
-        var mesh = new Mesh { Name = "Board", Vertices = vertices.ToArray(), Normals = normals.ToArray(), Uv = uv.ToArray(), BoneWeights = weights.ToArray() };
-        mesh.SubMeshCount = 3;
-        mesh.SetTriangles(top.ToArray(), 0);
-        mesh.SetTriangles(bottom.ToArray(), 1);
-        mesh.SetTriangles(sides.ToArray(), 2);
-        mesh.RecalculateBounds();
-        return mesh;
+        return BoxMesh.Build("Board", min, max, bones, middle => firstBone + Math.Clamp((int)(middle / segment), 0, bones - 1));
     }
 }

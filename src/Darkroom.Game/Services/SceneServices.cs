@@ -25,4 +25,10 @@ public sealed class SceneServices
 
     /// <summary>Makes <paramref name="service"/> the one of kind <typeparamref name="T"/>, replacing an earlier one.</summary>
     public void Set<T>(T service) where T : class => services[typeof(T)] = service ?? throw new ArgumentNullException(nameof(service));
+
+    /// <summary>Forgets <paramref name="service"/> as the one of kind <typeparamref name="T"/>, unless another has replaced it.</summary>
+    public void Remove<T>(T service) where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var held) && ReferenceEquals(held, service)) services.Remove(typeof(T));
+    }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Darkroom.Engine.Diagnostics;
 using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Scene;
+using Darkroom.Game.Services;
 
 namespace Darkroom.Game.Storage;
 
@@ -13,8 +14,8 @@ namespace Darkroom.Game.Storage;
 /// </summary>
 public sealed class PicturesSafeManager : Component
 {
-    /// <summary>Null again once the store is destroyed.</summary>
-    public static PicturesSafeManager? PicturesSafe_Manager;
+    /// <summary>The store of the running game (its runtime's); null again once it is destroyed.</summary>
+    public static PicturesSafeManager? PicturesSafe_Manager => SceneServices.Find<PicturesSafeManager>();
 
     /// <summary>Size a texture is created with before a picture is decoded into it; decoding gives it the picture's size.</summary>
     public const int DecodeTextureSize = 512;
@@ -226,10 +227,7 @@ public sealed class PicturesSafeManager : Component
         return null;
     }
 
-    protected override void Awake()
-    {
-        PicturesSafe_Manager = this;
-    }
+    protected override void Awake() => SceneServices.For(SceneObject.Runtime).Set(this);
 
     protected override void OnDestroy()
     {
@@ -239,9 +237,6 @@ public sealed class PicturesSafeManager : Component
             Log.Warning($"{UnsavedCount} picture(s) of this run could not be written to disk and are lost: {LastSaveProblem}");
         }
 
-        if (PicturesSafe_Manager == this)
-        {
-            PicturesSafe_Manager = null;
-        }
+        SceneServices.For(SceneObject.Runtime).Remove(this);
     }
 }

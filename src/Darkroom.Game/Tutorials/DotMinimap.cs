@@ -2,6 +2,7 @@ using System.Numerics;
 using Darkroom.Engine.Routines;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.UI;
+using Darkroom.Engine.UI.Kit;
 
 namespace Darkroom.Game.Tutorials;
 
@@ -17,11 +18,10 @@ public sealed class DotMinimap : Component
     /// <summary>Size of the selected dot, in canvas units.</summary>
     public Vector2 _selectedDotSize = new(90f, 30f);
 
-    private readonly SnapAnimation resize;
+    private Tween? resize;
     private float animationDuration = 1f;
     private int pageNumber;
 
-    public DotMinimap() => resize = new SnapAnimation(this);
 
     /// <summary>The selected dot; writing clamps to the dots and resizes them over <see cref="AnimationDuration"/>.</summary>
     public int PageNumber
@@ -45,7 +45,7 @@ public sealed class DotMinimap : Component
 
     private void UpdateViewImmediately()
     {
-        resize.Stop();
+        resize?.Stop();
         for (var i = 0; i < _dots.Length; i++) _dots[i].SizeDelta = TargetSize(i);
     }
 
@@ -53,10 +53,14 @@ public sealed class DotMinimap : Component
     {
         var startSizes = new Vector2[_dots.Length];
         for (var i = 0; i < _dots.Length; i++) startSizes[i] = _dots[i].SizeDelta;
-        resize.Start(animationDuration, t =>
+        void Step(float t)
         {
             for (var i = 0; i < _dots.Length; i++) _dots[i].SizeDelta = startSizes[i] + (TargetSize(i) - startSizes[i]) * t;
-        }, UpdateViewImmediately);
+        }
+
+        resize?.Stop();
+        Step(0f);
+        resize = Tweens.Value(SceneObject, this, animationDuration, Ease.Linear, Step).OnComplete(UpdateViewImmediately);
     }
 
     private Vector2 TargetSize(int index) => index == pageNumber ? _selectedDotSize : _defaultDotSize;

@@ -5,6 +5,7 @@ using Darkroom.Engine.Routines;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.Storage;
 using Darkroom.Engine.UI;
+using Darkroom.Engine.UI.Kit;
 
 namespace Darkroom.Game.Tutorials;
 
@@ -35,11 +36,10 @@ public sealed class SwipeList : Component
 
     public Camera? _camera;
 
-    private readonly SnapAnimation slide;
+    private Tween? slide;
     private int pageNumber;
     private SceneLoadOperation? mainSceneLoad;
 
-    public SwipeList() => slide = new SnapAnimation(this);
 
     /// <summary>The current card from 0; writing clamps to the cards and slides there.</summary>
     public int PageNumber
@@ -88,7 +88,7 @@ public sealed class SwipeList : Component
 
     private void UpdateViewImmediately()
     {
-        slide.Stop();
+        slide?.Stop();
         if (_dotMinimap != null) _dotMinimap.PageNumber = pageNumber;
         if (_camera != null && _backgroundColors.Length > 0) _camera.BackgroundColor = TargetColor();
         SetRowX(RowOffset(pageNumber));
@@ -99,7 +99,7 @@ public sealed class SwipeList : Component
         var startX = RowX();
         var startColor = _camera?.BackgroundColor ?? Color.Black;
         if (_dotMinimap != null) _dotMinimap.PageNumber = pageNumber;
-        slide.Start(_animationDuration, t =>
+        void Step(float t)
         {
             if (_camera != null && _backgroundColors.Length > 0)
             {
@@ -108,7 +108,11 @@ public sealed class SwipeList : Component
 
             var targetX = RowOffset(pageNumber);
             SetRowX(startX + (targetX - startX) * t);
-        }, UpdateViewImmediately);
+        }
+
+        slide?.Stop();
+        Step(0f);
+        slide = Tweens.Value(SceneObject, this, _animationDuration, Ease.Linear, Step).OnComplete(UpdateViewImmediately);
     }
 
     // a page without its own colour keeps the last one given

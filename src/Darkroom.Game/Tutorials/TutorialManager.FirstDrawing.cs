@@ -4,6 +4,7 @@ using Darkroom.Engine.Animation;
 using Darkroom.Engine.Routines;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.Splines;
+using Darkroom.Engine.UI.Kit;
 using Orvik;
 
 namespace Darkroom.Game.Tutorials;
@@ -218,16 +219,13 @@ public partial class TutorialManager
             SetFingerShown(true);
             yield return PlayFingerAnimationAndWaitForEnd(FingerDownClip);
 
-            var timer = 0f;
-            while (timer < drawTutorialSeconds)
+            yield return Tweens.Play(Clock, drawTutorialSeconds, k =>
             {
-                timer += Clock.DeltaTime;
-                follower.Percent = timer / drawTutorialSeconds;
+                follower.Percent = k;
                 points.Add(follower.Position);
                 tutor1_Line?.SetPositions(points);
                 PlaceFingerWorld(follower.Position);
-                yield return Wait.Frame;
-            }
+            });
 
             yield return PlayFingerAnimationAndWaitForEnd(FingerUpClip);
         }

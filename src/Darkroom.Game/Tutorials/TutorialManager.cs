@@ -31,7 +31,7 @@ public partial class TutorialManager : Component, IDrawingTutorial, IBookTutoria
     public const int DoneStep = 100;
 
     /// <summary>The instance of the running main scene, or null outside it.</summary>
-    public static TutorialManager? Tutorial_Manager { get; private set; }
+    public static TutorialManager? Tutorial_Manager => SceneServices.Find<TutorialManager>();
 
     public TokensHUD? tokensHUD;
     public Drawing_Manager? drawingManager;
@@ -97,15 +97,15 @@ public partial class TutorialManager : Component, IDrawingTutorial, IBookTutoria
 
     protected override void Awake()
     {
-        Tutorial_Manager = this;
         var services = SceneServices.For(SceneObject.Runtime);
+        services.Set(this);
         services.Set<IBookTutorial>(this);
         services.Set<IPuzzleTutorial>(this);
     }
 
     protected override void OnDestroy()
     {
-        if (Tutorial_Manager == this) Tutorial_Manager = null;
+        SceneServices.For(SceneObject.Runtime).Remove(this);
     }
 
     /// <summary>A step event of the first tutorial happened.</summary>

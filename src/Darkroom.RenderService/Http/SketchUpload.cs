@@ -79,6 +79,9 @@ public static class SketchUpload
         return smaller ?? throw new ApiError(StatusCodes.Status422UnprocessableEntity, "the image cannot be scaled");
     }
 
+    /// <summary>A file already accepted by a front end, read into the sketch a job runs on (decoded and fitted to the picture).</summary>
+    public static SKBitmap ReadAccepted(byte[] file) => FitWithin(Decode(file, int.MaxValue), Pictures.PictureMaker.PictureSize);
+
     /// <summary>Decodes JPEG or PNG bytes no larger than <paramref name="maxSide"/> on either side.</summary>
     public static SKBitmap Decode(byte[] file, int maxSide)
     {

@@ -8,10 +8,11 @@ namespace Darkroom.RenderService.Jobs;
 public static class JobStores
 {
     /// <summary>The in-memory board, or Redis under the name the secret gives the service.</summary>
-    public static async Task<IJobStore> StartAsync(RenderServiceOptions options, IRenderBackend backend, string serviceId, TimeProvider clock, ILogger logger)
+    public static async Task<IJobStore> StartAsync(
+        RenderServiceOptions options, IRenderBackend backend, SketchReader readSketch, string serviceId, TimeProvider clock, ILogger logger)
     {
         var settings = JobStoreSettings.Parse(options.JobStore);
         if (!settings.IsRedis) return new JobBoard(options, backend, clock, logger);
-        return await RedisJobStore.StartAsync(settings, serviceId, options, backend, options.EffectiveWorkers, logger).ConfigureAwait(false);
+        return await RedisJobStore.StartAsync(settings, serviceId, options, backend, readSketch, options.EffectiveWorkers, logger).ConfigureAwait(false);
     }
 }

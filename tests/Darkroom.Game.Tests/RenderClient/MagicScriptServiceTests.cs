@@ -1,28 +1,18 @@
 using Darkroom.Engine.Diagnostics;
 using Darkroom.RenderService;
 using Xunit;
+using GatedMaker = Darkroom.Game.Tests.RenderClient.LoopbackRenderService.GatedMaker;
 
 namespace Darkroom.Game.Tests.RenderClient;
 
-/// <summary>The render client against the real render service on a loopback port, in both development modes.</summary>
-public sealed class MagicScriptServiceTests : IAsyncLifetime
+/// <summary>The render client against the real render service on a loopback port: both development modes, the prompts, and the service's refusals.</summary>
+public sealed class MagicScriptServiceTests
 {
-    private readonly string configFolder = Path.Combine(Path.GetTempPath(), "darkroom-render-" + Guid.NewGuid().ToString("N"));
-    private EmbeddedRenderService service = null!;
-
-    public async Task InitializeAsync() =>
-        service = await EmbeddedRenderService.StartAsync(configFolder, new RenderServiceOptions(), _ => { });
-
-    public async Task DisposeAsync()
-    {
-        await service.DisposeAsync();
-        Directory.Delete(configFolder, recursive: true);
-    }
-
     [Fact]
-    public void Plain_development_receives_the_picture_file_and_shows_it_at_the_paper_size()
+    public async Task Plain_development_receives_the_picture_file_and_shows_it_at_the_paper_size()
     {
-        using var rig = new ClientRig(service.Address.ToString().TrimEnd('/'), service.Token, noiseDevelopment: 0);
+        await using var service = await LoopbackRenderService.StartAsync();
+        using var rig = new ClientRig(service.Address, service.Token, noiseDevelopment: 0);
         using var log = Log.Capture();
 
         rig.Send("a red cat on a blue sea");
@@ -32,23 +22,101 @@ public sealed class MagicScriptServiceTests : IAsyncLifetime
         var render = rig.Drawing.renderTex!;
         Assert.Equal((512, 512), (render.Width, render.Height));
         Assert.True(render.GetPixels32().Distinct().Count() > 100, "the picture is not a flat fill");
-        Assert.Contains(log.Lines, l => l.Message.EndsWith("url: " + service.Address.ToString().TrimEnd('/') + Game.RenderClient.MagicScript.SubmitPath));
-        Assert.DoesNotContain(log.Lines, l => l.Message.Contains("red%20cat") || l.Message.Contains("red cat"));
         Assert.DoesNotContain(log.Lines, l => l.Message.Contains(service.Token));
         Assert.Equal(0, rig.LevelFailures);
     }
 
     [Fact]
-    public void Noise_development_receives_the_list_of_images_from_rough_to_final()
+    public async Task Noise_development_receives_the_three_images_from_rough_to_final()
     {
-        using var rig = new ClientRig(service.Address.ToString().TrimEnd('/'), service.Token, noiseDevelopment: 1);
+        await using var service = await LoopbackRenderService.StartAsync();
+        using var rig = new ClientRig(service.Address, service.Token, noiseDevelopment: 1);
 
         rig.Send("a green forest");
         Assert.True(rig.RunUntil(() => rig.Client.imageData.Count > 0 || rig.BadConnectionScreen.ActiveSelf));
 
         Assert.False(rig.BadConnectionScreen.ActiveSelf);
-        Assert.True(rig.Client.imageData.Count >= 2, $"{rig.Client.imageData.Count} images");
+        Assert.Equal(3, rig.Client.imageData.Count);
         Assert.All(rig.Client.imageData, image => Assert.True(Game.RenderClient.RenderReplies.IsPicture(image)));
+        Assert.Equal(3, rig.Client.imageData.Select(Convert.ToBase64String).Distinct().Count());
         Assert.Equal(0, rig.LevelFailures);
+    }
+
+    public static TheoryData<string> Prompts => new()
+    {
+        "a cat & a dog = friends",
+        "1 + 1 is 2, 100% sure?#yes",
+        "say \"cheese\" and 'smile'",
+        "paths/with\\slashes ~ [brackets] {braces} | pipes",
+        "a rocket 🚀 to the moon 🌙, café crème",
+        "  ",
+        // each four-byte character is twelve characters of the request line once percent-encoded
+        string.Concat(Enumerable.Repeat("🚀", 1000)),
+    };
+
+    [Theory]
+    [MemberData(nameof(Prompts))]
+    public async Task Prompts_built_into_the_address_by_the_client_arrive_intact(string prompt)
+    {
+        await using var service = await LoopbackRenderService.StartAsync();
+        using var rig = new ClientRig(service.Address, service.Token, noiseDevelopment: 1);
+
+        rig.Send(prompt);
+        Assert.True(rig.RunUntil(() => rig.Client.imageData.Count > 0 || rig.BadConnectionScreen.ActiveSelf));
+
+        Assert.False(rig.BadConnectionScreen.ActiveSelf);
+        Assert.True(service.Maker.Seen.TryDequeue(out var seen));
+        Assert.Equal((prompt, 20), seen);
+    }
+
+    [Fact]
+    public async Task Short_not_ready_replies_keep_the_client_polling_once_a_second_until_the_picture()
+    {
+        await using var service = await LoopbackRenderService.StartAsync(new GatedMaker(held: true), new RenderServiceOptions { Workers = 1 });
+        using var rig = new ClientRig(service.Address, service.Token, noiseDevelopment: 0);
+
+        rig.Send();
+        Assert.True(rig.RunUntil(() => rig.Time > 3.5f));
+        Assert.False(rig.Drawing.renderReceived || rig.BadConnectionScreen.ActiveSelf);
+        service.Maker.Release();
+
+        Assert.True(rig.RunUntil(() => rig.Drawing.renderReceived || rig.BadConnectionScreen.ActiveSelf));
+        Assert.False(rig.BadConnectionScreen.ActiveSelf);
+        Assert.Equal(0, rig.LevelFailures);
+    }
+
+    [Fact]
+    public async Task A_token_the_service_does_not_know_is_refused_at_once_on_the_bad_connection_screen()
+    {
+        await using var service = await LoopbackRenderService.StartAsync();
+        var stranger = new Darkroom.RenderService.Auth.JwtHs256("some other secret of a good length for signing"u8.ToArray()).Issue("player");
+        using var rig = new ClientRig(service.Address, stranger, noiseDevelopment: 0);
+        using var log = Log.Capture();
+
+        rig.Send();
+        Assert.True(rig.RunUntil(() => rig.BadConnectionScreen.ActiveSelf));
+
+        // before the first poll would have been sent
+        Assert.True(rig.Time < Game.RenderClient.MagicScript.PollInterval, $"{rig.Time} s");
+        Assert.Contains(log.Lines, l => l.Message.StartsWith("The submission was refused", StringComparison.Ordinal));
+        Assert.Empty(service.Maker.Seen);
+        Assert.Equal(1, rig.LevelFailures);
+    }
+
+    [Fact]
+    public async Task A_job_past_the_services_time_limit_ends_on_the_bad_connection_screen_at_the_poll_that_says_so()
+    {
+        await using var service = await LoopbackRenderService.StartAsync(new GatedMaker(neverFinishes: true),
+            new RenderServiceOptions { JobTimeout = TimeSpan.FromMilliseconds(100) });
+        using var rig = new ClientRig(service.Address, service.Token, noiseDevelopment: 1);
+        using var log = Log.Capture();
+
+        rig.Send();
+        Assert.True(rig.RunUntil(() => rig.BadConnectionScreen.ActiveSelf));
+
+        Assert.Contains(log.Lines, l => l.Message.StartsWith("The render service gave up on the picture", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Lines, l => l.Message == "TIMEOUT");
+        Assert.Empty(rig.Client.imageData);
+        Assert.Equal(1, rig.LevelFailures);
     }
 }

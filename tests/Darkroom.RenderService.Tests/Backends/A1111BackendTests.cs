@@ -3,7 +3,7 @@ using Darkroom.RenderService.Tests.Backends.Fakes;
 using Darkroom.RenderService.Tests.Support;
 using SkiaSharp;
 using Behaviour = Darkroom.RenderService.Tests.Backends.Fakes.FakeA1111.Behaviour;
-using Ending = Darkroom.RenderService.Tests.Support.GameRenderClient.Ending;
+using Ending = Darkroom.RenderService.Tests.Support.ServiceJob.Ending;
 
 namespace Darkroom.RenderService.Tests.Backends;
 
@@ -21,7 +21,7 @@ public sealed class A1111BackendTests
             RunTime = TimeSpan.FromMilliseconds(600),
         });
         await using var service = await TestService.StartAsync(backend: BackendRun.Settings("a1111=" + webUi.Url));
-        var outcome = await BackendRun.Client(service, noiseDevelopment: 1).RunAsync("a lighthouse at dusk", Sketches.CircleJpeg());
+        var outcome = await BackendRun.Job(service, noiseDevelopment: 1).RunAsync("a lighthouse at dusk", Sketches.CircleJpeg());
 
         // Rough to final: the web UI's own previews (scaled to the picture), then the picture itself.
         Assert.Equal(Ending.ImageList, outcome.Ending);
@@ -53,8 +53,8 @@ public sealed class A1111BackendTests
     {
         await using var webUi = await FakeA1111.StartAsync(new FakeA1111());
         await using var service = await TestService.StartAsync(backend: BackendRun.Settings("a1111=" + webUi.Url));
-        var noise = await BackendRun.Client(service, noiseDevelopment: 1).RunAsync("a cat", Sketches.CircleJpeg());
-        var plain = await BackendRun.Client(service, noiseDevelopment: 0).RunAsync("a cat", Sketches.CircleJpeg());
+        var noise = await BackendRun.Job(service, noiseDevelopment: 1).RunAsync("a cat", Sketches.CircleJpeg());
+        var plain = await BackendRun.Job(service, noiseDevelopment: 0).RunAsync("a cat", Sketches.CircleJpeg());
 
         Assert.Equal(3, noise.Images.Count);
         var measured = noise.Images.Select(TestPictures.Measure).ToList();
@@ -98,14 +98,14 @@ public sealed class A1111BackendTests
             ControlNets = situation.Contains("ControlNet", StringComparison.Ordinal) ? ["control_v11p_sd15_canny [d14c016b]"] : ["control_v11p_sd15_scribble [d4ba51ff]"],
         });
         await using var service = await TestService.StartAsync(backend: BackendRun.Settings("a1111=" + webUi.Url, checkpoint: checkpoint));
-        var client = BackendRun.Client(service, noiseDevelopment: 0, counter: 15);
+        var client = BackendRun.Job(service, noiseDevelopment: 0);
         var outcome = await client.RunAsync("a cat", Sketches.CircleJpeg());
 
-        var failure = BackendRun.FailureOf(service, BackendRun.SubmittedId(client));
+        var failure = BackendRun.FailureOf(service, client.Id);
         Assert.Contains(reason, failure);
         Assert.Contains(service.Log.Lines, line => line.Contains("failed: " + failure, StringComparison.Ordinal));
-        Assert.Equal(Ending.BadConnection, outcome.Ending);
-        Assert.Contains("HTTP/1.1 500 Internal Server Error", client.Log);
+        Assert.Equal(Ending.Failed, outcome.Ending);
+        Assert.Equal(500, outcome.Status);
         Assert.Empty(elsewhere.Requests);
     }
 
@@ -115,10 +115,10 @@ public sealed class A1111BackendTests
         await using var webUi = await FakeA1111.StartAsync(new FakeA1111 { Mode = Behaviour.NeverFinishes });
         await using var service = await TestService.StartAsync(
             options: new RenderServiceOptions { JobTimeout = TimeSpan.FromMilliseconds(1500) }, backend: BackendRun.Settings("a1111=" + webUi.Url));
-        var client = BackendRun.Client(service, noiseDevelopment: 1, counter: 100);
+        var client = BackendRun.Job(service, noiseDevelopment: 1);
 
-        Assert.Equal(Ending.BadConnection, (await client.RunAsync("a cat", Sketches.CircleJpeg())).Ending);
-        Assert.Contains("time limit", BackendRun.FailureOf(service, BackendRun.SubmittedId(client)));
+        Assert.Equal(Ending.Failed, (await client.RunAsync("a cat", Sketches.CircleJpeg())).Ending);
+        Assert.Contains("time limit", BackendRun.FailureOf(service, client.Id));
         Assert.True(SpinWait.SpinUntil(() => webUi.Interrupts == 1, 5000), "the timed-out generation was not interrupted");
     }
 

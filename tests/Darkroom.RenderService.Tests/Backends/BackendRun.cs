@@ -7,20 +7,15 @@ using Darkroom.RenderService.Tests.Support;
 
 namespace Darkroom.RenderService.Tests.Backends;
 
-/// <summary>A render service in front of a fake diffusion server, met by the game's own client.</summary>
+/// <summary>A render service in front of a fake diffusion server, met through its HTTP API.</summary>
 public static class BackendRun
 {
     /// <summary>The settings a player's flag gives, polling the back end quickly as tests do.</summary>
     public static BackendSettings Settings(string flag, string? workflow = null, string? checkpoint = null, string? controlNet = null) =>
         BackendSettings.Parse(flag, workflow, checkpoint, controlNet) with { PollInterval = TimeSpan.FromMilliseconds(20) };
 
-    /// <summary>The game's client; polls every 20 ms with a budget that covers a few seconds.</summary>
-    public static GameRenderClient Client(TestService service, int noiseDevelopment, int counter = 400) =>
-        new(service.Server.Address.ToString().TrimEnd('/'), service.Token) { NoiseDevelopment = noiseDevelopment, Counter = counter };
-
-    /// <summary>The id the game's client logged for its submission.</summary>
-    public static string SubmittedId(GameRenderClient client) =>
-        client.Log.First(line => line.StartsWith("Request Succeeed id:", StringComparison.Ordinal))["Request Succeeed id:".Length..];
+    /// <summary>A job asking for the JSON list of images (noise development) or for the final picture file.</summary>
+    public static ServiceJob Job(TestService service, int noiseDevelopment) => new(service, imageList: noiseDevelopment > 0);
 
     /// <summary>Waits for the job to fail and gives its reason.</summary>
     public static string FailureOf(TestService service, string id)

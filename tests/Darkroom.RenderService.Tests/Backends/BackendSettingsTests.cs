@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 using Darkroom.RenderService.Backends;
 using Darkroom.RenderService.Tests.Backends.Fakes;
 using Darkroom.RenderService.Tests.Support;
-using Ending = Darkroom.RenderService.Tests.Support.GameRenderClient.Ending;
+using Ending = Darkroom.RenderService.Tests.Support.ServiceJob.Ending;
 
 namespace Darkroom.RenderService.Tests.Backends;
 
@@ -123,7 +123,7 @@ public sealed class BackendSettingsTests
         {
             await using var comfy = await FakeComfyUi.StartAsync(new FakeComfyUi());
             await using var service = await TestService.StartAsync(backend: BackendRun.Settings("comfyui=" + comfy.Url, file));
-            var outcome = await BackendRun.Client(service, noiseDevelopment: 1).RunAsync("a kite", Sketches.CircleJpeg());
+            var outcome = await BackendRun.Job(service, noiseDevelopment: 1).RunAsync("a kite", Sketches.CircleJpeg());
 
             Assert.Equal(Ending.ImageList, outcome.Ending);
             var graph = comfy.QueuedGraphs.Single();

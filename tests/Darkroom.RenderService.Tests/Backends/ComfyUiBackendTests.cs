@@ -5,7 +5,7 @@ using Darkroom.RenderService.Tests.Backends.Fakes;
 using Darkroom.RenderService.Tests.Support;
 using SkiaSharp;
 using Behaviour = Darkroom.RenderService.Tests.Backends.Fakes.FakeComfyUi.Behaviour;
-using Ending = Darkroom.RenderService.Tests.Support.GameRenderClient.Ending;
+using Ending = Darkroom.RenderService.Tests.Support.ServiceJob.Ending;
 
 namespace Darkroom.RenderService.Tests.Backends;
 
@@ -17,8 +17,8 @@ public sealed class ComfyUiBackendTests
     {
         await using var comfy = await FakeComfyUi.StartAsync(new FakeComfyUi());
         await using var service = await TestService.StartAsync(backend: BackendRun.Settings("comfyui=" + comfy.Url));
-        var noise = await BackendRun.Client(service, noiseDevelopment: 1).RunAsync("a red fox in the snow", Sketches.CircleJpeg());
-        var plain = await BackendRun.Client(service, noiseDevelopment: 0).RunAsync("a red fox in the snow", Sketches.CircleJpeg());
+        var noise = await BackendRun.Job(service, noiseDevelopment: 1).RunAsync("a red fox in the snow", Sketches.CircleJpeg());
+        var plain = await BackendRun.Job(service, noiseDevelopment: 0).RunAsync("a red fox in the snow", Sketches.CircleJpeg());
 
         // Noise development gets three images, rough to final; the plain one the final picture as a file.
         Assert.Equal(Ending.ImageList, noise.Ending);
@@ -67,7 +67,7 @@ public sealed class ComfyUiBackendTests
             RunTime = TimeSpan.FromMilliseconds(500),
         });
         await using var service = await TestService.StartAsync(backend: BackendRun.Settings("comfyui=" + comfy.Url));
-        var outcome = await BackendRun.Client(service, noiseDevelopment: 1).RunAsync("a meadow", Sketches.CircleJpeg());
+        var outcome = await BackendRun.Job(service, noiseDevelopment: 1).RunAsync("a meadow", Sketches.CircleJpeg());
 
         var measured = outcome.Images.Select(TestPictures.Measure).ToList();
         Assert.Equal(3, measured.Count);
@@ -86,7 +86,7 @@ public sealed class ComfyUiBackendTests
         await using var comfy = await FakeComfyUi.StartAsync(new FakeComfyUi());
         await using var service = await TestService.StartAsync(backend: BackendRun.Settings("comfyui=" + comfy.Url));
         foreach (var prompt in new[] { "a boat", "a boat", "a house" })
-            Assert.Equal(Ending.ImageList, (await BackendRun.Client(service, 1).RunAsync(prompt, Sketches.CircleJpeg())).Ending);
+            Assert.Equal(Ending.ImageList, (await BackendRun.Job(service, noiseDevelopment: 1).RunAsync(prompt, Sketches.CircleJpeg())).Ending);
 
         var seeds = comfy.To("/prompt").Select(r => JsonNode.Parse(r.Text)!["prompt"]!["8"]!["inputs"]!["seed"]!.GetValue<long>()).ToList();
         Assert.Equal(seeds[0], seeds[1]);
@@ -110,16 +110,16 @@ public sealed class ComfyUiBackendTests
         await using var elsewhere = await FakeComfyUi.StartAsync(new FakeComfyUi());
         await using var comfy = await FakeComfyUi.StartAsync(new FakeComfyUi { Mode = mode, RedirectTo = elsewhere.Url });
         await using var service = await TestService.StartAsync(backend: BackendRun.Settings("comfyui=" + comfy.Url, checkpoint: checkpoint));
-        var client = BackendRun.Client(service, noiseDevelopment: 1, counter: 15);
+        var client = BackendRun.Job(service, noiseDevelopment: 1);
         var outcome = await client.RunAsync("a tabby cat", Sketches.CircleJpeg());
 
-        var failure = BackendRun.FailureOf(service, BackendRun.SubmittedId(client));
+        var failure = BackendRun.FailureOf(service, client.Id);
         Assert.Contains(reason, failure);
         Assert.Contains(service.Log.Lines, line => line.Contains("failed: " + failure, StringComparison.Ordinal));
         Assert.DoesNotContain(service.Log.Lines, line => line.Contains("a tabby cat", StringComparison.Ordinal));
         // The game only ever sees failed polls, so its budget runs out into the bad-connection screen.
-        Assert.Equal(Ending.BadConnection, outcome.Ending);
-        Assert.Contains("HTTP/1.1 500 Internal Server Error", client.Log);
+        Assert.Equal(Ending.Failed, outcome.Ending);
+        Assert.Equal(500, outcome.Status);
         Assert.Empty(elsewhere.Requests);
         _ = situation;
     }
@@ -133,9 +133,9 @@ public sealed class ComfyUiBackendTests
         Assert.Contains($"ComfyUI at {nowhere}/ does not answer", line);
         Assert.Contains("connection refused", line);
 
-        var client = BackendRun.Client(service, noiseDevelopment: 1, counter: 10);
-        Assert.Equal(Ending.BadConnection, (await client.RunAsync("a cat", Sketches.CircleJpeg())).Ending);
-        Assert.Contains("cannot be reached (connection refused: is it running?)", BackendRun.FailureOf(service, BackendRun.SubmittedId(client)));
+        var client = BackendRun.Job(service, noiseDevelopment: 1);
+        Assert.Equal(Ending.Failed, (await client.RunAsync("a cat", Sketches.CircleJpeg())).Ending);
+        Assert.Contains("cannot be reached (connection refused: is it running?)", BackendRun.FailureOf(service, client.Id));
     }
 
     // Ours running is interrupted (by id, so only ours); ours still waiting behind another job is deleted from the queue.
@@ -147,11 +147,11 @@ public sealed class ComfyUiBackendTests
         await using var comfy = await FakeComfyUi.StartAsync(new FakeComfyUi { Mode = Behaviour.NeverFinishes, BusyWithAnother = waitingBehindAnother });
         await using var service = await TestService.StartAsync(
             options: new RenderServiceOptions { JobTimeout = TimeSpan.FromMilliseconds(1500) }, backend: BackendRun.Settings("comfyui=" + comfy.Url));
-        var client = BackendRun.Client(service, noiseDevelopment: 1, counter: 100);
+        var client = BackendRun.Job(service, noiseDevelopment: 1);
         var outcome = await client.RunAsync("a cat", Sketches.CircleJpeg());
 
-        Assert.Equal(Ending.BadConnection, outcome.Ending);
-        Assert.Contains("time limit", BackendRun.FailureOf(service, BackendRun.SubmittedId(client)));
+        Assert.Equal(Ending.Failed, outcome.Ending);
+        Assert.Contains("time limit", BackendRun.FailureOf(service, client.Id));
         var promptId = Assert.Single(comfy.PromptIds);
         Assert.Contains(comfy.Requests, r => r.Path == "/history/" + promptId);
         Assert.True(SpinWait.SpinUntil(() => comfy.Requests.Any(r => r.Method == "POST" && r.Path == stopPath), 5000), $"the timed-out prompt got no POST {stopPath}");

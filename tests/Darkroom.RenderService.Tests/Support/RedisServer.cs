@@ -15,7 +15,13 @@ public sealed class RedisServer : IAsyncDisposable
     private readonly string folder = Directory.CreateTempSubdirectory("darkroom-redis-").FullName;
     private Process? process;
 
-    private RedisServer(int port) => Port = port;
+    private readonly string[] settings;
+
+    private RedisServer(int port, string[] settings)
+    {
+        Port = port;
+        this.settings = settings;
+    }
 
     /// <summary>Why no Redis can be started here, or null when redis-server is installed.</summary>
     public static string? Missing { get; } = FindProgram() is null ? "redis-server is not installed (Debian: apt-get install redis-server)" : null;
@@ -25,10 +31,11 @@ public sealed class RedisServer : IAsyncDisposable
     /// <summary>The --job-store value that names this server.</summary>
     public string JobStore => $"redis=127.0.0.1:{Port}";
 
-    public static async Task<RedisServer> StartAsync()
+    /// <summary>Starts a server; <paramref name="settings"/> are more of its flags, such as "--maxmemory", "4mb".</summary>
+    public static async Task<RedisServer> StartAsync(params string[] settings)
     {
         if (Missing is not null) throw new InvalidOperationException(Missing + "; CI runs these tests and must have it");
-        var server = new RedisServer(FreePort());
+        var server = new RedisServer(FreePort(), settings);
         await server.StartAgainAsync();
         return server;
     }
@@ -37,7 +44,7 @@ public sealed class RedisServer : IAsyncDisposable
     public async Task StartAgainAsync()
     {
         var start = new ProcessStartInfo(FindProgram()!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in new[] { "--port", Port.ToString(), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no", "--dir", folder, "--loglevel", "warning" })
+        foreach (var arg in new[] { "--port", Port.ToString(), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no", "--dir", folder, "--loglevel", "warning" }.Concat(settings))
             start.ArgumentList.Add(arg);
         process = Process.Start(start)!;
         process.OutputDataReceived += (_, _) => { };

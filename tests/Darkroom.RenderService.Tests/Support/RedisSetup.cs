@@ -1,5 +1,6 @@
 using Darkroom.RenderService.Auth;
 using Darkroom.RenderService.Backends;
+using Darkroom.RenderService.Http;
 using Darkroom.RenderService.Jobs;
 using Darkroom.RenderService.Jobs.Redis;
 using Microsoft.Extensions.Logging;
@@ -27,7 +28,7 @@ public static class RedisSetup
         var log = new LogCapture();
         var logger = LoggerFactory.Create(logging => logging.AddProvider(log)).CreateLogger("worker");
         var store = await RedisJobStore.StartAsync(JobStoreSettings.Parse(redis.JobStore), new JwtHs256(TestService.Secret).ServiceId,
-            Options(redis, count, like), new LocalBackend(maker), count, logger);
+            Options(redis, count, like), new LocalBackend(maker), SketchUpload.ReadAccepted, count, logger);
         return new Workers(store, log);
     }
 

@@ -42,9 +42,6 @@ public sealed class Tween
     /// <summary>True once it reached its end (not when it was stopped early).</summary>
     public bool IsComplete { get; private set; }
 
-    /// <summary>Elapsed fraction of the duration, 0 … 1, before easing.</summary>
-    public float Progress => Duration <= 0f ? (begun ? 1f : 0f) : MathF.Min(1f, elapsed / Duration);
-
     internal object Target { get; }
 
     internal int Channel { get; }

@@ -4,6 +4,7 @@ using Darkroom.Engine.Mathematics;
 using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Routines;
 using Darkroom.Engine.Scene;
+using Darkroom.Engine.UI.Kit;
 
 namespace Darkroom.Game.Effects.Paint;
 
@@ -146,25 +147,14 @@ public sealed class TextureMaskHelper : Component
         try
         {
             Graphics.Blit(result, snapshot);
-            material.SetTexture(LerpKernel.FromProperty, snapshot);
-            material.SetTexture(LerpKernel.ToProperty, SourceTexture);
-            if (!(time > 0f))
+            // the last frame is exactly 1, so it shows the source itself
+            yield return Tweens.Play(Clock, time, k =>
             {
-                material.SetFloat(LerpKernel.ValueProperty, 1f);
-                Graphics.Blit(null, result, material);
-                yield break;
-            }
-            var timer = 0f;
-            while (timer < time)
-            {
-                timer += Clock.DeltaTime;
                 material.SetTexture(LerpKernel.FromProperty, snapshot);
                 material.SetTexture(LerpKernel.ToProperty, SourceTexture);
-                // not clamped here; the pass clamps, so the last frame shows exactly the source
-                material.SetFloat(LerpKernel.ValueProperty, timer / time);
+                material.SetFloat(LerpKernel.ValueProperty, k);
                 Graphics.Blit(null, result, material);
-                yield return null;
-            }
+            });
             lerpCoroutine = null;
         }
         finally

@@ -6,6 +6,7 @@ using Darkroom.Engine.Physics;
 using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Routines;
 using Darkroom.Engine.Scene;
+using Darkroom.Engine.UI.Kit;
 using Darkroom.Game.Audio;
 
 namespace Darkroom.Game.Effects.Sticker;
@@ -161,14 +162,11 @@ public sealed class Sticker_Script : Component
     private IEnumerator AutoRoll()
     {
         yield return Wait.Seconds(autorollDelay);
-        var timer = 0f;
-        while (timer < autorollTime)
+        yield return Tweens.Play(Clock, autorollTime, k =>
         {
-            timer += Clock.DeltaTime;
-            overall_Ratio = MathUtil.Clamp01(timer / autorollTime);
+            overall_Ratio = k;
             UpdateRoll();
-            yield return Wait.Frame;
-        }
+        });
         // peeled for good: the drags of the puzzle and the reviews that follow must not lay it back down
         mayRoll = false;
         if (SceneObject.Runtime.Phase == IDevelopmentSteps.DevelopmentPhase) SceneObject.Runtime.Phase = null;

@@ -16,37 +16,42 @@ public sealed class RedisJobStore : IJobStore
     private readonly RedisConnection connection;
     private readonly RedisKeys keys;
     private readonly RenderServiceOptions options;
-    private readonly ILogger logger;
     private readonly CancellationTokenSource stopping = new();
     private readonly WakeSignal wake = new();
     private readonly Task[] workers;
+    private readonly Task? janitor;
 
-    private RedisJobStore(RedisConnection connection, RedisKeys keys, RenderServiceOptions options, IRenderBackend backend, ILogger logger, int workerCount)
+    private RedisJobStore(
+        RedisConnection connection, RedisKeys keys, RenderServiceOptions options, IRenderBackend backend, SketchReader readSketch, ILogger logger, int workerCount)
     {
         this.connection = connection;
         this.keys = keys;
         this.options = options;
-        this.logger = logger;
         var consumer = $"{Environment.MachineName}:{Environment.ProcessId}:{RequestIds.New()[..6]}";
         workers = Enumerable.Range(0, workerCount)
-            .Select(n => new RedisWorker(connection, keys, options, backend, logger, wake, $"{consumer}:{n}"))
+            .Select(n => new RedisWorker(connection, keys, options, backend, readSketch, logger, wake, $"{consumer}:{n}"))
             .Select(worker => Task.Run(() => worker.RunAsync(stopping.Token)))
             .ToArray();
+        if (workerCount > 0) janitor = Task.Run(ForgetSilentConsumersPeriodically);
     }
+
+    /// <summary>How long a worker that holds no job may stay silent before the group forgets its name.</summary>
+    public static readonly TimeSpan ConsumerLifetime = TimeSpan.FromHours(1);
 
     /// <summary>Pictures this process makes at once.</summary>
     public int Workers => workers.Length;
 
     /// <summary>
     /// Connects (in the background when Redis does not answer yet) and starts <paramref name="workerCount"/>
-    /// workers on <paramref name="backend"/>; 0 makes this a front end only.
+    /// workers on <paramref name="backend"/>; 0 makes this a front end only. A worker turns a stored upload
+    /// back into its sketch with <paramref name="readSketch"/>.
     /// </summary>
     public static async Task<RedisJobStore> StartAsync(
-        JobStoreSettings settings, string serviceId, RenderServiceOptions options, IRenderBackend backend, int workerCount, ILogger logger)
+        JobStoreSettings settings, string serviceId, RenderServiceOptions options, IRenderBackend backend, SketchReader readSketch, int workerCount, ILogger logger)
     {
         var role = workerCount == 0 ? "front-end" : "worker";
         var connection = await RedisConnection.OpenAsync(settings, role, logger).ConfigureAwait(false);
-        var store = new RedisJobStore(connection, new RedisKeys(serviceId), options, backend, logger, workerCount);
+        var store = new RedisJobStore(connection, new RedisKeys(serviceId), options, backend, readSketch, logger, workerCount);
         if (workerCount > 0) await store.ListenForWorkAsync().ConfigureAwait(false);
         logger.LogInformation("Jobs are kept in {Where} for service {ServiceId}; {Workers} workers in this process",
             settings.Describe(), serviceId, workerCount);
@@ -109,6 +114,7 @@ public sealed class RedisJobStore : IJobStore
     {
         await stopping.CancelAsync().ConfigureAwait(false);
         await Task.WhenAll(workers).ConfigureAwait(false);
+        if (janitor is not null) await janitor.ConfigureAwait(false);
         await connection.DisposeAsync().ConfigureAwait(false);
         stopping.Dispose();
     }
@@ -143,6 +149,33 @@ public sealed class RedisJobStore : IJobStore
                     }
                 }
             });
+        }
+    }
+
+    /// <summary>Forgets the names of workers that hold no job and have been silent at least <paramref name="idleFor"/>; returns how many.</summary>
+    internal async Task<int> ForgetSilentConsumersAsync(TimeSpan idleFor) =>
+        (int)await connection.Database.ScriptEvaluateAsync(RedisScripts.ForgetSilentConsumers, [keys.Queue],
+            [RedisKeys.Group, Milliseconds(idleFor)]).ConfigureAwait(false);
+
+    // Every process started anew joins the group under a new name; the names of those that ended would
+    // otherwise pile up, and each submission's count of waiting jobs walks them all.
+    private async Task ForgetSilentConsumersPeriodically()
+    {
+        while (!stopping.IsCancellationRequested)
+        {
+            try
+            {
+                await Task.Delay(TimeSpan.FromMinutes(10), stopping.Token).ConfigureAwait(false);
+                await ForgetSilentConsumersAsync(ConsumerLifetime).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            catch (RedisException error)
+            {
+                connection.ReportProblem(error, "forgetting stopped workers");
+            }
         }
     }
 

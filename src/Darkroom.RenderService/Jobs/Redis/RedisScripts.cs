@@ -132,4 +132,24 @@ internal static class RedisScripts
         redis.call('PUBLISH', ARGV[5], '1')
         return 1
         """;
+
+    /// <summary>
+    /// KEYS: queue. ARGV: group, least idle milliseconds. Forgets the consumers (workers) that hold no job and
+    /// have not asked for one for that long: those of stopped or killed processes. One that still holds a job is
+    /// kept, since forgetting it would lose the job. Returns how many were forgotten.
+    /// </summary>
+    public const string ForgetSilentConsumers = """
+        local ok, consumers = pcall(redis.call, 'XINFO', 'CONSUMERS', KEYS[1], ARGV[1])
+        if not ok then return 0 end
+        local forgotten = 0
+        for _, consumer in ipairs(consumers) do
+          local fields = {}
+          for i = 1, #consumer, 2 do fields[consumer[i]] = consumer[i + 1] end
+          if fields['pending'] == 0 and fields['idle'] >= tonumber(ARGV[2]) then
+            redis.call('XGROUP', 'DELCONSUMER', KEYS[1], ARGV[1], fields['name'])
+            forgotten = forgotten + 1
+          end
+        end
+        return forgotten
+        """;
 }

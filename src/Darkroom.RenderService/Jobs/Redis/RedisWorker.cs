@@ -1,7 +1,5 @@
 using System.Globalization;
 using Darkroom.RenderService.Backends;
-using Darkroom.RenderService.Http;
-using Darkroom.RenderService.Pictures;
 using Microsoft.Extensions.Logging;
 using StackExchange.Redis;
 
@@ -13,7 +11,8 @@ namespace Darkroom.RenderService.Jobs.Redis;
 /// unfinished job back to the others instead of failing it.
 /// </summary>
 internal sealed class RedisWorker(
-    RedisConnection connection, RedisKeys keys, RenderServiceOptions options, IRenderBackend backend, ILogger logger, WakeSignal wake, string consumer)
+    RedisConnection connection, RedisKeys keys, RenderServiceOptions options, IRenderBackend backend, SketchReader readSketch,
+    ILogger logger, WakeSignal wake, string consumer)
 {
     /// <summary>Deliveries after which a job that keeps losing its worker fails instead of being tried again.</summary>
     public const int MaxDeliveries = 5;
@@ -60,13 +59,6 @@ internal sealed class RedisWorker(
 
     private async Task RunJobAsync(Taken taken, CancellationToken stopping)
     {
-        if (taken.Deliveries > MaxDeliveries)
-        {
-            logger.LogError("Job {RequestUid} lost its worker {Times} times; it fails instead of being tried again", taken.Id, taken.Deliveries - 1);
-            await FinishAsync(taken, ResultCodec.Failed("the picture could not be made"), "", stopping).ConfigureAwait(false);
-            return;
-        }
-
         Dictionary<string, RedisResult> fields;
         try
         {
@@ -80,6 +72,12 @@ internal sealed class RedisWorker(
             return;
         }
         var owner = fields.TryGetValue("owner", out var ownerValue) ? (string)ownerValue! : "";
+        if (taken.Deliveries > MaxDeliveries)
+        {
+            logger.LogError("Job {RequestUid} lost its worker {Times} times; it fails instead of being tried again", taken.Id, taken.Deliveries - 1);
+            await FinishAsync(taken, ResultCodec.Failed("the picture could not be made"), owner, stopping).ConfigureAwait(false);
+            return;
+        }
         SketchInput input = null!;
         string? unreadable = null;
         if (fields.Count == 0 || !TryRead(fields, out input, out unreadable))
@@ -116,7 +114,7 @@ internal sealed class RedisWorker(
     }
 
     // The sketch as uploaded, decoded and fitted exactly as the front end did, so the picture is the same.
-    private static bool TryRead(Dictionary<string, RedisResult> fields, out SketchInput input, out string? unreadable)
+    private bool TryRead(Dictionary<string, RedisResult> fields, out SketchInput input, out string? unreadable)
     {
         input = null!;
         unreadable = null;
@@ -129,13 +127,12 @@ internal sealed class RedisWorker(
         }
         try
         {
-            var bitmap = SketchUpload.FitWithin(SketchUpload.Decode((byte[])sketch!, int.MaxValue), PictureMaker.PictureSize);
-            input = new SketchInput(bitmap, (string)prompt!, steps);
+            input = new SketchInput(readSketch((byte[])sketch!), (string)prompt!, steps);
             return true;
         }
-        catch (ApiError error)
+        catch (Exception error)
         {
-            unreadable = error.Message;
+            unreadable = "the stored sketch cannot be read: " + error.Message;
             return false;
         }
     }
@@ -168,11 +165,12 @@ internal sealed class RedisWorker(
         }
     }
 
-    // Written once: tried again while Redis does not answer, for as long as this worker runs. A worker that
-    // stops first leaves the job held, and another takes it over after the visibility timeout.
+    // Written once: tried at least once, even when the worker is stopping (the picture is made), and again
+    // while Redis does not answer for as long as this worker runs. A worker that stops first leaves the job
+    // held, and another takes it over after the visibility timeout.
     private async Task FinishAsync(Taken taken, byte[] value, string owner, CancellationToken stopping)
     {
-        for (var attempt = 1; !stopping.IsCancellationRequested; attempt++)
+        for (var attempt = 1; attempt == 1 || !stopping.IsCancellationRequested; attempt++)
         {
             try
             {

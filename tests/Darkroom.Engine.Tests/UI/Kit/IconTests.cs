@@ -75,7 +75,7 @@ public class IconTests
         Assert.Equal(rasterized + 1, cache.RasterizedCount);
 
         // a scale tween stretches the texture instead of drawing every frame
-        image.Transform.ScaleTo(1.5f, 0.5f);
+        Tweens.Value(image.SceneObject, image.Transform, 0.5f, Ease.OutBack, e => image.Transform.LocalScale = new Vector3(1f + 0.5f * e, 1f + 0.5f * e, 1f));
         host.RunFrames(40);
         Assert.Equal(rasterized + 1, cache.RasterizedCount);
     }

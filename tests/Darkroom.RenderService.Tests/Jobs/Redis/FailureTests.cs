@@ -28,10 +28,14 @@ public sealed class FailureTests
         var survivor = new StubMaker();
         await using var workers = await RedisSetup.WorkersAsync(redis, survivor, like: QuickTakeOver());
         doomed.Kill();
+        // The dead worker's name still holds the job: forgetting the names of silent workers must keep it.
+        await workers.Store.ForgetSilentConsumersAsync(TimeSpan.Zero);
 
         using var result = await frontEnd.AwaitResultAsync(id);
         Assert.Equal(StubResult(), await result.Content.ReadAsStringAsync());
         Assert.Equal("a cat", Assert.Single(survivor.Seen).Prompt);
+        // Holding nothing now, it is forgotten.
+        Assert.True(await workers.Store.ForgetSilentConsumersAsync(TimeSpan.Zero) >= 1);
     }
 
     [RedisFact]
@@ -137,6 +141,39 @@ public sealed class FailureTests
         }
         Assert.Equal(["running", "waiting"], maker.Seen.Select(seen => seen.Prompt).Order());
         Assert.Contains(before.Log.Lines, line => line.Contains("handed back", StringComparison.Ordinal));
+    }
+
+    [RedisFact]
+    public async Task A_job_that_keeps_losing_its_worker_fails_in_the_end_instead_of_going_round_for_ever()
+    {
+        await using var redis = await RedisServer.StartAsync();
+        await using var frontEnd = await RedisSetup.FrontEndAsync(redis);
+        var id = await frontEnd.SubmitAsync(Sketches.CircleJpeg(), "poison");
+        // A worker that takes the job and dies with it, over and over: each takeover is one more delivery.
+        using (var client = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync($"127.0.0.1:{redis.Port}"))
+        {
+            var db = client.GetDatabase();
+            var queue = $"darkroom:{frontEnd.Signer.ServiceId}:queue";
+            var entry = (await db.StreamReadGroupAsync(queue, "workers", "doomed", ">", count: 1)).Single().Id;
+            for (var death = 0; death < Darkroom.RenderService.Jobs.Redis.RedisWorker.MaxDeliveries; death++)
+                await db.StreamClaimAsync(queue, "workers", "doomed", 0, [entry]);
+        }
+
+        var maker = new StubMaker();
+        await using var workers = await RedisSetup.WorkersAsync(redis, maker, like: QuickTakeOver());
+        for (var attempt = 0; ; attempt++)
+        {
+            using var reply = await frontEnd.Client.GetAsync(TestService.ResultUrl(id));
+            if (reply.StatusCode == HttpStatusCode.InternalServerError)
+            {
+                Assert.Contains("could not be made", await reply.Content.ReadAsStringAsync());
+                break;
+            }
+            Assert.True(attempt < 500, "the job never failed");
+            await Task.Delay(20);
+        }
+        Assert.Empty(maker.Seen);
+        Assert.Contains(workers.Log.Lines, line => line.Contains("lost its worker", StringComparison.Ordinal));
     }
 
     private static string StubResult() =>

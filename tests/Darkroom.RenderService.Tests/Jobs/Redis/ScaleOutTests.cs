@@ -1,4 +1,5 @@
 using System.Net;
+using Darkroom.RenderService.Jobs;
 using Darkroom.RenderService.Pictures;
 using Darkroom.RenderService.Tests.Http;
 using Darkroom.RenderService.Tests.Support;
@@ -99,5 +100,51 @@ public sealed class ScaleOutTests
         Assert.True(SpinWait.SpinUntil(() => !maker.Seen.IsEmpty, 10_000));
         await b.SubmitAsync(Sketches.CircleJpeg(), "three");
         maker.Release(10);
+    }
+
+    [RedisFact]
+    public async Task A_full_Redis_refuses_new_jobs_with_503_keeps_every_result_and_takes_jobs_again_once_results_expire()
+    {
+        await using var redis = await RedisServer.StartAsync("--maxmemory", "4mb", "--maxmemory-policy", "noeviction");
+        var shortLived = () => new RenderServiceOptions { ResultLifetime = TimeSpan.FromSeconds(2) };
+        await using var frontEnd = await RedisSetup.FrontEndAsync(redis, like: shortLived());
+        await using var workers = await RedisSetup.WorkersAsync(redis, new LargePictureMaker(), like: shortLived());
+
+        var kept = new List<string>();
+        HttpResponseMessage? refused = null;
+        while (refused is null)
+        {
+            Assert.True(kept.Count < 20, "Redis never filled up");
+            var reply = await frontEnd.Client.PostAsync(TestService.SubmitUrl("big"), TestService.SketchForm(Sketches.CircleJpeg()));
+            if (reply.StatusCode == HttpStatusCode.ServiceUnavailable)
+            {
+                refused = reply;
+                break;
+            }
+            var id = System.Text.Json.JsonDocument.Parse(await reply.Content.ReadAsStringAsync()).RootElement.GetProperty("request_uid").GetString()!;
+            reply.Dispose();
+            (await frontEnd.AwaitResultAsync(id)).Dispose();
+            kept.Add(id);
+        }
+        await ValidationTests.AssertError(refused, 503, "too many results");
+        Assert.NotNull(refused.Headers.RetryAfter);
+        refused.Dispose();
+        foreach (var id in kept)
+        {
+            using var stillThere = await frontEnd.AwaitResultAsync(id);
+            var images = System.Text.Json.JsonDocument.Parse(await stillThere.Content.ReadAsStringAsync()).RootElement.EnumerateArray();
+            Assert.All(images, image => Assert.Equal(LargePictureMaker.Size, Convert.FromBase64String(image.GetString()!).Length));
+        }
+
+        await Task.Delay(TimeSpan.FromSeconds(2.5));
+        var after = await frontEnd.SubmitAsync(Sketches.CircleJpeg(), "big");
+        (await frontEnd.AwaitResultAsync(after)).Dispose();
+    }
+
+    private sealed class LargePictureMaker : IPictureMaker
+    {
+        public const int Size = 384 * 1024;
+
+        public IReadOnlyList<byte[]> Make(SketchInput input, CancellationToken cancel) => [new byte[Size], new byte[Size]];
     }
 }
