@@ -69,7 +69,8 @@ public sealed class SaveFaultTests
             // a file where the first book's folder belongs: its slot files cannot be written
             Directory.CreateDirectory(Path.Combine(folder, "data", "data"));
             File.WriteAllText(Path.Combine(folder, "data", "data", "Tutorial"), "in the way");
-            using var game = GameProcess.Start(Display, ["--set", "NoiseDevelopment=0"], folder, settings: Settings);
+            // the development and the reviews are waited for, not watched: the clock need not keep to real time
+            using var game = GameProcess.Start(Display, ["--set", "NoiseDevelopment=0", "--fixed-step"], folder, settings: Settings);
             var final = DrawToTheFinalScreen(game);
             var card = game.ClickUntil(final.Find("Store Button")!, m => m.Find("Keep Playing Button") is { Interactable: true }, "the card that says the picture was not saved");
             Assert.Contains(card.Controls, c => c.Label == "Picture not saved");
