@@ -6,6 +6,7 @@ using Xunit;
 namespace Darkroom.EndToEnd.Tests;
 
 /// <summary>The book menu in the real window, played with real pointer and key events.</summary>
+[Collection(SharedDisplay.Name)]
 public sealed class BookMenuTests
 {
     private const string Main = "MainScene";

@@ -4,6 +4,7 @@ using Xunit;
 namespace Darkroom.EndToEnd.Tests;
 
 /// <summary>The executable's answer to command lines it cannot run with; no window is needed to refuse one.</summary>
+[Collection(SharedDisplay.Name)]
 public sealed class CommandLineTests
 {
     [Theory]

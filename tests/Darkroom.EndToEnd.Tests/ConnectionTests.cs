@@ -7,6 +7,7 @@ using Xunit;
 namespace Darkroom.EndToEnd.Tests;
 
 /// <summary>A drawing sent to a render service that cannot be reached, in the real window with real input events.</summary>
+[Collection(SharedDisplay.Name)]
 public sealed class ConnectionTests
 {
     private static string Display => VirtualDisplay.Shared!.Name;

@@ -8,6 +8,7 @@ namespace Darkroom.EndToEnd.Tests;
 /// mouse, press Done, watch the development and the reviews, store, and find the picture in the book after a
 /// restart. The game talks to the render service it starts inside itself.
 /// </summary>
+[Collection(SharedDisplay.Name)]
 public sealed class DrawingFlowTests
 {
     private const string Main = "MainScene";
@@ -71,24 +72,14 @@ public sealed class DrawingFlowTests
     {
         var menu = game.WaitForUiMap(m => m.Scene == Main && m.Controls.Any(IsFirstCoverTitle), what: "the book grid");
         var title = menu.Controls.First(IsFirstCoverTitle);
-        for (var attempt = 0; attempt < 3; attempt++)
-        {
-            // a quick tap: a press held long reads as the start of a scroll of the grid
-            game.MoveTo(title.CentreX, title.CentreY + title.Height);
-            Thread.Sleep(80);
-            Tools.Run(Display, "xdotool", "mousedown", "1");
-            Thread.Sleep(40);
-            Tools.Run(Display, "xdotool", "mouseup", "1");
-            try
-            {
-                game.WaitForUiMap(m => m.Find("Start Drawing") is { Interactable: true }, TimeSpan.FromSeconds(8), "the open book");
-                return;
-            }
-            catch (TimeoutException) when (attempt < 2)
-            {
-                TestDiagnostics.NoteRepeat("a tap on the first book", attempt + 2);
-            }
-        }
+        // a quick tap: a press held long reads as the start of a scroll of the grid (the game takes a tap
+        // inside one frame from the X server's raw events, so it is not tapped again)
+        game.MoveTo(title.CentreX, title.CentreY + title.Height);
+        Thread.Sleep(80);
+        Tools.Run(Display, "xdotool", "mousedown", "1");
+        Thread.Sleep(40);
+        Tools.Run(Display, "xdotool", "mouseup", "1");
+        game.WaitForUiMap(m => m.Find("Start Drawing") is { Interactable: true }, TimeSpan.FromSeconds(30), "the open book");
     }
 
     private static bool IsFirstCoverTitle(UiMapControl c) =>

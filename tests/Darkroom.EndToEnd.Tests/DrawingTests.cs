@@ -9,6 +9,7 @@ namespace Darkroom.EndToEnd.Tests;
 /// the window, a yellow square is painted into it at frame 20 through a dirty rectangle, and two small
 /// squares test the brightness and transparency properties.
 /// </summary>
+[Collection(SharedDisplay.Name)]
 public sealed class DrawingTests
 {
     private const int PaintFrame = 20;

@@ -4,9 +4,22 @@ using Xunit;
 
 namespace Darkroom.EndToEnd.Tests;
 
-/// <summary>The gallery command, run as the README gives it, over every screen the game has.</summary>
+/// <summary>The gallery command, run as the README gives it, over every screen the game has; beside the other tests.</summary>
 public sealed class GalleryTests
 {
+    [Fact]
+    public void Every_other_test_takes_its_turn_on_the_shared_display()
+    {
+        var tests = typeof(GalleryTests).Assembly.GetTypes()
+            .Where(t => t != typeof(GalleryTests) && t.GetMethods().Any(m => m.GetCustomAttributes(typeof(FactAttribute), inherit: true).Length > 0));
+        var outside = tests.Where(t => !HasSharedDisplay(t)).Select(t => t.Name).ToList();
+        Assert.NotEmpty(tests);
+        Assert.True(outside.Count == 0, "these run beside the clicked games and would take their clicks: " + string.Join(", ", outside));
+    }
+
+    private static bool HasSharedDisplay(Type type) =>
+        type.CustomAttributes.Any(a => a.AttributeType == typeof(CollectionAttribute) && (string?)a.ConstructorArguments[0].Value == SharedDisplay.Name);
+
     [DisplayFact]
     public void The_gallery_command_saves_every_screen_at_both_sizes_each_drawn_where_its_controls_are()
     {
@@ -55,7 +68,8 @@ public sealed class GalleryTests
         var tool = Path.Combine(Path.GetDirectoryName(GameBinary.Path)!, "..", "..", "..", "..", "..", "tools", "Darkroom.Screens", "bin",
             Path.GetFileName(Path.GetDirectoryName(Path.GetDirectoryName(GameBinary.Path)!)!), "net10.0", "Darkroom.Screens.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.GetFullPath(tool), "screens", output, "--maps", maps, "--display", VirtualDisplay.Shared!.Name, "--game", GameBinary.Path })
+        // without --display the tool starts an X server of its own, so its games never cover the clicked ones
+        foreach (var a in new[] { Path.GetFullPath(tool), "screens", output, "--maps", maps, "--game", GameBinary.Path })
             start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();

@@ -5,6 +5,7 @@ using Xunit;
 namespace Darkroom.EndToEnd.Tests;
 
 /// <summary>The game's start as a player sees it: the loading bar, the intro slides, the main scene and its framing.</summary>
+[Collection(SharedDisplay.Name)]
 public sealed class GameFlowTests
 {
     private const string Slides = "SlidesTutorial";

@@ -8,6 +8,7 @@ using Xunit;
 namespace Darkroom.EndToEnd.Tests;
 
 /// <summary>The game's --render-backend flag reaches the render service the game starts inside itself.</summary>
+[Collection(SharedDisplay.Name)]
 public sealed class RenderBackendTests
 {
     [DisplayFact]

@@ -4,6 +4,7 @@ using Xunit;
 namespace Darkroom.EndToEnd.Tests;
 
 /// <summary>What the game plays on a real sound server, recorded from its silent output.</summary>
+[Collection(SharedDisplay.Name)]
 public sealed class SoundTests
 {
     private static string Display => VirtualDisplay.Shared!.Name;

@@ -7,6 +7,7 @@ using Xunit.Abstractions;
 namespace Darkroom.EndToEnd.Tests;
 
 /// <summary>A new player's first start in the real window, following the finger with real input events to a stored picture.</summary>
+[Collection(SharedDisplay.Name)]
 public sealed class TutorialTests(ITestOutputHelper output)
 {
     private const string Main = "MainScene";

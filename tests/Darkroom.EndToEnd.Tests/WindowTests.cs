@@ -4,6 +4,7 @@ using Xunit;
 namespace Darkroom.EndToEnd.Tests;
 
 /// <summary>The window itself: size, screenshots, closing, resizing and the log, in a real X server.</summary>
+[Collection(SharedDisplay.Name)]
 public sealed class WindowTests
 {
     private static string Display => VirtualDisplay.Shared!.Name;
@@ -89,8 +90,9 @@ public sealed class WindowTests
         game.AssertExitsCleanly(TimeSpan.FromSeconds(20));
     }
 
-    // without a window manager the window can lose the keyboard while it changes size, so a press
-    // that is not seen is repeated, at most three times
+    // the one repeated input of these tests, for a loss in the window system: without a window manager the
+    // window can lose the keyboard while it changes size, and the second F11 went unanswered for 5 s in 1 of 5
+    // full runs on a loaded machine; a press whose effect does not show in 10 s is sent again, at most three times
     private static void PressUntil(GameProcess game, string key, Func<UiMapFile, bool> effect, string what)
     {
         for (var attempt = 1; ; attempt++)
@@ -98,12 +100,12 @@ public sealed class WindowTests
             game.PressKey(key);
             try
             {
-                game.WaitForUiMap(effect, TimeSpan.FromSeconds(attempt < 3 ? 5 : 30), what);
+                game.WaitForUiMap(effect, TimeSpan.FromSeconds(attempt < 3 ? 10 : 30), what);
                 return;
             }
             catch (TimeoutException) when (attempt < 3 && !game.HasExited)
             {
-                TestDiagnostics.NoteRepeat($"{key} for {what}", attempt + 1);
+                TestDiagnostics.NoteRepeat($"{key} for {what}", attempt + 1, game.DescribeInputState());
             }
         }
     }

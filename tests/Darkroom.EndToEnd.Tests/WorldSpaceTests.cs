@@ -9,6 +9,7 @@ namespace Darkroom.EndToEnd.Tests;
 /// strip folded by a bone. The UI map must give the button's shown part where the window draws it, and a
 /// real click there must press it.
 /// </summary>
+[Collection(SharedDisplay.Name)]
 public sealed class WorldSpaceTests
 {
     private static string Display => VirtualDisplay.Shared!.Name;

@@ -15,18 +15,30 @@ public static class Fonts
             "/usr/share/doc/fonts-comfortaa/copyright"),
     ];
 
-    /// <summary>Copies each font and its licence (as NAME.LICENSE.txt) into <paramref name="fontsFolder"/>; fails naming the package to install.</summary>
-    public static void CopyInto(string fontsFolder)
+    /// <summary>Each font file and its licence where this system has them; fails naming the package to install.</summary>
+    public static IReadOnlyList<(string Font, string License)> Locate()
     {
-        Directory.CreateDirectory(fontsFolder);
+        var found = new List<(string, string)>();
         foreach (var (file, package, folders, license) in Wanted)
         {
             var source = folders.Select(f => Path.Combine(f, file)).FirstOrDefault(File.Exists)
                 ?? throw new PackException($"{file} is not installed: install the package {package} (searched {string.Join(", ", folders)})");
             if (!File.Exists(license))
                 throw new PackException($"the licence of {file} ({license}) is missing: install the package {package} with its documentation");
-            File.Copy(source, Path.Combine(fontsFolder, file), overwrite: true);
-            File.Copy(license, Path.Combine(fontsFolder, Path.GetFileNameWithoutExtension(file) + ".LICENSE.txt"), overwrite: true);
+            found.Add((source, license));
+        }
+        return found;
+    }
+
+    /// <summary>Copies each font and its licence (as NAME.LICENSE.txt) into <paramref name="fontsFolder"/>.</summary>
+    public static void CopyInto(string fontsFolder, IReadOnlyList<(string Font, string License)> fonts)
+    {
+        Directory.CreateDirectory(fontsFolder);
+        foreach (var (font, license) in fonts)
+        {
+            var name = Path.GetFileName(font);
+            File.Copy(font, Path.Combine(fontsFolder, name), overwrite: true);
+            File.Copy(license, Path.Combine(fontsFolder, Path.GetFileNameWithoutExtension(name) + ".LICENSE.txt"), overwrite: true);
         }
     }
 }

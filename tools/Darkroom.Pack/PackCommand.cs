@@ -48,6 +48,9 @@ public static class PackCommand
         var outDir = Path.GetFullPath(options.OutDir);
         Directory.CreateDirectory(outDir);
         Directory.CreateDirectory(workDir);
+        // what the packages need from this system is checked before the first build, not after it
+        var fonts = Fonts.Locate();
+        if (options.Runtimes.Contains("linux-x64")) LinuxPackages.CheckTools();
         var publisher = new Publisher(Repository.FindRoot(), workDir);
         var game = new GameFacts(publisher.ReadVersion());
         var icons = new IconSet();
@@ -64,7 +67,7 @@ public static class PackCommand
         {
             Console.WriteLine($"{runtime}: publishing (single file, self-contained{(options.ReadyToRun ? options.Composite ? ", composite ReadyToRun" : ", ReadyToRun" : "")}{(options.CompressExecutable ? ", compressed" : "")}{(options.Trim ? ", trimmed" : "")})");
             var published = publisher.Publish(runtime, options, runtime == "win-x64" ? windowsIcon : null);
-            Fonts.CopyInto(Path.Combine(published, "assets", "fonts"));
+            Fonts.CopyInto(Path.Combine(published, "assets", "fonts"), fonts);
             var clock = Stopwatch.StartNew();
             IReadOnlyList<string> written = runtime switch
             {

@@ -6,15 +6,16 @@ public static class PackCommandLine
     public const string Usage = """
         Usage: dotnet run -c Release --project tools/Darkroom.Pack -- --runtime RID [--runtime RID ...] --out DIR
 
-          --runtime RID        linux-x64 (a .tar.gz and a .deb), win-x64 (a .zip), osx-arm64 or osx-x64 (a .app in a .zip);
-                               repeat it, or give several separated by commas
-          --out DIR            folder for the packages (made when missing)
-          --work DIR           build in this folder and keep it (default: a temporary folder, deleted at the end)
-          --no-ready-to-run    leave the game's code to the just-in-time compiler (measured: slower to start)
-          --composite          precompile the framework again with the game in one image (measured: much larger, a little quicker)
-          --compress-executable  compress inside the single file too (measured: slower to start, no smaller download)
-          --trim               trim unused framework code (not shown safe with the embedded web service)
-          --help               show this help
+          --runtime RID           linux-x64 (a .tar.gz and a .deb), win-x64 (a .zip), osx-arm64 or osx-x64
+                                  (a .app in a .zip); repeat it, or give several separated by commas
+          --out DIR               folder for the packages (made when missing)
+          --work DIR              build in this folder and keep it (default: a temporary folder, deleted at the end)
+          --no-ready-to-run       leave the game's code to the just-in-time compiler (measured: slower to start)
+          --composite             one precompiled image of game and framework (measured: much larger, little quicker)
+          --compress-executable   compress inside the single file too (measured: slower to start, hardly smaller)
+          --trim                  trim unused code (not safe yet: the save files use reflection-based JSON)
+          --help                  show this help
+
         """;
 
     /// <summary>The runtimes a package can be made for.</summary>

@@ -20,6 +20,9 @@ public sealed partial class BookPictureContainer
     public Label? pictureNameText;
     public Color availableTextColor = new(0.18f, 0.16f, 0.2f, 1f);
     public Color unavailableTextColor = new(0.6f, 0.57f, 0.55f, 1f);
+    /// <summary>Shown over the pictures while their file could not be written.</summary>
+    public SceneObject? unsavedMarkGO;
+
     public SceneObject? pictureColliderParentGO;
     public SceneObject? pictureColliderGO;
     public SceneObject? picturesGroupGO;
@@ -114,10 +117,36 @@ public sealed partial class BookPictureContainer
 
     public void SetColliderActive(bool _active) => pictureColliderGO?.SetActive(_active);
 
+    /// <summary>Marks the slot's pictures as not written to disk (or no longer).</summary>
+    public void SetUnsavedMark(bool _unsaved)
+    {
+        if (unsavedMarkGO is { IsDestroyed: false } mark && mark.ActiveSelf != _unsaved) mark.SetActive(_unsaved);
+    }
+
+    /// <summary>Whether the slot shows its not-saved mark.</summary>
+    public bool IsMarkedUnsaved => unsavedMarkGO is { ActiveSelf: true };
+
     public void SetColliderParentActive(bool _active) => pictureColliderParentGO?.SetActive(_active);
 
-    /// <summary>Opens the hub's picture viewer on this slot's pair.</summary>
-    public void ShowPictures() => SceneServices.Find<IBookMenuHub>()?.ViewPictures(drawingMaterial, drawingTex, renderMaterial);
+    /// <summary>
+    /// Opens the hub's picture viewer on this slot's pair: the full pictures when <paramref name="_fullDrawing"/>
+    /// and <paramref name="_fullRender"/> are given (the slot itself shows small copies), else what the slot shows.
+    /// </summary>
+    public void ShowPictures(Texture? _fullDrawing = null, Texture? _fullRender = null)
+    {
+        var hub = SceneServices.Find<IBookMenuHub>();
+        if (hub == null) return;
+        if (_fullDrawing == null || _fullRender == null || renderMaterial == null)
+        {
+            hub.ViewPictures(drawingMaterial, drawingTex, renderMaterial);
+            return;
+        }
+
+        // a material of the viewer's own: the slot's keeps showing its small copy
+        var viewed = new Material(renderMaterial) { Name = renderMaterial.Name + " (viewed)" };
+        SetTextureToMaterial(viewed, _fullRender);
+        hub.ViewPictures(drawingMaterial, _fullDrawing, viewed);
+    }
 
     public static void SetTextureToMaterial(Material _mat, Texture? _tex) => _mat.SetTexture(Material.MainTextureProperty, _tex);
 }

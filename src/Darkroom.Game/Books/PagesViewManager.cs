@@ -271,7 +271,29 @@ public sealed class PagesViewManager : Component
         bookData.SelectedPictureIndex = _selectedPictureContainer.PictureIndex;
         SceneServices.Find<IBookMenuHub>()?.MayStartDrawing(this, bookData);
         if (_selectedPictureContainer.IsEmpty) _selectedPictureContainer.SelectPicture();
-        else _selectedPictureContainer.ShowPictures();
+        else ShowFullPictures(_selectedPictureContainer);
+    }
+
+    // a retry may have written a slot's file at any moment (a new drawing, a store): the marks follow the store
+    protected override void LateUpdate()
+    {
+        if (Clock.FrameCount % 30 != 0 || PicturesSafeManager.PicturesSafe_Manager is not { } store) return;
+        var anyUnsaved = store.UnsavedCount > 0;
+        foreach (var spread in pageViewDatas)
+        {
+            foreach (var slot in spread.PictureContainers)
+            {
+                slot.SetUnsavedMark(anyUnsaved && slot.PictureIsDone && store.IsUnsaved(bookSaveName, slot.PictureIndex));
+            }
+        }
+    }
+
+    // the slot shows small copies; the viewer and its export get the full pictures, decoded for this view only
+    private void ShowFullPictures(BookPictureContainer slot)
+    {
+        Texture? drawing = null, render = null;
+        PicturesSafeManager.PicturesSafe_Manager?.GetFullPictures(bookSaveName, slot.PictureIndex, out drawing, out render);
+        slot.ShowPictures(drawing, render);
     }
 
     /// <summary>Selects the first free slot of the current spread.</summary>

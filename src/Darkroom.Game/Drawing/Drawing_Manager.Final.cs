@@ -115,8 +115,12 @@ public sealed partial class Drawing_Manager
         if (!PuzzleOn || puzzleScript == null)
         {
             SetActive(finalCanvas_GO, false);
+            // written before any animation: the coins are already credited, and a close during the stars'
+            // flight must not leave them without the picture
+            if (!StorePicture()) yield return SaveFailedCoroutine();
             if (reviewsManager != null) yield return reviewsManager.StarsFlightCoroutine();
-            DrawingFinished();
+            SetActive(claimCanvas_GO, false);
+            StartRoutine(DrawingFinished_Coroutine(stored: true));
             yield break;
         }
         SetActive(picureDevGO, false);
@@ -133,29 +137,30 @@ public sealed partial class Drawing_Manager
     public void DrawingFinished()
     {
         SetActive(claimCanvas_GO, false);
-        StartRoutine(DrawingFinished_Coroutine());
+        StartRoutine(DrawingFinished_Coroutine(stored: false));
     }
 
-    private IEnumerator DrawingFinished_Coroutine()
+    private IEnumerator DrawingFinished_Coroutine(bool stored)
     {
+        if (!stored && !StorePicture()) yield return SaveFailedCoroutine();
         if (PuzzleOn && puzzleScript != null)
         {
             if (reviewsManager != null) yield return reviewsManager.StarsFlightCoroutine();
             puzzleScript.Deactivate();
         }
-        StorePicture();
         BackHome();
         // on the hub: this screen's tasks end with its object
         if (gameManager is { IsDestroyed: false } hub) hub.DrawingFinished();
     }
 
-    // the sketch's file is the one the service got; only the render is encoded here
-    private void StorePicture()
+    // the sketch's file is the one the service got; only the render is encoded here. False when the slot's
+    // file could not be written; the store keeps the pair for a retry either way
+    private bool StorePicture()
     {
-        if (tex is not { } sketch || renderTex is not { } render) return;
+        if (tex is not { } sketch || renderTex is not { } render) return true;
         var store = picturesSafeManager ?? PicturesSafeManager.PicturesSafe_Manager;
-        if (store == null || Session.Store() is not { } container) return;
-        store.AddPictureToContainer(container, sketch, render);
+        if (store == null || Session.Store() is not { } container) return true;
+        return store.AddPictureToContainer(container, sketch, render);
     }
 
     /// <summary>Draw again: the same slot and prompt on a fresh sheet (the price is taken when the new sketch is finished), or the more-tokens popup.</summary>

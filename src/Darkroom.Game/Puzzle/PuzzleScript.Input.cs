@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Darkroom.Engine.Physics;
 using Darkroom.Engine.Routines;
+using Darkroom.Engine.UI.Kit;
 
 namespace Darkroom.Game.Puzzle;
 
@@ -107,13 +108,15 @@ public sealed partial class PuzzleScript
 
     private IEnumerator SelectedPieceCoroutine()
     {
-        var timer = 0f;
+        // without a length there is no breath to repeat
+        if (!(selectedPieceTime > 0f)) yield break;
+        // one breath of the curve after another, until the selection ends
         while (true)
         {
-            timer += Clock.DeltaTime;
-            if (firstPuzzlePiece != null)
-                firstPuzzlePiece.PieceGFX_Tr.LocalScale = piece_StartScale * selectedPieceCurve.Evaluate(timer / selectedPieceTime);
-            yield return Wait.Frame;
+            yield return Tweens.Play(Clock, selectedPieceTime, k =>
+            {
+                if (firstPuzzlePiece != null) firstPuzzlePiece.PieceGFX_Tr.LocalScale = piece_StartScale * selectedPieceCurve.Evaluate(k);
+            });
         }
     }
 

@@ -102,6 +102,16 @@ internal static class PageTemplate
             text.Wrap = true;
             text.RectTransform.Stretch(12f, 12f, 12f, canvasSlotSize.Y * 0.5f - 6f);
             text.Alignment = Alignment.UpperCenter;
+            // over the pictures while their file could not be written
+            var unsaved = Kit.Box(canvas, $"Slot {k} Unsaved", theme.Palette.Safelight, 14f);
+            unsaved.RaycastTarget = false;
+            unsaved.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -26f), new Vector2(MathF.Min(canvasSlotSize.X - 20f, 200f), 48f), new Vector2(0.5f, 1f));
+            var unsavedText = Kit.Title(unsaved, "Text", "Not saved", theme.Palette.Light, Tunables.CaptionSize);
+            unsavedText.RectTransform.Stretch(6f, 6f, 4f, 4f);
+            unsavedText.Alignment = Alignment.MiddleCenter;
+            unsaved.SceneObject.SetActive(false);
+            slot.unsavedMarkGO = unsaved.SceneObject;
+
             slot.pictureNameGroupGO = caption.SceneObject;
             slot.pictureNameText = text;
             slot.availableTextColor = theme.Palette.Ink;

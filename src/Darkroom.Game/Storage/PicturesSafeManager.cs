@@ -7,8 +7,9 @@ using Darkroom.Game.Services;
 namespace Darkroom.Game.Storage;
 
 /// <summary>
-/// The picture store: keeps the pictures made during this run in memory, writes each new pair to disk, and
-/// answers which pictures a slot of a book holds, from memory first and from its file second. Books are
+/// The picture store: keeps the pictures made during this run in memory (the copies their slots show and
+/// their JPEG files), writes each new pair to disk, retries a write that failed, and answers which pictures a
+/// slot of a book holds, from memory first and from its file second. Books are
 /// known by save name (compared exactly), slots by index. Main thread only.
 /// </summary>
 public sealed class PicturesSafeManager : Component
@@ -34,13 +35,17 @@ public sealed class PicturesSafeManager : Component
     {
         folder = _folder;
         pictureIndex = _pictureIndex;
+        // a new drawing is a moment to try again what could not be written before
+        if (UnsavedCount > 0) RetryUnsaved();
     }
 
     /// <summary>
-    /// Keeps the two textures as the pictures of the slot recorded by <see cref="SetPictureData"/> (replacing
-    /// what it held) and saves the container's JPEG files to that slot's file.
+    /// Keeps the pictures as those of the slot recorded by <see cref="SetPictureData"/> (replacing what it held) —
+    /// the copies its slot shows and the container's JPEG files — and writes the files to that slot's file.
+    /// True when the file was written; otherwise the pair stays in memory, marked unsaved, for a retry
+    /// (<see cref="RetryUnsaved"/>), and <see cref="LastSaveProblem"/> says why.
     /// </summary>
-    public void AddPictureToContainer(PicturesContainer _picturesContainer, Texture _drawingTex, Texture _renderTex)
+    public bool AddPictureToContainer(PicturesContainer _picturesContainer, Texture _drawingTex, Texture _renderTex)
     {
         thisNewPicturesFolder = null;
         foreach (var candidate in newPicturesFolders)
@@ -65,16 +70,55 @@ public sealed class PicturesSafeManager : Component
             thisNewPicturesFolder.newPicturesContainers.Add(thisNewPicturesContainer);
         }
 
-        thisNewPicturesContainer.DrawingPicture = _drawingTex;
+        // the slot keeps small copies: the drawing's own textures go with the drawing
+        thisNewPicturesContainer.DrawingPicture = SlotPicture.Of(_drawingTex);
         thisNewPicturesContainer.PictureIndex = pictureIndex;
-        thisNewPicturesContainer.RenderedPicture = _renderTex;
+        thisNewPicturesContainer.RenderedPicture = SlotPicture.Of(_renderTex);
+        thisNewPicturesContainer.Files = _picturesContainer;
+        var saved = Write(folder, thisNewPicturesContainer);
+        var problem = LastSaveProblem;
+        if (saved && UnsavedCount > 0) RetryUnsaved();
+        LastSaveProblem = problem;
+        return saved;
+    }
 
-        SaveLoad.Save(_picturesContainer, folder, pictureIndex.ToString(CultureInfo.InvariantCulture));
+    /// <summary>Why the latest write of a slot's file failed ("The disk is full", …), or null when it succeeded.</summary>
+    public string? LastSaveProblem { get; private set; }
+
+    /// <summary>How many slots of this run hold pictures whose file has not been written.</summary>
+    public int UnsavedCount => newPicturesFolders.Sum(f => f.newPicturesContainers.Count(e => !e.IsSaved));
+
+    /// <summary>Whether a slot's pictures of this run wait for their file to be written.</summary>
+    public bool IsUnsaved(string _folder, int _pictureIndex) => FindThisNewPicturesContainer(_folder, _pictureIndex) is { IsSaved: false };
+
+    /// <summary>Writes the file of every slot whose earlier write failed; true when none is left unsaved.</summary>
+    public bool RetryUnsaved()
+    {
+        foreach (var book in newPicturesFolders)
+        {
+            foreach (var entry in book.newPicturesContainers)
+            {
+                if (!entry.IsSaved) Write(book.FolderName, entry);
+            }
+        }
+
+        return UnsavedCount == 0;
+    }
+
+    private bool Write(string _folder, NewPicturesContainer entry)
+    {
+        var problem = entry.Files == null
+            ? "The pictures are missing"
+            : SaveLoad.TrySave(entry.Files, _folder, entry.PictureIndex.ToString(CultureInfo.InvariantCulture));
+        entry.IsSaved = problem == null;
+        entry.SaveProblem = problem;
+        LastSaveProblem = problem;
+        return problem == null;
     }
 
     /// <summary>
-    /// The sketch and render of a slot: this run's textures when it was drawn in this run, otherwise two new
-    /// textures decoded from its file. False, with both outputs null, when the slot holds no readable pair.
+    /// The slot-sized sketch and render of a slot: this run's copies when it was drawn in this run, otherwise
+    /// copies decoded from its file. False, with both outputs null, when the slot holds no readable pair.
     /// </summary>
     public bool GetPicturesContainer(string _folder, int _pictureIndex, out Texture? _drawingTex, out Texture? _renderTex)
     {
@@ -89,14 +133,34 @@ public sealed class PicturesSafeManager : Component
             return true;
         }
 
-        // the first read of a book from disk in a run also clears what interrupted saves left beside its slots
-        if (tidiedBooks.Add(_folder))
+        if (!GetFullPictures(_folder, _pictureIndex, out var drawing, out var render)) return false;
+        _drawingTex = SlotPicture.Of(drawing!);
+        _renderTex = SlotPicture.Of(render!);
+        return true;
+    }
+
+    /// <summary>
+    /// The full-size sketch and render of a slot, as new textures decoded from this run's JPEG files or from the
+    /// slot's file: for the picture viewer and its export. False, with both outputs null, when there is none.
+    /// </summary>
+    public bool GetFullPictures(string _folder, int _pictureIndex, out Texture? _drawingTex, out Texture? _renderTex)
+    {
+        _drawingTex = null;
+        _renderTex = null;
+        var file = _pictureIndex.ToString(CultureInfo.InvariantCulture);
+        var saved = FindThisNewPicturesContainer(_folder, _pictureIndex)?.Files;
+        var fromDisk = saved == null;
+        if (fromDisk)
         {
-            SaveLoad.RemoveLeftoverTemporaries(_folder);
+            // the first read of a book from disk in a run also clears what interrupted saves left beside its slots
+            if (tidiedBooks.Add(_folder))
+            {
+                SaveLoad.RemoveLeftoverTemporaries(_folder);
+            }
+
+            saved = SaveLoad.Load<PicturesContainer>(_folder, file);
         }
 
-        var file = _pictureIndex.ToString(CultureInfo.InvariantCulture);
-        var saved = SaveLoad.Load<PicturesContainer>(_folder, file);
         if (saved == null)
         {
             return false;
@@ -114,7 +178,7 @@ public sealed class PicturesSafeManager : Component
         // a file whose bytes are not pictures counts as no picture, so the slot is shown empty
         if (!drawingDecoded || !renderDecoded)
         {
-            SaveLoad.MoveAside(SaveLoad.GetFilePath(_folder, file), "its pictures do not decode");
+            if (fromDisk) SaveLoad.MoveAside(SaveLoad.GetFilePath(_folder, file), "its pictures do not decode");
             return false;
         }
 
@@ -165,5 +229,14 @@ public sealed class PicturesSafeManager : Component
 
     protected override void Awake() => SceneServices.For(SceneObject.Runtime).Set(this);
 
-    protected override void OnDestroy() => SceneServices.For(SceneObject.Runtime).Remove(this);
+    protected override void OnDestroy()
+    {
+        // the game is closing: one last try for pictures whose file could not be written
+        if (UnsavedCount > 0 && !RetryUnsaved())
+        {
+            Log.Warning($"{UnsavedCount} picture(s) of this run could not be written to disk and are lost: {LastSaveProblem}");
+        }
+
+        SceneServices.For(SceneObject.Runtime).Remove(this);
+    }
 }

@@ -9,7 +9,7 @@ namespace Darkroom.Game.Storage;
 /// Writes any serializable record as a pretty-printed JSON text file under the persistent data folder
 /// (data/&lt;folder&gt;/&lt;file&gt;.txt) and reads it back. Byte arrays are written as arrays of integers
 /// and the text is plain ASCII. A save replaces the file atomically, so a crash during a save leaves the
-/// earlier file whole. Failures are swallowed: a save that fails leaves the earlier file, a load that fails
+/// earlier file whole. A save that fails leaves the earlier file and says why (and logs it), a load that fails
 /// gives null. Main thread only; everything runs inside the calling frame.
 /// </summary>
 public static class SaveLoad
@@ -34,8 +34,17 @@ public static class SaveLoad
     /// <summary>What a save writes its temporary file through; tests swap it to make a write fail part-way.</summary>
     internal static Func<Stream, Stream> WrapForWrite = stream => stream;
 
-    /// <summary>Writes <paramref name="data"/> to data/<paramref name="folder"/>/<paramref name="file"/>.txt, replacing the file whole.</summary>
-    public static void Save<T>(T data, string folder, string file)
+    /// <summary>
+    /// Writes <paramref name="data"/> to data/<paramref name="folder"/>/<paramref name="file"/>.txt, replacing the file
+    /// whole. A failure leaves the earlier file, is logged as a warning, and is not thrown.
+    /// </summary>
+    public static void Save<T>(T data, string folder, string file) => TrySave(data, folder, file);
+
+    /// <summary>
+    /// As <see cref="Save"/>, telling the caller: null when the file was written, otherwise what the player is told
+    /// ("The disk is full", "No permission to write to …"). Every failure is logged as a warning.
+    /// </summary>
+    public static string? TrySave<T>(T data, string folder, string file)
     {
         var path = GetFilePath(folder, file);
         try
@@ -52,16 +61,18 @@ public static class SaveLoad
             {
                 Log.Info("Save data to: " + path);
             }
+
+            return null;
         }
         catch (Exception e) when (IsFileOrDataFault(e))
         {
-            if (debug)
-            {
-                Log.Error("Failed to save data to: " + path);
-                Log.Error("Error " + e.Message);
-            }
+            // a picture that did not reach the disk would be gone after a restart: never only behind the debug switch
+            var reason = WriteFailure.Describe(e, Path.GetDirectoryName(path) ?? path);
+            Log.Warning($"Failed to save data to: {path}: {e.Message}");
+            return reason;
         }
     }
+
 
     /// <summary>
     /// Reads data/<paramref name="folder"/>/<paramref name="file"/>.txt into a new record; null when the folder

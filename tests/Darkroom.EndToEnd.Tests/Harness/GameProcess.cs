@@ -193,24 +193,14 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>
-    /// Clicks a control until <paramref name="effect"/> shows in the UI map, at most three times: a click
-    /// that comes while a frame is busy loading can fall inside that one frame and go unseen.
+    /// Clicks a control once and waits until <paramref name="effect"/> shows in the UI map. It is not clicked
+    /// again: a click that went down and up inside one busy frame used to go unseen, but the game now takes it
+    /// from the X server's raw button events, and no click needed a second try in five full runs of this project.
     /// </summary>
     public UiMapFile ClickUntil(UiMapControl control, Func<UiMapFile, bool> effect, string what)
     {
-        for (var attempt = 1; ; attempt++)
-        {
-            Click(control);
-            try
-            {
-                return WaitForUiMap(effect, TimeSpan.FromSeconds(attempt < 3 ? 4 : 30), what);
-            }
-            catch (TimeoutException) when (attempt < 3 && !HasExited)
-            {
-                // not seen yet: click again
-                TestDiagnostics.NoteRepeat($"a click for {what}", attempt + 1);
-            }
-        }
+        Click(control);
+        return WaitForUiMap(effect, TimeSpan.FromSeconds(30), what);
     }
 
     public void MoveTo(int x, int y) =>
@@ -248,6 +238,22 @@ public sealed class GameProcess : IDisposable
         var path = Path.Combine(Folder, name + ".png");
         Tools.Run(RequireDisplay(), "import", "-window", WindowId(), path);
         return Picture.Load(path);
+    }
+
+    /// <summary>Which window has the keyboard and the window's size in the last UI map, for a note on an input that showed no effect.</summary>
+    public string DescribeInputState()
+    {
+        string focus;
+        try
+        {
+            focus = Tools.Run(RequireDisplay(), "xdotool", "getwindowfocus").Trim();
+        }
+        catch (Exception e) when (e is InvalidOperationException or TimeoutException)
+        {
+            focus = "none";
+        }
+        var map = Harness.UiMapFile.TryRead(UiMapPath);
+        return $"keyboard on window {focus}, the game's is {WindowId()}; the map's window {map?.WindowWidth}x{map?.WindowHeight}";
     }
 
     /// <summary>Sends SIGTERM, as a desktop session does at log-out.</summary>

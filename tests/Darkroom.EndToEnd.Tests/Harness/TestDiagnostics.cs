@@ -15,15 +15,17 @@ public static class TestDiagnostics
     public const string RepeatsFile = "repeats.txt";
 
     private static readonly object gate = new();
-    private static string? currentTest;
+
+    // each test's own: the gallery's test runs beside the others
+    private static readonly AsyncLocal<string?> currentTest = new();
 
     private static string? Folder => Environment.GetEnvironmentVariable(FolderVariable) is { Length: > 0 } folder ? folder : null;
 
-    /// <summary>The test now running (tests of this project run one at a time), or null between tests.</summary>
+    /// <summary>The test running in this flow of the code, or null outside a test.</summary>
     public static string? CurrentTest
     {
-        get { lock (gate) return currentTest; }
-        set { lock (gate) currentTest = value; }
+        get => currentTest.Value;
+        set => currentTest.Value = value;
     }
 
     /// <summary>Adds a titled section to the current test's file.</summary>
@@ -35,9 +37,9 @@ public static class TestDiagnostics
     }
 
     /// <summary>Notes an input the test had to send again because the game did not show its effect: in the test's file and in <see cref="RepeatsFile"/>.</summary>
-    public static void NoteRepeat(string what, int attempt)
+    public static void NoteRepeat(string what, int attempt, string? state = null)
     {
-        var line = $"{DateTime.UtcNow:HH:mm:ss.fff} {CurrentTest ?? "outside-a-test"}: attempt {attempt} for {what}";
+        var line = $"{DateTime.UtcNow:HH:mm:ss.fff} {CurrentTest ?? "outside-a-test"}: attempt {attempt} for {what}{(state == null ? "" : "; " + state)}";
         Add("repeated input", line);
         if (Folder is { } folder) Write(Path.Combine(folder, RepeatsFile), line + "\n");
     }

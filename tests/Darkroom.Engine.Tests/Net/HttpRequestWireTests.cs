@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
@@ -116,13 +115,8 @@ public sealed class HttpRequestWireTests : IClassFixture<HttpRequestWireTests.Se
     private static HttpRequest Complete(HttpRequest request)
     {
         request.Send();
-        var watch = Stopwatch.StartNew();
-        while (!request.IsComplete)
-        {
-            if (watch.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException("The request never ended");
-            Thread.Sleep(1);
-        }
-
+        // a frame loop on this thread, as the runtime tests requests once per frame
+        Assert.True(Frames.RunUntil(() => request.IsComplete, () => { }, maxFrames: 20_000), "the request never ended");
         return request;
     }
 

@@ -9,6 +9,7 @@ using Darkroom.Game.Scenes;
 using Darkroom.Game.Storage;
 using Darkroom.Game.Tests.Books;
 using Darkroom.Game.Tests.Shell;
+using Darkroom.Game.Tests.Storage;
 using Darkroom.RenderService;
 using Orvik;
 using Xunit;
@@ -55,10 +56,74 @@ public sealed class DrawingFlowTests : IAsyncLifetime
         Assert.True(scene.Hub.IsHUDCanvasActive());
         var saved = Path.Combine(scene.Game.DataFolder, "data", "Tutorial", "0.txt");
         Assert.True(File.Exists(saved), "the slot's file");
-        Assert.True(PicturesSafeManager.PicturesSafe_Manager!.GetPicturesContainer("Tutorial", 0, out var sketch, out var render));
+        Assert.True(PicturesSafeManager.PicturesSafe_Manager!.GetFullPictures("Tutorial", 0, out var sketch, out var render));
         Assert.Equal((512, 512), (render!.Width, render.Height));
         Assert.True(sketch!.GetPixels32().Any(p => p.R < 40), "the stored sketch has the ink");
         Assert.Equal(1, scene.Hub.pagesViewManager!.SelectedPictureContainer!.PictureIndex);
+    }
+
+    [Theory]
+    [InlineData("full", "The disk is full")]
+    [InlineData("read-only", "cannot be written to")]
+    public void A_store_that_cannot_write_says_why_keeps_the_picture_in_its_slot_and_try_again_writes_it(string disk, string reason)
+    {
+        using var scene = Start(("Puzzle", 0), ("NoiseDevelopment", 0));
+        // the book folders live on a disk of their own: too small for a slot file, or not writable at all
+        using var small = new SmallDisk(kilobytes: disk == "full" ? 24 : 4096, Path.Combine(scene.Game.DataFolder, "data"));
+        if (!small.Mounted) return; // mounting a small disk needs root; the store's own tests cover the rest
+        if (disk == "read-only") small.MakeReadOnly();
+        var drawing = Drawing_Manager.DrawingManager!;
+        SketchAndFinish(scene, drawing);
+        Assert.True(scene.Game.RunUntil(() => drawing.finalCanvas_GO!.ActiveSelf || drawing.IsBadConnectionShown, 20000), "the final screen came");
+        var coins = scene.Hub.CoinsCount;
+
+        using (var log = Darkroom.Engine.Diagnostics.Log.Capture())
+        {
+            scene.Tap(drawing.finalCanvas_GO!.Transform.Find("Store Button")!.SceneObject.GetComponent<Button>()!);
+            Assert.True(scene.Game.RunUntil(() => drawing.IsSaveFailedShown, 120), "no card said the picture was not saved");
+            Assert.Contains(log.Lines, l => l.Level == Darkroom.Engine.Diagnostics.LogLevel.Warning && l.Message.Contains("Failed to save data to"));
+        }
+
+        Assert.Contains(reason, drawing.saveFailedText!.Text);
+        var card = drawing.saveFailedCanvas_GO!;
+        // still no room: the card stays, with its reason
+        scene.Tap(card.Transform.Find("Card/Try Again Button")!.SceneObject.GetComponent<Button>()!);
+        scene.Host.RunFrames(3);
+        Assert.True(drawing.IsSaveFailedShown);
+
+        if (disk == "full") small.Grow(8192);
+        else small.MakeWritable();
+        scene.Tap(card.Transform.Find("Card/Try Again Button")!.SceneObject.GetComponent<Button>()!);
+        Assert.True(scene.Game.RunUntil(() => !drawing.SceneObject.ActiveSelf, 2000), "home after the picture was written");
+        Assert.True(File.Exists(Path.Combine(scene.Game.DataFolder, "data", "Tutorial", "0.txt")));
+        Assert.Equal(coins, scene.Hub.CoinsCount);
+        Assert.Equal(0, PicturesSafeManager.PicturesSafe_Manager!.UnsavedCount);
+    }
+
+    [Fact]
+    public void Keep_playing_leaves_the_unsaved_picture_in_its_marked_slot_and_the_next_drawing_writes_it()
+    {
+        using var scene = Start(("Puzzle", 0), ("NoiseDevelopment", 0));
+        using var small = new SmallDisk(kilobytes: 24, Path.Combine(scene.Game.DataFolder, "data"));
+        if (!small.Mounted) return;
+        var drawing = Drawing_Manager.DrawingManager!;
+        SketchAndFinish(scene, drawing);
+        Assert.True(scene.Game.RunUntil(() => drawing.finalCanvas_GO!.ActiveSelf || drawing.IsBadConnectionShown, 20000), "the final screen came");
+        scene.Tap(drawing.finalCanvas_GO!.Transform.Find("Store Button")!.SceneObject.GetComponent<Button>()!);
+        Assert.True(scene.Game.RunUntil(() => drawing.IsSaveFailedShown, 120));
+        scene.Tap(drawing.saveFailedCanvas_GO!.Transform.Find("Card/Keep Playing Button")!.SceneObject.GetComponent<Button>()!);
+        Assert.True(scene.Game.RunUntil(() => !drawing.SceneObject.ActiveSelf, 2000), "home after keep playing");
+
+        var slot = scene.Book(0).PagesViewManager!.pageViewDatas[0].PictureContainers[0];
+        Assert.True(slot.PictureIsDone);
+        Assert.True(scene.Game.RunUntil(() => slot.IsMarkedUnsaved, 60), "the slot does not say its picture is not saved");
+
+        small.Grow(8192);
+        // what "Draw" does on the next free slot (the advertisement after a stored picture still covers the button)
+        scene.Hub.StartDrawing();
+        scene.Host.RunFrames(2);
+        Assert.True(File.Exists(Path.Combine(scene.Game.DataFolder, "data", "Tutorial", "0.txt")), "starting the next drawing did not write the waiting picture");
+        Assert.False(PicturesSafeManager.PicturesSafe_Manager!.IsUnsaved("Tutorial", 0));
     }
 
     [Fact]

@@ -61,12 +61,7 @@ public sealed class WalletTests : IDisposable
         {
             OrvikKit.init(new OrvikKitConfig());
             // the services read their file on the thread pool: frames alone can outrun it on a busy machine
-            for (var i = 0; i < 5000 && !OrvikKit.isInitialized; i++)
-            {
-                host.RunFrames(1);
-                Thread.Sleep(1);
-            }
-            Assert.True(OrvikKit.isInitialized);
+            Assert.True(Frames.RunUntil(() => OrvikKit.isInitialized, () => host.RunFrames(1), maxFrames: 5000));
             Wake();
         }
         finally

@@ -103,6 +103,85 @@ public sealed class PicturesSafeManagerTests : IDisposable
         Assert.Empty(restarted.NewPicturesFolders);
     }
 
+    // a picture of noise: its JPEG files do not shrink to a few kilobytes as a plain colour's do
+    private static (PicturesContainer Files, Texture Drawing, Texture Render) Noisy(int side, int seed)
+    {
+        var random = new Random(seed);
+        Texture Make()
+        {
+            var texture = new Texture(side, side);
+            var pixels = new Color32[side * side];
+            for (var i = 0; i < pixels.Length; i++) pixels[i] = new Color32((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256));
+            texture.SetPixels32(pixels);
+            texture.Apply();
+            return texture;
+        }
+
+        var drawing = Make();
+        var render = Make();
+        return (new PicturesContainer { DrawingPicture_Safe = drawing.EncodeToJpg(75), RenderedPicture_Safe = render.EncodeToJpg(75) }, drawing, render);
+    }
+
+    [Fact]
+    public void A_slot_shows_a_small_copy_while_the_full_pictures_come_from_the_jpeg_files_in_this_run_and_the_next()
+    {
+        var pair = Noisy(512, 1);
+        var store = NewStore();
+        Save(store, "B", 1, pair);
+
+        Assert.True(store.GetPicturesContainer("B", 1, out var slotDrawing, out var slotRender));
+        Assert.Equal((SlotPicture.MaxSide, SlotPicture.MaxSide), (slotDrawing!.Width, slotRender!.Height));
+        Assert.NotSame(pair.Drawing, slotDrawing);
+
+        foreach (var run in new[] { store, NewStore() })
+        {
+            Assert.True(run.GetFullPictures("B", 1, out var drawing, out var render));
+            Assert.Equal((512, 512, 512, 512), (drawing!.Width, drawing.Height, render!.Width, render.Height));
+            var expected = new Texture(512, 512);
+            Assert.True(expected.LoadImage(pair.Files.RenderedPicture_Safe));
+            Assert.Equal(expected.GetPixels32(), render.GetPixels32());
+            Assert.True(run.GetPicturesContainer("B", 1, out var slot, out _));
+            Assert.Equal(SlotPicture.MaxSide, slot!.Width);
+        }
+    }
+
+    [Fact]
+    public void A_picture_the_disk_has_no_room_for_stays_in_its_slot_marked_unsaved_and_the_next_drawing_writes_it()
+    {
+        using var disk = new SmallDisk(kilobytes: 48);
+        Darkroom.Engine.Storage.AppPaths.Configure(dataDir: disk.Path, configDir: Path.Combine(data.Path, "config"));
+        var original = SaveLoad.WrapForWrite;
+        // without the right to mount a small disk, a write that fails as a full disk does
+        if (!disk.Mounted) SaveLoad.WrapForWrite = _ => throw new IOException("No space left on device", 28);
+        try
+        {
+            var store = NewStore();
+            var pair = Noisy(256, 2);
+            store.SetPictureData("B", 3);
+            Assert.False(store.AddPictureToContainer(pair.Files, pair.Drawing, pair.Render));
+            Assert.Equal("The disk is full", store.LastSaveProblem);
+            Assert.True(store.IsUnsaved("B", 3));
+            Assert.Equal(1, store.UnsavedCount);
+            Assert.True(store.GetPicturesContainer("B", 3, out var drawing, out _));
+            Assert.Same(pair.Drawing, drawing);
+            Assert.False(store.RetryUnsaved());
+
+            if (disk.Mounted) disk.Grow(8192);
+            else SaveLoad.WrapForWrite = original;
+            // the player starts another drawing: the waiting picture is written first
+            store.SetPictureData("B", 4);
+            Assert.Equal(0, store.UnsavedCount);
+            Assert.False(store.IsUnsaved("B", 3));
+
+            Assert.True(NewStore().GetFullPictures("B", 3, out var restored, out _));
+            Assert.Equal((256, 256), (restored!.Width, restored.Height));
+        }
+        finally
+        {
+            SaveLoad.WrapForWrite = original;
+        }
+    }
+
     [Fact]
     public void Books_whose_names_differ_only_in_case_are_different_books()
     {

@@ -230,28 +230,52 @@ public class SaveLoadTests
         Assert.Equal(["first", "second"], copies);
     }
 
-    [Fact]
-    public void A_save_that_cannot_write_is_swallowed()
+    public static TheoryData<string, Func<Exception>?, string> FailedWrites => new()
+    {
+        { "a full disk", () => new IOException("No space left on device", 28), "The disk is full" },
+        { "no permission", () => new UnauthorizedAccessException("Access to the path is denied."), "No permission to write to " },
+        // a file where the book folder should be makes the folder impossible to create
+        { "a file in the way", null, "The file could not be written: " },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailedWrites))]
+    public void A_save_that_cannot_write_says_why_logs_a_warning_and_leaves_what_was_there(string _, Func<Exception>? failure, string reason)
     {
         using var data = new DataFolder();
-        // a file where the book folder should be makes the folder impossible to create
-        Directory.CreateDirectory(Path.Combine(data.Path, "data"));
-        File.WriteAllText(data.Book("B"), "in the way");
-
-        SaveLoad.Save(Pair(1), "B", "3");
-        Assert.Equal("in the way", File.ReadAllText(data.Book("B")));
-
-        SaveLoad.debug = true;
-        try
+        if (failure == null)
         {
-            using var loud = Log.Capture();
+            Directory.CreateDirectory(Path.Combine(data.Path, "data"));
+            File.WriteAllText(data.Book("B"), "in the way");
+        }
+        else
+        {
             SaveLoad.Save(Pair(1), "B", "3");
-            Assert.Contains(loud.Lines, line => line.Level == LogLevel.Error && line.Message == "Failed to save data to: " + SaveLoad.GetFilePath("B", "3"));
         }
-        finally
+
+        var original = SaveLoad.WrapForWrite;
+        if (failure != null) SaveLoad.WrapForWrite = _ => throw failure();
+        string? problem;
+        using (var log = Log.Capture())
         {
-            SaveLoad.debug = false;
+            try
+            {
+                problem = SaveLoad.TrySave(Pair(2), "B", "3");
+            }
+            finally
+            {
+                SaveLoad.WrapForWrite = original;
+            }
+
+            var line = Assert.Single(log.Lines);
+            Assert.Equal(LogLevel.Warning, line.Level);
+            Assert.Contains(SaveLoad.GetFilePath("B", "3"), line.Message);
         }
+
+        Assert.NotNull(problem);
+        Assert.StartsWith(reason, problem);
+        if (failure == null) Assert.Equal("in the way", File.ReadAllText(data.Book("B")));
+        else Assert.Equal(Pair(1).DrawingPicture_Safe, SaveLoad.Load<PicturesContainer>("B", "3")!.DrawingPicture_Safe);
     }
 
     [Fact]

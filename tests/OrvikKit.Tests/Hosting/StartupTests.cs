@@ -27,15 +27,11 @@ public class StartupTests
             Assert.Equal(0, Orvik.OrvikKit.gameConfig.TokensRole);
 
             var seen = new List<float>();
-            var watch = System.Diagnostics.Stopwatch.StartNew();
-            while (!Orvik.OrvikKit.isInitialized && watch.ElapsedMilliseconds < 5000)
+            Assert.True(Frames.RunUntil(() => Orvik.OrvikKit.isInitialized, () =>
             {
                 seen.Add(Orvik.OrvikKit.initializedProgress);
                 host.RunFrames(1);
-                Thread.Sleep(1);
-            }
-
-            Assert.True(Orvik.OrvikKit.isInitialized);
+            }, maxFrames: 5000));
 
             Assert.Equal(seen.Order(), seen);
             Assert.Equal(1f, Orvik.OrvikKit.initializedProgress);

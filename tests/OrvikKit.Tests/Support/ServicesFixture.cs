@@ -22,18 +22,8 @@ public sealed class ServicesFixture : IDisposable
     }
 
     /// <summary>Runs frames until the services report start-up complete; start-up reads its file on the thread pool, so this waits in real time too.</summary>
-    public static bool RunUntilStarted(HeadlessHost host, int maxMilliseconds = 5000)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!Orvik.OrvikKit.isInitialized)
-        {
-            if (watch.ElapsedMilliseconds > maxMilliseconds) return false;
-            host.RunFrames(1);
-            if (!Orvik.OrvikKit.isInitialized) Thread.Sleep(1);
-        }
-
-        return true;
-    }
+    public static bool RunUntilStarted(HeadlessHost host, int maxFrames = 5000) =>
+        Frames.RunUntil(() => Orvik.OrvikKit.isInitialized, () => host.RunFrames(1), maxFrames);
 
     public TempFolder Folder { get; }
 

@@ -18,6 +18,14 @@ public static class LinuxPackages
     /// <summary>A driver for OpenGL, sound through PulseAudio, and TLS for a render service reached over https.</summary>
     public const string Recommends = "libglx-mesa0, libgl1-mesa-dri, libpulse0, libssl3t64 | libssl3";
 
+    /// <summary>Fails, saying what to install, when dpkg-deb is missing.</summary>
+    public static void CheckTools()
+    {
+        var onPath = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Any(folder => folder.Length > 0 && File.Exists(Path.Combine(folder, "dpkg-deb")));
+        if (!onPath) throw new PackException("dpkg-deb is not installed (Debian's package dpkg); it builds the .deb");
+    }
+
     /// <summary>Writes the .tar.gz and the .deb into <paramref name="outDir"/> and returns their paths.</summary>
     public static IReadOnlyList<string> Write(string published, GameFacts game, IconSet icons, string workDir, string outDir)
     {
