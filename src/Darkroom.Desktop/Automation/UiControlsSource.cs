@@ -32,6 +32,8 @@ internal sealed class UiControlsSource : IUiMapSource
             foreach (ref readonly var item in labels.ItemsOf(canvas))
             {
                 if (item.Label is not { } label) continue;
+                // faded out entirely (the row's inactive books keep their details so): nothing to read
+                if (CanvasGroup.AlphaAt(label.SceneObject) < 0.05f) continue;
                 // only the part that shows: inside its clip rectangle and the window
                 Rect shown;
                 // screen pixels per unit of the label's own rectangle, for the letters' size on screen
