@@ -58,7 +58,8 @@ public sealed class PackageTests(ReleasePackages packages) : IClassFixture<Relea
 
         var log = game.LogText;
         var fonts = Path.Combine(root, "usr", "lib", Id, "assets", "fonts");
-        Assert.Contains($"Labels use the font '{Path.Combine(fonts, "DejaVuSans.ttf")}', titles '{Path.Combine(fonts, "Comfortaa-Bold.ttf")}'", log);
+        var fontLine = $"Labels use the font '{Path.Combine(fonts, "DejaVuSans.ttf")}', titles '{Path.Combine(fonts, "Comfortaa-Bold.ttf")}'";
+        Assert.True(log.Contains(fontLine, StringComparison.Ordinal), $"the log does not say: {fontLine}{game.Describe()}");
         Assert.Contains($"[INFO] Doodle Darkroom {packages.Version} starts", log.Split('\n')[0]);
 
         var icon = Tools.Run(display, "xprop", "-id", window, "_NET_WM_ICON");
@@ -66,7 +67,8 @@ public sealed class PackageTests(ReleasePackages packages) : IClassFixture<Relea
         Assert.Contains("Icon (128 x 128)", icon);
 
         WindowCloser.RequestClose(display, window);
-        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(30)));
+        var code = game.WaitForExit(TimeSpan.FromSeconds(30));
+        Assert.True(code == 0, $"the installed game exited with {code}{game.Describe()}");
         Assert.DoesNotContain("ALSA lib", game.Errors);
     }
 
@@ -107,8 +109,9 @@ public sealed class PackageTests(ReleasePackages packages) : IClassFixture<Relea
         Assert.True(pe.PEHeaders.TryGetDirectoryOffset(resources, out var offset), "the .exe has no resources");
         var image = exe.ToArray();
         var types = ResourceTypes(image.AsSpan(offset, resources.Size));
-        // RT_ICON, RT_GROUP_ICON and RT_VERSION
-        Assert.Superset(new HashSet<int> { 3, 14, 16 }, types.ToHashSet());
+        // RT_ICON, RT_GROUP_ICON and RT_VERSION; one icon image for each size the pack command draws, 16 to 256
+        Assert.Superset(new HashSet<int> { 3, 14, 16 }, types.Keys.ToHashSet());
+        Assert.Equal(7, types[3]);
         Assert.True(Contains(image, Encoding.Unicode.GetBytes(packages.Version)), "the version resource does not carry the version");
     }
 
@@ -138,8 +141,7 @@ public sealed class PackageTests(ReleasePackages packages) : IClassFixture<Relea
 
         var icns = new MemoryStream();
         using (var stream = entries[$"{contents}/Resources/{values["CFBundleIconFile"]}"].Open()) stream.CopyTo(icns);
-        Assert.Equal("icns", Encoding.ASCII.GetString(icns.ToArray(), 0, 4));
-        Assert.True(Contains(icns.ToArray(), Encoding.ASCII.GetBytes("ic10")), "no 1024-pixel image in the .icns");
+        AssertIcnsImages(icns.ToArray());
 
         // the game finds its assets beside its executable: links into Resources, where a bundle keeps them
         var link = entries[$"{contents}/MacOS/assets"];
@@ -170,6 +172,31 @@ public sealed class PackageTests(ReleasePackages packages) : IClassFixture<Relea
         return lightest - darkest > 80 && tones.Count > 12;
     }
 
+    // every element's length leads to the next and each holds a PNG of its type's size, 16 to 1024 pixels
+    private static void AssertIcnsImages(byte[] icns)
+    {
+        var expected = new Dictionary<string, int>
+        {
+            ["icp4"] = 16, ["icp5"] = 32, ["icp6"] = 64, ["ic07"] = 128, ["ic08"] = 256, ["ic09"] = 512, ["ic10"] = 1024,
+            ["ic11"] = 32, ["ic12"] = 64, ["ic13"] = 256, ["ic14"] = 512,
+        };
+        Assert.Equal("icns", Encoding.ASCII.GetString(icns, 0, 4));
+        Assert.Equal((uint)icns.Length, BinaryPrimitives.ReadUInt32BigEndian(icns.AsSpan(4)));
+        var seen = new List<string>();
+        for (var at = 8; at < icns.Length;)
+        {
+            var type = Encoding.ASCII.GetString(icns, at, 4);
+            var length = (int)BinaryPrimitives.ReadUInt32BigEndian(icns.AsSpan(at + 4));
+            Assert.InRange(length, 9, icns.Length - at);
+            using var png = SKBitmap.Decode(icns.AsSpan(at + 8, length - 8).ToArray());
+            Assert.NotNull(png);
+            Assert.Equal((expected[type], expected[type]), (png.Width, png.Height));
+            seen.Add(type);
+            at += length;
+        }
+        Assert.Equal(expected.Keys.Order(), seen.Order());
+    }
+
     private static void AssertFontsWithLicences(string folder)
     {
         foreach (var name in new[] { "DejaVuSans", "Comfortaa-Bold" })
@@ -179,13 +206,21 @@ public sealed class PackageTests(ReleasePackages packages) : IClassFixture<Relea
         }
     }
 
-    // the type ids of a resource section's top directory: named entries first, then ids
-    private static List<int> ResourceTypes(ReadOnlySpan<byte> section)
+    // the type ids of a resource section's top directory (named entries come first, then ids), each with the
+    // number of resources in its own directory
+    private static Dictionary<int, int> ResourceTypes(ReadOnlySpan<byte> section)
     {
+        static int Entries(ReadOnlySpan<byte> directory) =>
+            BinaryPrimitives.ReadUInt16LittleEndian(directory[12..]) + BinaryPrimitives.ReadUInt16LittleEndian(directory[14..]);
         var named = BinaryPrimitives.ReadUInt16LittleEndian(section[12..]);
-        var ids = BinaryPrimitives.ReadUInt16LittleEndian(section[14..]);
-        var types = new List<int>();
-        for (var i = named; i < named + ids; i++) types.Add((int)BinaryPrimitives.ReadUInt32LittleEndian(section[(16 + 8 * i)..]));
+        var types = new Dictionary<int, int>();
+        for (var i = named; i < Entries(section); i++)
+        {
+            var entry = section[(16 + 8 * i)..];
+            var id = (int)BinaryPrimitives.ReadUInt32LittleEndian(entry);
+            var target = BinaryPrimitives.ReadUInt32LittleEndian(entry[4..]);
+            types[id] = (target & 0x80000000u) != 0 ? Entries(section[(int)(target & 0x7FFFFFFFu)..]) : 1;
+        }
         return types;
     }
 

@@ -12,7 +12,7 @@ public static class PackCommandLine
           --work DIR              build in this folder and keep it (default: a temporary folder, deleted at the end)
           --no-ready-to-run       leave the game's code to the just-in-time compiler (measured: slower to start)
           --composite             one precompiled image of game and framework (measured: much larger, little quicker)
-          --compress-executable   compress inside the single file too (measured: slower to start, no smaller download)
+          --compress-executable   compress inside the single file too (measured: slower to start, hardly smaller)
           --trim                  trim unused code (not safe yet: the save files use reflection-based JSON)
           --help                  show this help
 

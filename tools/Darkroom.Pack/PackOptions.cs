@@ -20,14 +20,15 @@ public sealed record PackOptions
     public bool ReadyToRun { get; init; } = true;
 
     /// <summary>
-    /// Compiles the framework again with the game into one composite ReadyToRun image: off, since it started at
-    /// most 40 ms sooner than the plain ReadyToRun build but made the .tar.gz 67 MB, past the 60 MB aimed for.
+    /// Compiles the framework again with the game into one composite ReadyToRun image: off, since it started up
+    /// to 45 ms sooner than the plain ReadyToRun build but made the .tar.gz 67 MB, past the 60 MB aimed for.
     /// </summary>
     public bool Composite { get; init; }
 
     /// <summary>
     /// Compresses the assemblies inside the single file: off, since the packages are compressed archives
-    /// already and it made every start about 100 ms slower (bench/Package/run.sh).
+    /// already and it made every start about 100 ms slower for a .tar.gz 1.6 MB smaller and a .deb 13 MB
+    /// larger (bench/Package/run.sh).
     /// </summary>
     public bool CompressExecutable { get; init; }
 

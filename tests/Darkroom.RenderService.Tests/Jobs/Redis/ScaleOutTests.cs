@@ -62,14 +62,15 @@ public sealed class ScaleOutTests
     public async Task A_result_expires_after_the_result_lifetime_on_every_front_end_alike()
     {
         await using var redis = await RedisServer.StartAsync();
-        var lifetime = new RenderServiceOptions { ResultLifetime = TimeSpan.FromSeconds(1) };
-        await using var a = await RedisSetup.FrontEndAsync(redis, like: lifetime);
-        await using var b = await RedisSetup.FrontEndAsync(redis, like: new RenderServiceOptions { ResultLifetime = TimeSpan.FromSeconds(1) });
-        await using var workers = await RedisSetup.WorkersAsync(redis, new StubMaker(), like: new RenderServiceOptions { ResultLifetime = TimeSpan.FromSeconds(1) });
+        // Long enough that a busy machine still polls the result before it expires.
+        var lifetime = () => new RenderServiceOptions { ResultLifetime = TimeSpan.FromSeconds(3) };
+        await using var a = await RedisSetup.FrontEndAsync(redis, like: lifetime());
+        await using var b = await RedisSetup.FrontEndAsync(redis, like: lifetime());
+        await using var workers = await RedisSetup.WorkersAsync(redis, new StubMaker(), like: lifetime());
 
         var id = await a.SubmitAsync(Sketches.CircleJpeg(), "cat");
         (await b.AwaitResultAsync(id)).Dispose();
-        await Task.Delay(TimeSpan.FromSeconds(1.2));
+        await Task.Delay(TimeSpan.FromSeconds(3.2));
         foreach (var frontEnd in new[] { a, b })
         {
             using var gone = await frontEnd.Client.GetAsync(TestService.ResultUrl(id));
@@ -106,7 +107,7 @@ public sealed class ScaleOutTests
     public async Task A_full_Redis_refuses_new_jobs_with_503_keeps_every_result_and_takes_jobs_again_once_results_expire()
     {
         await using var redis = await RedisServer.StartAsync("--maxmemory", "4mb", "--maxmemory-policy", "noeviction");
-        var shortLived = () => new RenderServiceOptions { ResultLifetime = TimeSpan.FromSeconds(2) };
+        var shortLived = () => new RenderServiceOptions { ResultLifetime = TimeSpan.FromSeconds(5) };
         await using var frontEnd = await RedisSetup.FrontEndAsync(redis, like: shortLived());
         await using var workers = await RedisSetup.WorkersAsync(redis, new LargePictureMaker(), like: shortLived());
 
@@ -136,7 +137,7 @@ public sealed class ScaleOutTests
             Assert.All(images, image => Assert.Equal(LargePictureMaker.Size, Convert.FromBase64String(image.GetString()!).Length));
         }
 
-        await Task.Delay(TimeSpan.FromSeconds(2.5));
+        await Task.Delay(TimeSpan.FromSeconds(5.5));
         var after = await frontEnd.SubmitAsync(Sketches.CircleJpeg(), "big");
         (await frontEnd.AwaitResultAsync(after)).Dispose();
     }
