@@ -74,7 +74,7 @@ public sealed class SaveFaultTests
             var final = DrawToTheFinalScreen(game);
             var card = game.ClickUntil(final.Find("Store Button")!, m => m.Find("Keep Playing Button") is { Interactable: true }, "the card that says the picture was not saved");
             Assert.Contains(card.Controls, c => c.Label == "Picture not saved");
-            Assert.Contains(card.Controls, c => c.Label?.Contains("could not be saved", StringComparison.Ordinal) == true);
+            Assert.Contains(card.Controls, c => c.Label?.Contains("The file could not be written", StringComparison.Ordinal) == true);
             Assert.NotNull(card.Find("Try Again Button"));
             game.CaptureWindow("save-failed-card");
 

@@ -17,7 +17,8 @@ public static class WriteFailure
         UnauthorizedAccessException => $"No permission to write to {folder}",
         IOException io when IsDiskFull(io) => "The disk is full",
         IOException io when io.HResult == ReadOnlyFileSystemErrno => $"{folder} is on a disk that cannot be written to",
-        _ => $"The file could not be written: {e.Message}",
+        // the details (a path, the system's words) go to the log; the player gets the gist
+        _ => "The file could not be written",
     };
 
     private static bool IsDiskFull(IOException e) =>

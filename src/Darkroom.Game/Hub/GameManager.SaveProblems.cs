@@ -29,7 +29,7 @@ public sealed partial class GameManager
 
     /// <summary>What the card says for a failure.</summary>
     public static string ProgressNotSavedMessage(string? reason) =>
-        $"Your coins and progress could not be saved: {reason ?? "the settings file could not be written"}. They are kept while the game runs, and every change tries again.";
+        $"{reason ?? "The settings file could not be written"}. Your coins and progress are kept while the game runs, and every change tries again.";
 
     /// <summary>The card's "Try again".</summary>
     public void OnProgressTryAgainPressed() => progressRetryPressed = true;

@@ -30,6 +30,9 @@ public static partial class MainScene
         public const string SaveFailedTitle = "Picture not saved";
         public const string KeepPlayingText = "Keep playing";
         public const string ProgressNotSavedTitle = "Progress not saved";
+
+        /// <summary>Over the review feed and the final screen, under the popups and the tutorial's finger.</summary>
+        public const int SaveProblemSortingOrder = 14;
     }
 
     /// <summary>Path of the heads-up display's coin icon, where the review stars fly.</summary>
@@ -69,7 +72,7 @@ public static partial class MainScene
     public static (SceneObject Canvas, Label Text) BuildSaveProblemCard(Transform? parent, string name, string titleText, string bodyText, Action onTryAgain, Action onKeepPlaying)
     {
         var theme = Theme.Current;
-        var canvas = Ui.ScreenCanvas(name, ConnectionTunables.BadConnectionSortingOrder);
+        var canvas = Ui.ScreenCanvas(name, ConnectionTunables.SaveProblemSortingOrder);
         if (parent != null) canvas.Transform.SetParent(parent, false);
         var backdrop = Ui.Panel(canvas, "Backdrop", theme.Palette.Backdrop);
         backdrop.RaycastTarget = true;

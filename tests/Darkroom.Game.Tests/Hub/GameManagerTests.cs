@@ -91,7 +91,7 @@ public class GameManagerTests
             hub.ChangeCoinsCount(7, true);
             game.Host.RunFrames(2);
             Assert.True(hub.IsProgressNotSavedShown, "nothing said the coins were not saved");
-            Assert.Contains("could not be saved", hub.progressNotSavedText.Text);
+            Assert.Contains("Your coins and progress", hub.progressNotSavedText.Text);
             hub.OnProgressKeepPlayingPressed();
             hub.ChangeCoinsCount(3, true);
             game.Host.RunFrames(2);
