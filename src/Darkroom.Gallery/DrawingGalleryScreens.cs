@@ -16,6 +16,8 @@ public static class DrawingGalleryScreens
     [
         new("drawing-empty", "The drawing screen: an empty sheet for an order with templates", [], SlidesSeen, Empty),
         new("drawing-templates", "A sketch in progress with the template panel open", [], SlidesSeen, Templates),
+        new("drawing-tools", "A sketch in the bold size, with redo shown after an undo", [], SlidesSeen, Tools),
+        new("drawing-clear", "The card that asks before the sheet is cleared", [], SlidesSeen, Clear),
         new("drawing-prompt", "The prompt input of a free drawing", [], SlidesSeen, Prompt),
     ];
 
@@ -46,6 +48,29 @@ public static class DrawingGalleryScreens
         yield return Wait.Frames(5);
         drawing.Undo();
         drawing.OnOpenTemplateButtonPressed();
+    }
+
+    private static IEnumerator Tools(GalleryDirector d)
+    {
+        yield return StartFirstSlot(d);
+        var drawing = Drawing_Manager.DrawingManager!;
+        drawing.SetPenSize(PenSize.Bold);
+        drawing.OnTemplateButtonPressed(0);
+        yield return Wait.Frames(5);
+        drawing.OnCloseTemplateButtonPressed();
+        drawing.Undo();
+        yield return Wait.Frames(5);
+    }
+
+    private static IEnumerator Clear(GalleryDirector d)
+    {
+        yield return StartFirstSlot(d);
+        var drawing = Drawing_Manager.DrawingManager!;
+        drawing.OnTemplateButtonPressed(0);
+        yield return Wait.Frames(5);
+        drawing.OnCloseTemplateButtonPressed();
+        drawing.OnClearButtonPressed();
+        yield return Wait.Seconds(0.6f);
     }
 
     private static IEnumerator Prompt(GalleryDirector d)

@@ -32,6 +32,7 @@ public static class GalleryScreens
         new("store-confirm", "The store's purchase confirmation", Tokens(2), SlidesSeen, StoreConfirm),
         new("rating", "The rating prompt", [], SlidesSeen, Rating),
         .. BookGalleryScreens.All,
+        .. SettingsGalleryScreens.All,
         .. DrawingGalleryScreens.All,
         .. DevelopmentGalleryScreens.All,
         .. TutorialGalleryScreens.All,

@@ -21,6 +21,9 @@ public sealed class EmbeddedRenderService : IAsyncDisposable
     /// <summary>Where the service listens, for example http://127.0.0.1:41234 (no trailing path).</summary>
     public Uri Address => server.Address;
 
+    /// <summary>The one line the back end's start-up check said (it never fails).</summary>
+    public Task<string> BackendCheck => server.BackendCheck;
+
     /// <summary>The bearer token that <see cref="Address"/> accepts.</summary>
     public string Token { get; }
 

@@ -40,6 +40,7 @@ internal sealed class DarkroomGame : IGameEntry
             RenderServiceTokenFile = options.RenderTokenFile,
             Tool = options.GalleryScreen == null ? null : GalleryTool.For(options.GalleryScreen, options.ScreenshotFile),
             DebugPanel = options.DebugPanel,
+            PictureService = new PictureServiceStatus(service, options.RenderBackend),
         });
     }
 

@@ -6,8 +6,8 @@ using Raylib_cs;
 namespace Darkroom.Desktop.Host;
 
 /// <summary>
-/// What a desktop player expects of a window: F11 switches full screen, and the cursor turns to a hand over
-/// a control that takes a press and to a text bar over a text field.
+/// What a desktop player expects of a window: F11 (or the game's settings) switches full screen, and the
+/// cursor turns to a hand over a control that takes a press and to a text bar over a text field.
 /// </summary>
 internal sealed class WindowHabits
 {
@@ -18,7 +18,15 @@ internal sealed class WindowHabits
     {
         // the engine's keyboard, which also holds taps that fell within one slow frame;
         // borderless full screen keeps the desktop's display mode, so switching is quick and safe
-        if (runtime.Keyboard.IsPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
+        var fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        var asked = runtime.Screen.TakeFullScreenRequest();
+        if (runtime.Keyboard.IsPressed(Key.F11)) asked = !fullScreen;
+        if (asked is { } want && want != fullScreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            fullScreen = want;
+        }
+        runtime.Screen.ReportFullScreen(fullScreen);
 
         var control = UiSystem.Of(runtime).HoveredControl;
         var wanted = control switch

@@ -14,6 +14,15 @@ public sealed class AudioMixer
     /// <summary>True while nothing may be heard.</summary>
     public bool Muted { get; set; }
 
+    /// <summary>The level of every sound effect, 0 … 1, on top of each play's own volume.</summary>
+    public float Volume
+    {
+        get => level;
+        set => level = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
+    }
+
+    private float level = 1f;
+
     /// <summary>Played for every clicked button; null for silent buttons.</summary>
     public SoundClip? ButtonClick { get; set; }
 
@@ -29,14 +38,14 @@ public sealed class AudioMixer
     /// </summary>
     public void Play(SoundClip? clip, float volume = 1f, float minInterval = 0f, float now = 0f)
     {
-        if (clip == null || Muted) return;
+        if (clip == null || Muted || level <= 0f) return;
         if (minInterval > 0f)
         {
             if (lastPlayed.TryGetValue(clip, out var last) && now - last < minInterval) return;
             lastPlayed[clip] = now;
         }
         if (Output is not { IsAvailable: true } output) return;
-        output.Play(clip, Math.Clamp(volume, 0f, 1f));
+        output.Play(clip, Math.Clamp(volume, 0f, 1f) * level);
         HeardCount++;
     }
 

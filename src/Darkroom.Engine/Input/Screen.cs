@@ -27,4 +27,31 @@ public sealed class Screen
         Height = height;
         Resized?.Invoke(width, height);
     }
+
+    /// <summary>True while the window fills the screen, as the backend last reported.</summary>
+    public bool IsFullScreen { get; private set; }
+
+    /// <summary>Raised when <see cref="IsFullScreen"/> changes, on the main thread.</summary>
+    public event Action<bool>? FullScreenChanged;
+
+    private bool? fullScreenRequest;
+
+    /// <summary>Asks the backend to fill the screen (or to leave full screen) after this frame.</summary>
+    public void RequestFullScreen(bool fullScreen) => fullScreenRequest = fullScreen;
+
+    /// <summary>The backend takes the pending request once a frame; null when there is none.</summary>
+    public bool? TakeFullScreenRequest()
+    {
+        var request = fullScreenRequest;
+        fullScreenRequest = null;
+        return request;
+    }
+
+    /// <summary>Called by the backend with the window's state, whoever switched it (a request, a key, the window manager).</summary>
+    public void ReportFullScreen(bool fullScreen)
+    {
+        if (fullScreen == IsFullScreen) return;
+        IsFullScreen = fullScreen;
+        FullScreenChanged?.Invoke(fullScreen);
+    }
 }

@@ -111,6 +111,18 @@ public sealed class SettingsStore
         }
     }
 
+    /// <summary>The keys held now, in no particular order (a copy).</summary>
+    public IReadOnlyList<string> Keys
+    {
+        get
+        {
+            lock (gate)
+            {
+                return values.Keys.ToArray();
+            }
+        }
+    }
+
     /// <summary>Removes <paramref name="key"/> and its value, if present.</summary>
     public void DeleteKey(string key)
     {

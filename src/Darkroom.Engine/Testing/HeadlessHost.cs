@@ -38,7 +38,12 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs the given number of frames.</summary>
     public void RunFrames(int count = 1)
     {
-        for (var i = 0; i < count; i++) Runtime.RunFrame(FrameTime, Draw);
+        for (var i = 0; i < count; i++)
+        {
+            Runtime.RunFrame(FrameTime, Draw);
+            // a window without a window manager: full screen is whatever was asked for last
+            if (Runtime.Screen.TakeFullScreenRequest() is { } fullScreen) Runtime.Screen.ReportFullScreen(fullScreen);
+        }
     }
 
     /// <summary>Runs frames until the condition holds (tested before each frame); false if the budget ran out first.</summary>

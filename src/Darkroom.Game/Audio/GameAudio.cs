@@ -14,6 +14,9 @@ public static class GameAudio
     /// <summary>Settings key of the mute switch: 1 while muted.</summary>
     public const string MutedKey = "SoundMuted";
 
+    /// <summary>Settings key of the effects volume, in percent (0 … 100).</summary>
+    public const string VolumeKey = "EffectsVolume";
+
     private static readonly SoundClip[] clips = Enum.GetValues<GameSound>().Select(SoundRecipes.Make).ToArray();
 
     /// <summary>The clip of <paramref name="sound"/>.</summary>
@@ -25,6 +28,7 @@ public static class GameAudio
         var audio = runtime.Audio;
         audio.ButtonClick = Clip(GameSound.Click);
         audio.Muted = SettingsStore.Current.GetInt(MutedKey, 0) != 0;
+        audio.Volume = Math.Clamp(SettingsStore.Current.GetInt(VolumeKey, 100), 0, 100) / 100f;
         audio.MuteToggled -= Remember;
         audio.MuteToggled += Remember;
         if (audio.Output is not { IsAvailable: true }) Log.Info("No audio device: the game runs silent");
@@ -36,6 +40,13 @@ public static class GameAudio
         if (!Runtime.HasCurrent) return;
         var runtime = Runtime.Current;
         runtime.Audio.Play(Clip(sound), volume, minInterval, runtime.Clock.RealTime);
+    }
+
+    /// <summary>Sets the effects volume of <paramref name="runtime"/> (0 … 1) at once and keeps it in settings.</summary>
+    public static void SetVolume(Runtime runtime, float volume)
+    {
+        runtime.Audio.Volume = volume;
+        SettingsStore.Current.SetInt(VolumeKey, (int)MathF.Round(runtime.Audio.Volume * 100f));
     }
 
     private static void Remember(bool muted)

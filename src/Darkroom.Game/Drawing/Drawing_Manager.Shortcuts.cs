@@ -6,9 +6,10 @@ namespace Darkroom.Game.Drawing;
 
 /// <summary>
 /// Keyboard shortcuts of the drawing screen. Each one works only while its button is on screen and can be
-/// pressed, and does what a click on that button does: Ctrl+Z undo, Ctrl+Shift+Z and Ctrl+Y redo (with the
-/// undo button), Enter done, E eraser, P pen, Escape home. Letters are left to a focused text field, and
-/// nothing reacts under a card of the publisher services or the more-tokens popup.
+/// pressed, and does what a click on that button does: Ctrl+Z undo, Ctrl+Shift+Z and Ctrl+Y redo, Enter done,
+/// E eraser, P pen, 1, 2 and 3 the pen sizes, Delete and Backspace clear (asking first), Escape home. While the
+/// card asking about a clear is up, Escape keeps the sheet and nothing else reacts. Letters are left to a
+/// focused text field, and nothing reacts under a card of the publisher services or the more-tokens popup.
 /// </summary>
 public sealed partial class Drawing_Manager
 {
@@ -31,8 +32,15 @@ public sealed partial class Drawing_Manager
         // a stroke under way is left alone: undo would hide the stroke being drawn
         var drawing = Pointer.Held && (painterScript is { IsDrawing: true } || eraserScript is { IsDrawing: true });
 
+        if (IsClearConfirmOpen)
+        {
+            if (keyboard.IsPressed(Key.Escape)) OnClearCancelled();
+            return;
+        }
+
         if (control && keyboard.IsPressed(Key.Z) && !drawing && !typing)
         {
+            // redo goes with the undo button: both are shown while the sheet can be changed
             if (shift) { if (IsClickable(undoButton)) Redo(); }
             else Click(undoButton);
             return;
@@ -57,6 +65,10 @@ public sealed partial class Drawing_Manager
         if (typing || drawing) return;
         if (keyboard.IsPressed(Key.E)) Click(eraseButton);
         else if (keyboard.IsPressed(Key.P)) Click(paintButton);
+        else if (keyboard.IsPressed(Key.Delete) || keyboard.IsPressed(Key.Backspace)) Click(clearButton);
+        else if (keyboard.IsPressed(Key.D1)) Click(penSizeButtons[0]);
+        else if (keyboard.IsPressed(Key.D2)) Click(penSizeButtons[1]);
+        else if (keyboard.IsPressed(Key.D3)) Click(penSizeButtons[2]);
     }
 
     private static bool IsClickable(Button? button) => button is { IsDestroyed: false, IsActiveAndEnabled: true, IsInteractable: true };

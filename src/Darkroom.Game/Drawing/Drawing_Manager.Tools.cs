@@ -27,11 +27,12 @@ public sealed partial class Drawing_Manager
     /// <summary>Strokes registered on the sheet since it was last cleaned; undo does not lower it.</summary>
     public int SplinesCounter;
 
-    /// <summary>The strokes undo can remove, oldest first.</summary>
+    /// <summary>The strokes shown on the sheet, oldest first; undo and clear take them away.</summary>
     public readonly List<SplineMesh> strokesSplines = new();
 
-    // what undo took away, newest last; emptied by the next stroke and whenever the sheet is cleaned
-    private readonly List<SplineMesh> undoneSplines = new();
+    // what undo can take back and redo can bring again, newest last; the redo list is emptied by the next stroke
+    private readonly List<SheetStep> undoSteps = new();
+    private readonly List<SheetStep> redoSteps = new();
 
     public SceneObject? doneButton_GO;
     public SceneObject? drawingCanvas2D_GO;
@@ -41,8 +42,14 @@ public sealed partial class Drawing_Manager
     /// <summary>The tool button shown as selected now.</summary>
     public Animator? SelectedToolButton => lastButtonAnimator;
 
-    /// <summary>Strokes that redo can bring back.</summary>
-    public int RedoCount => undoneSplines.Count;
+    /// <summary>Steps (strokes or clears) that redo can bring back.</summary>
+    public int RedoCount => redoSteps.Count;
+
+    /// <summary>Steps (strokes or clears) that undo can take back.</summary>
+    public int UndoCount => undoSteps.Count;
+
+    /// <summary>Shown while redo has something to bring back.</summary>
+    public SceneObject? redoButton_GO;
 
     /// <summary>Selects the pen: its button shows "Selected", the pen is on and the eraser off.</summary>
     public void OnPaintButtonPressed()
@@ -62,39 +69,51 @@ public sealed partial class Drawing_Manager
 
     public void OnUndoButtonPressed() => Undo();
 
-    /// <summary>Hides the newest stroke and moves it from the stroke list to the redo list; nothing without strokes.</summary>
+    public void OnRedoButtonPressed() => Redo();
+
+    /// <summary>Takes back the newest step: a stroke is hidden, a clear brings back the strokes it hid; nothing without steps.</summary>
     public void Undo()
     {
-        if (strokesSplines.Count == 0) return;
-        var stroke = strokesSplines[^1];
-        strokesSplines.RemoveAt(strokesSplines.Count - 1);
-        if (stroke.IsDestroyed) return;
-        stroke.SceneObject.SetActive(false);
-        undoneSplines.Add(stroke);
+        if (!TakeLast(undoSteps, out var step)) return;
+        if (step.Cleared is { } cleared) Show(cleared, true);
+        else Show(step.Stroke!, false);
+        redoSteps.Add(step);
         GameAudio.Play(GameSound.Undo);
+        ShowRedoButton();
     }
 
-    /// <summary>Shows the stroke undo took away last and registers it again; nothing when there is none.</summary>
+    /// <summary>Does again the step undo took back last; nothing when there is none.</summary>
     public void Redo()
     {
-        while (undoneSplines.Count > 0)
-        {
-            var stroke = undoneSplines[^1];
-            undoneSplines.RemoveAt(undoneSplines.Count - 1);
-            if (stroke.IsDestroyed) continue;
-            stroke.SceneObject.SetActive(true);
-            strokesSplines.Add(stroke);
-            return;
-        }
+        if (!TakeLast(redoSteps, out var step)) return;
+        if (step.Cleared is { } cleared) Show(cleared, false);
+        else Show(step.Stroke!, true);
+        undoSteps.Add(step);
+        GameAudio.Play(GameSound.Undo);
+        ShowRedoButton();
+    }
+
+    /// <summary>Hides every stroke on the sheet as one step, which one undo takes back; nothing on an empty sheet.</summary>
+    public void ClearSheet()
+    {
+        if (strokesSplines.Count == 0) return;
+        var step = new SheetStep(null, strokesSplines.ToArray());
+        Show(step.Cleared!, false);
+        undoSteps.Add(step);
+        redoSteps.Clear();
+        GameAudio.Play(GameSound.Eraser);
+        ShowRedoButton();
     }
 
     /// <summary>Registers a new stroke of either tool or of a template: undo can remove it, and it raises the stroke count.</summary>
     public void AddStrokeSpline(SplineMesh _newStrokeSpline)
     {
         strokesSplines.Add(_newStrokeSpline);
+        undoSteps.Add(new SheetStep(_newStrokeSpline, null));
         SplinesCounter++;
-        // a new stroke ends what redo could bring back; the undone strokes stay hidden until the sheet is cleaned
-        undoneSplines.Clear();
+        // a new stroke ends what redo could bring back; what undo hid stays hidden until the sheet is cleaned
+        redoSteps.Clear();
+        ShowRedoButton();
         ReportTutorialStep();
     }
 
@@ -126,7 +145,9 @@ public sealed partial class Drawing_Manager
     {
         SplinesCounter = 0;
         strokesSplines.Clear();
-        undoneSplines.Clear();
+        undoSteps.Clear();
+        redoSteps.Clear();
+        ShowRedoButton();
         painterScript?.ClearDrawing();
         eraserScript?.ClearDrawing();
         DestroyTemplateDrawing();
@@ -152,6 +173,32 @@ public sealed partial class Drawing_Manager
         painterScript?.SetUndoBlock(_value);
         eraserScript?.SetUndoBlock(_value);
     }
+
+    private void Show(SplineMesh stroke, bool shown)
+    {
+        if (!stroke.IsDestroyed) stroke.SceneObject.SetActive(shown);
+        if (shown) strokesSplines.Add(stroke);
+        else strokesSplines.Remove(stroke);
+    }
+
+    private void Show(SplineMesh[] strokes, bool shown)
+    {
+        foreach (var stroke in strokes) Show(stroke, shown);
+    }
+
+    private static bool TakeLast(List<SheetStep> steps, out SheetStep step)
+    {
+        step = default;
+        if (steps.Count == 0) return false;
+        step = steps[^1];
+        steps.RemoveAt(steps.Count - 1);
+        return true;
+    }
+
+    private void ShowRedoButton() => SetActive(redoButton_GO, redoSteps.Count > 0);
+
+    // one step of the sheet's history: a stroke drawn, or a clear with the strokes it hid
+    private readonly record struct SheetStep(SplineMesh? Stroke, SplineMesh[]? Cleared);
 
     private void SetPaintersEnabled(bool enabled)
     {

@@ -117,7 +117,9 @@ public sealed partial class Drawing_Manager : Component, IReviewsVisibility, IRe
         SceneObject.SetActive(true);
 
         SplinesCounter = 0;
+        SetActive(clearConfirm?.SceneObject, false);
         SetPaintersEnabled(true);
+        ApplyPenSize();
         RestartDrawing();
 
         SetDrawingCanvasesActive(true);

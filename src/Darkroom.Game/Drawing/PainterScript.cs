@@ -42,6 +42,9 @@ public sealed class PainterScript : Component
     public Curve widthCurve = Curve.Constant(0f, 1f, 1f);
     public int maxWidthAtPoint = 20;
     public float strokeWidth = 1f;
+
+    /// <summary>The chosen pen size's factor on <see cref="strokeWidth"/>, the taper and the caps; 1 for the size the templates were made at.</summary>
+    public float widthScale = 1f;
     public Template? capMR_Prefab;
 
     /// <summary>
@@ -243,11 +246,11 @@ public sealed class PainterScript : Component
     {
         if (changeWidth)
         {
-            lastPointSize = widthCurve.Evaluate(pointCounter / (float)Math.Max(1, maxWidthAtPoint)) * strokeWidth;
+            lastPointSize = widthCurve.Evaluate(pointCounter / (float)Math.Max(1, maxWidthAtPoint)) * strokeWidth * widthScale;
         }
         else
         {
-            lastPointSize = strokeWidth;
+            lastPointSize = strokeWidth * widthScale;
             if (first && capMR_Prefab != null)
             {
                 PlaceCap(q);
@@ -265,6 +268,7 @@ public sealed class PainterScript : Component
         var cap = capMR_Prefab!.Instantiate(spline!.Transform).Transform;
         cap.Position = q + splinesOffset;
         cap.Rotation = Quaternion.Identity;
+        cap.LocalScale = new Vector3(widthScale, 1f, widthScale);
         return cap;
     }
 
@@ -282,6 +286,7 @@ public sealed class PainterScript : Component
             var dot = dotMR_Prefab.Instantiate(spline.Transform).Transform;
             dot.Position = spline.GetPoint(0).Position;
             dot.Rotation = Quaternion.Identity;
+            dot.LocalScale = new Vector3(widthScale, 1f, widthScale);
         }
     }
 }

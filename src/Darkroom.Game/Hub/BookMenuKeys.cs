@@ -18,7 +18,7 @@ public sealed class BookMenuKeys : Component
         var manager = BooksManager.Books_Manager;
         if (hub == null || manager == null) return;
         if (hub.moreTokensPopup is { IsOpen: true } || OrvikKitHost.Overlays?.Current != null) return;
-        if (UiSystem.Of(SceneObject.Runtime).Focused != null) return;
+        if (UiSystem.Of(SceneObject.Runtime).Focused != null || SettingsScreen.Current is { IsOpen: true }) return;
         var keys = Keyboard;
         if (hub.IsViewingPictures)
         {

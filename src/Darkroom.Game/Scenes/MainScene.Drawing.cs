@@ -46,12 +46,16 @@ public static partial class MainScene
         public const int CanvasSortingOrder = 2;
         public const int FinalSortingOrder = 3;
         public const int PromptSortingOrder = 4;
-        public const float ToolButtonSize = 104f;
-        public const float ToolSpacing = 22f;
+        public const float ToolButtonSize = 88f;
+        public const float ToolSpacing = 10f;
+        public const float PenSizeButtonSize = 76f;
+        public const float PenSizeSpacing = 8f;
+        /// <summary>The medium size's dot in the size buttons; the others scale with their width.</summary>
+        public const float PenSizeDotSide = 22f;
         public const float ToolSelectedScale = 1.12f;
         public const float ToolLookSeconds = 0.14f;
         /// <summary>How far the tool row and done button move right while the template panel is shown.</summary>
-        public const float ToolbarShiftWithTemplates = 145f;
+        public const float ToolbarShiftWithTemplates = 150f;
         public const int TemplateContainerCount = 5;
 
         public const int NoiseSeed = 7;

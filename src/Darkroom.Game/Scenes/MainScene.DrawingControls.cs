@@ -44,12 +44,25 @@ public static partial class MainScene
 
         var size = DrawingTunables.ToolButtonSize;
         var step = size + DrawingTunables.ToolSpacing;
-        (drawing.paintButton, drawing.painterAnimator) = ToolButton(toolbar, "Pen Button", IconKind.Pen, drawing.OnPaintButtonPressed, new Vector2(-step, 275f), theme);
-        (drawing.eraseButton, drawing.eraserAnimator) = ToolButton(toolbar, "Eraser Button", IconKind.Eraser, drawing.OnEraseButtonPressed, new Vector2(0f, 275f), theme);
+        (drawing.paintButton, drawing.painterAnimator) = ToolButton(toolbar, "Pen Button", IconKind.Pen, drawing.OnPaintButtonPressed, new Vector2(-1.5f * step, 275f), theme);
+        (drawing.eraseButton, drawing.eraserAnimator) = ToolButton(toolbar, "Eraser Button", IconKind.Eraser, drawing.OnEraseButtonPressed, new Vector2(-0.5f * step, 275f), theme);
         var undo = Kit.IconButton(toolbar, "Undo Button", IconKind.Undo, drawing.OnUndoButtonPressed, size);
-        undo.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(step, 275f), new Vector2(size, size), new Vector2(0.5f, 0.5f));
+        undo.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0.5f * step, 275f), new Vector2(size, size), new Vector2(0.5f, 0.5f));
         drawing.undoButton = undo;
         KeepTouchesOffPaper(undo.SceneObject, drawing);
+        var redo = Kit.IconButton(toolbar, "Redo Button", IconKind.Redo, drawing.OnRedoButtonPressed, size);
+        redo.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(1.5f * step, 275f), new Vector2(size, size), new Vector2(0.5f, 0.5f));
+        drawing.redoButton = redo;
+        drawing.redoButton_GO = redo.SceneObject;
+        KeepTouchesOffPaper(redo.SceneObject, drawing);
+        redo.SceneObject.SetActive(false);
+
+        BuildPenSizes(tutorHidden, drawing, theme);
+        var clear = Kit.IconButton(tutorHidden, "Clear Button", IconKind.Clear, drawing.OnClearButtonPressed, 96f);
+        clear.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-28f, -28f), new Vector2(96f, 96f), new Vector2(1f, 1f));
+        drawing.clearButton = clear;
+        KeepTouchesOffPaper(clear.SceneObject, drawing);
+        BuildClearConfirmation(parent, drawing, theme);
 
         var done = Kit.PrimaryButton(toolbar, "Done Button", "Done", IconKind.Done, drawing.FinishDrawing, new Vector2(360f, 112f));
         done.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(360f, 112f), new Vector2(0.5f, 0.5f));
@@ -58,6 +71,52 @@ public static partial class MainScene
         done.SceneObject.SetActive(false);
 
         BuildTemplatePanel(tutorHidden, drawing, theme);
+    }
+
+    /// <summary>
+    /// The three pen sizes in a dark pill at the top, between home and clear: round buttons holding an ink dot as
+    /// wide as the line they draw; the chosen one turns safelight red like a chosen tool.
+    /// </summary>
+    private static void BuildPenSizes(Component parent, Drawing_Manager drawing, Theme theme)
+    {
+        var palette = theme.Palette;
+        var button = DrawingTunables.PenSizeButtonSize;
+        var gap = DrawingTunables.PenSizeSpacing;
+        var pill = Kit.Panel(parent, "Pen Sizes", palette.Charcoal with { A = 0.9f }, theme.Radii.Pill);
+        pill.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(3f * button + 4f * gap, button + 2f * gap), new Vector2(0.5f, 1f));
+        KeepTouchesOffPaper(pill.SceneObject, drawing);
+        foreach (var size in PenSizes.All)
+        {
+            var index = (int)size;
+            var box = Kit.Box(pill, PenSizes.Label(size) + " Pen Button", palette.Paper, theme.Radii.Pill);
+            box.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(gap + index * (button + gap), 0f), new Vector2(button, button), new Vector2(0f, 0.5f));
+            var control = Kit.MakeButton(box, () => drawing.SetPenSize(size));
+            var dotSide = DrawingTunables.PenSizeDotSide * PenSizes.Factor(size);
+            var dot = Kit.Box(box, "Dot", palette.Ink, theme.Radii.Pill);
+            dot.RaycastTarget = false;
+            dot.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(dotSide, dotSide));
+            drawing.penSizeButtons[index] = control;
+        }
+        drawing.showPenSizeChosen = (control, chosen) =>
+        {
+            control.GetComponent<RoundedBox>()!.Color = chosen ? palette.Safelight : palette.Paper;
+            control.Transform.Find("Dot")!.SceneObject.GetComponent<RoundedBox>()!.Color = chosen ? palette.Light : palette.Ink;
+        };
+    }
+
+    /// <summary>The small card that asks before the sheet is cleared: "Clear" (safelight) and "Keep drawing".</summary>
+    private static void BuildClearConfirmation(Transform parent, Drawing_Manager drawing, Theme theme)
+    {
+        var popup = Kit.Popup("Clear Confirmation", new Vector2(520f, 300f), DrawingTunables.PromptSortingOrder + 1);
+        popup.Transform.SetParent(parent, false);
+        var card = popup.Card!;
+        var question = Kit.Title(card, "Question", "Clear the whole sheet?", theme.Palette.Ink, theme.Type.Heading);
+        question.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(460f, 70f), new Vector2(0.5f, 1f));
+        var keep = Kit.SecondaryButton(card, "Keep Button", "Keep", onClick: drawing.OnClearCancelled, size: new Vector2(210f, 96f));
+        keep.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(-115f, 40f), new Vector2(210f, 96f), new Vector2(0.5f, 0f));
+        var clear = Kit.PrimaryButton(card, "Confirm Clear Button", "Clear", IconKind.Clear, drawing.OnClearConfirmed, new Vector2(210f, 96f));
+        clear.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(115f, 40f), new Vector2(210f, 96f), new Vector2(0.5f, 0f));
+        drawing.clearConfirm = popup;
     }
 
     private static (Button Button, Animator Look) ToolButton(Component parent, string name, IconKind icon, Action onClick, Vector2 position, Theme theme)

@@ -73,6 +73,7 @@ public static partial class MainScene
         celebration._counter = tokensHud.GetComponent<RectTransform>();
         celebration._counterGroup = tokensHud.GetComponent<CanvasGroup>();
         BuildBookMenu(hub);
+        BuildSettings(hud);
         WireDrawingScreen(scene, hub, popup);
         BuildTutorials(hub, tokensHud);
     }

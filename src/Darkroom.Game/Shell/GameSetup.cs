@@ -67,6 +67,7 @@ public static class GameSetup
         });
         Wallet.StartTokens = () => OrvikKit.gameConfig.StartTokens;
 
+        if (options.PictureService != null) Services.SceneServices.For(runtime).Set(options.PictureService);
         GameAudio.Attach(runtime);
         var muteKey = new SceneObject("Mute Key");
         muteKey.SurviveSceneLoads();

@@ -26,6 +26,9 @@ public sealed record GameStartOptions
     /// <summary>A file holding the bearer token of another render service; wins over the embedded service's token.</summary>
     public string? RenderServiceTokenFile { get; init; }
 
+    /// <summary>What the settings say of the service that makes the pictures; null says nothing of it.</summary>
+    public Darkroom.Game.RenderClient.IPictureService? PictureService { get; init; }
+
     /// <summary>A development tool the host adds to this run (the screen gallery); null for normal play.</summary>
     public IStartTool? Tool { get; init; }
 

@@ -33,6 +33,21 @@ public sealed class AudioMixerTests
         if (heard == 1) Assert.Equal(1f, output.Played[0].Volume);
     }
 
+    [Theory]
+    [InlineData(0.5f, 0.8f, 0.4f)]
+    [InlineData(1f, 0.8f, 0.8f)]
+    [InlineData(2f, 0.5f, 0.5f)]
+    [InlineData(float.NaN, 0.5f, 0.5f)]
+    [InlineData(0f, 1f, -1f)]
+    public void The_effects_volume_scales_every_play_and_at_zero_nothing_is_played(float level, float volume, float heard)
+    {
+        var output = new RecordingOutput(true);
+        var mixer = new AudioMixer { Output = output, Volume = level };
+        mixer.Play(Beep, volume);
+        if (heard < 0f) Assert.Empty(output.Played);
+        else Assert.Equal(heard, Assert.Single(output.Played).Volume, 4);
+    }
+
     [Fact]
     public void Without_any_output_a_play_is_silent_and_no_error()
     {

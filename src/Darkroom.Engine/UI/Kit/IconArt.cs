@@ -83,6 +83,50 @@ internal static class IconArt
                 using (var head = Path((8, 40), (36, 16), (36, 64))) canvas.DrawPath(head, RoundedFill(fill));
                 break;
 
+            case IconKind.Redo:
+                // the undo arrow seen in a mirror
+                canvas.Save();
+                canvas.Scale(-1, 1, 50, 50);
+                Draw(canvas, IconKind.Undo);
+                canvas.Restore();
+                break;
+
+            case IconKind.Clear:
+                using (var lid = RoundRect(12, 18, 76, 12, 5)) canvas.DrawPath(lid, fill);
+                using (var handle = RoundRect(38, 8, 24, 14, 5)) canvas.DrawPath(handle, fill);
+                using (var bin = Path((20, 36), (80, 36), (74, 92), (26, 92))) canvas.DrawPath(bin, RoundedFill(fill));
+                holeStroke.StrokeWidth = 6;
+                canvas.DrawLine(38, 48, 40, 80, holeStroke);
+                canvas.DrawLine(62, 48, 60, 80, holeStroke);
+                break;
+
+            case IconKind.Settings:
+                // eight teeth: dashes around a circle of radius 36, whose length is 2π × 36 ≈ 226
+                using (var cog = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, Color = Full, StrokeWidth = 22 })
+                {
+                    cog.PathEffect = SKPathEffect.CreateDash([14f, 2f * MathF.PI * 36f / 8f - 14f], 0f);
+                    canvas.DrawCircle(50, 50, 36, cog);
+                }
+                canvas.DrawCircle(50, 50, 32, fill);
+                canvas.DrawCircle(50, 50, 13, hole);
+                break;
+
+            case IconKind.Replay:
+                stroke.StrokeWidth = 10;
+                using (var circle = new SKPathBuilder())
+                {
+                    circle.AddArc(new SKRect(10, 10, 90, 90), -240, 300);
+                    canvas.DrawPath(circle, stroke);
+                }
+                using (var head = Path((12, 4), (38, 22), (8, 34))) canvas.DrawPath(head, RoundedFill(fill));
+                using (var play = Path((40, 32), (70, 50), (40, 68))) canvas.DrawPath(play, RoundedFill(shade));
+                break;
+
+            case IconKind.Folder:
+                using (var back = Path((8, 22), (38, 22), (46, 32), (92, 32), (92, 84), (8, 84))) canvas.DrawPath(back, RoundedFill(shade));
+                using (var front = Path((8, 42), (92, 42), (92, 84), (8, 84))) canvas.DrawPath(front, RoundedFill(fill));
+                break;
+
             case IconKind.Done:
                 stroke.StrokeWidth = 17;
                 using (var check = Polyline((18, 52), (40, 74), (82, 28))) canvas.DrawPath(check, stroke);

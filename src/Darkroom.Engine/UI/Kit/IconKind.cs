@@ -25,4 +25,12 @@ public enum IconKind
     Save,
     /// <summary>A hand pointing up with its index finger; the fingertip is at (0.38, 0.04) of the square from the top left.</summary>
     PointingFinger,
+    Redo,
+    /// <summary>A waste bin: clears the sheet.</summary>
+    Clear,
+    /// <summary>A gear: opens the settings.</summary>
+    Settings,
+    /// <summary>A play triangle in a circling arrow: replays how a picture was drawn.</summary>
+    Replay,
+    Folder,
 }

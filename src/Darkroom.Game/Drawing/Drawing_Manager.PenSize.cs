@@ -1,0 +1,44 @@
+using Darkroom.Engine.UI;
+
+namespace Darkroom.Game.Drawing;
+
+/// <summary>
+/// The pen size: fine, medium or bold, chosen on the toolbar or with the keys 1, 2 and 3, for the pen and the
+/// eraser alike, and kept in settings. Template drawings keep their own width.
+/// </summary>
+public sealed partial class Drawing_Manager
+{
+    /// <summary>The size buttons, finest first; each shows whether its size is the chosen one.</summary>
+    public Button?[] penSizeButtons = new Button?[3];
+
+    /// <summary>Shows a size button as chosen (true) or not; set by the scene builder.</summary>
+    public Action<Button, bool>? showPenSizeChosen;
+
+    private PenSize? penSize;
+
+    /// <summary>The size the tools draw with now.</summary>
+    public PenSize PenSize => penSize ??= PenSizes.Stored();
+
+    /// <summary>Raised when the size changes, from a button, a key or the settings screen.</summary>
+    public event Action<PenSize>? PenSizeChanged;
+
+    /// <summary>Makes <paramref name="size"/> the size of both tools from their next stroke on, and keeps it in settings.</summary>
+    public void SetPenSize(PenSize size)
+    {
+        var changed = size != PenSize;
+        penSize = size;
+        PenSizes.Store(size);
+        ApplyPenSize();
+        if (changed) PenSizeChanged?.Invoke(size);
+    }
+
+    /// <summary>Reads the size again from settings (another screen may have changed it) and applies it.</summary>
+    public void ApplyPenSize()
+    {
+        var factor = PenSizes.Factor(PenSize);
+        if (painterScript != null) painterScript.widthScale = factor;
+        if (eraserScript != null) eraserScript.widthScale = factor;
+        for (var i = 0; i < penSizeButtons.Length; i++)
+            if (penSizeButtons[i] is { IsDestroyed: false } button) showPenSizeChosen?.Invoke(button, (PenSize)i == PenSize);
+    }
+}
