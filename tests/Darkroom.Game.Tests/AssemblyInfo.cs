@@ -1,4 +1,8 @@
+using Darkroom.Game.Tests;
 using Xunit;
 
-// the shared random generator and the current runtime are process- or thread-wide: tests take turns
+// tests take turns until running them side by side is proven stable
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+// each test runs in a run context of its own
+[assembly: OwnRunContext]

@@ -20,4 +20,23 @@ public static class Frames
 
         return condition();
     }
+
+    /// <summary>
+    /// Runs <paramref name="frame"/> until <paramref name="condition"/> holds (tested before each frame), leaving the
+    /// thread pool a millisecond after each frame, for at most <paramref name="timeout"/> of real time; false if that
+    /// ran out first. For work no number of frames hurries (a start-up on the thread pool), which a machine busy
+    /// with tests side by side may finish late.
+    /// </summary>
+    public static bool RunUntil(Func<bool> condition, Action frame, TimeSpan timeout)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < timeout)
+        {
+            if (condition()) return true;
+            frame();
+            Thread.Sleep(1);
+        }
+
+        return condition();
+    }
 }

@@ -1,4 +1,8 @@
+using OrvikKit.Tests;
 using Xunit;
 
-// the services are process-wide and each test runs its own game on its own thread
+// tests take turns until running them side by side is proven stable
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+// each test runs in a run context of its own
+[assembly: OwnRunContext]

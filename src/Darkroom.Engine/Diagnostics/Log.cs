@@ -1,3 +1,5 @@
+using Darkroom.Engine.Context;
+
 namespace Darkroom.Engine.Diagnostics;
 
 /// <summary>
@@ -81,10 +83,13 @@ public static class Log
         }
     }
 
-    /// <summary>Starts collecting every line written from now until the capture is disposed.</summary>
+    /// <summary>
+    /// Starts collecting every line written from now until the capture is disposed: in a run context of its own
+    /// (a test's), the lines written in that context; in the process's, every line.
+    /// </summary>
     public static LogCapture Capture()
     {
-        var capture = new LogCapture();
+        var capture = new LogCapture(RunContext.Current);
         lock (captures)
         {
             captures.Add(capture);
@@ -137,11 +142,12 @@ public static class Log
 
     private static void FeedCaptures(LogLine line)
     {
+        var context = RunContext.Current;
         lock (captures)
         {
             foreach (var capture in captures)
             {
-                capture.Add(line);
+                if (capture.Context.IsProcessWide || ReferenceEquals(capture.Context, context)) capture.Add(line);
             }
         }
     }

@@ -1,3 +1,5 @@
+using Darkroom.Engine.Context;
+
 namespace Darkroom.Engine.Diagnostics;
 
 /// <summary>
@@ -8,9 +10,12 @@ public sealed class LogCapture : IDisposable
 {
     private readonly List<LogLine> lines = new();
 
-    internal LogCapture()
+    internal LogCapture(RunContext context)
     {
+        Context = context;
     }
+
+    internal RunContext Context { get; }
 
     /// <summary>A snapshot of the lines collected so far, oldest first.</summary>
     public IReadOnlyList<LogLine> Lines

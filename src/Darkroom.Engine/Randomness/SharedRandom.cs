@@ -1,12 +1,14 @@
+using Darkroom.Engine.Context;
+
 namespace Darkroom.Engine.Randomness;
 
 /// <summary>
-/// The one pseudo-random generator the whole game shares. Seeding it makes every later draw repeat
-/// exactly; unseeded, it starts from a different seed each run. Main thread only.
+/// The one pseudo-random generator the whole game shares (one per run context). Seeding it makes every later
+/// draw repeat exactly; unseeded, it starts from a different seed each run. Main thread only.
 /// </summary>
 public static class SharedRandom
 {
-    private static readonly XorShift128 generator = new(System.Random.Shared.Next());
+    private static XorShift128 generator => RunContext.Current.Get<Sequence>().Generator;
 
     /// <summary>Restarts the shared sequence from <paramref name="seed"/>.</summary>
     public static void Seed(int seed) => generator.Seed(seed);
@@ -19,4 +21,9 @@ public static class SharedRandom
 
     /// <summary>A float in <paramref name="min"/> … <paramref name="maxInclusive"/>, both ends included.</summary>
     public static float Range(float min, float maxInclusive) => generator.Range(min, maxInclusive);
+
+    private sealed class Sequence
+    {
+        public readonly XorShift128 Generator = new(System.Random.Shared.Next());
+    }
 }

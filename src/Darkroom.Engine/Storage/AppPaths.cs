@@ -1,3 +1,4 @@
+using Darkroom.Engine.Context;
 using Darkroom.Engine.Diagnostics;
 
 namespace Darkroom.Engine.Storage;
@@ -15,8 +16,6 @@ public static class AppPaths
     public const string SettingsFileName = "settings.json";
 
     private static readonly object gate = new();
-    private static string? configuredDataDir;
-    private static string? configuredConfigDir;
     private static readonly HashSet<string> reportedFailures = new(StringComparer.Ordinal);
 
     /// <summary>The persistent data folder, created if missing (a failure to create it is logged, not thrown).</summary>
@@ -29,17 +28,18 @@ public static class AppPaths
     public static string SettingsFile => Path.Combine(ConfigPath, SettingsFileName);
 
     /// <summary>
-    /// Overrides the folders for the rest of the run, above the environment variables; each call replaces
+    /// Overrides the folders for the rest of the run (of the run context), above the environment variables; each call replaces
     /// both overrides, and null or empty means no override for that folder. Relative paths are taken from
     /// the working folder.
     /// The desktop app calls this for its --data-dir and --config-dir flags, before anything reads a path.
     /// </summary>
     public static void Configure(string? dataDir = null, string? configDir = null)
     {
-        lock (gate)
+        var overrides = (FullPathOrNull(dataDir), FullPathOrNull(configDir));
+        var configured = RunContext.Current.Get<Configured>();
+        lock (configured)
         {
-            configuredDataDir = FullPathOrNull(dataDir);
-            configuredConfigDir = FullPathOrNull(configDir);
+            configured.Folders = overrides;
         }
     }
 
@@ -65,10 +65,10 @@ public static class AppPaths
     {
         string? dataOverride;
         string? configOverride;
-        lock (gate)
+        var configured = RunContext.Current.Get<Configured>();
+        lock (configured)
         {
-            dataOverride = configuredDataDir;
-            configOverride = configuredConfigDir;
+            (dataOverride, configOverride) = configured.Folders;
         }
 
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
@@ -132,5 +132,10 @@ public static class AppPaths
         }
 
         return path;
+    }
+
+    private sealed class Configured
+    {
+        public (string? DataDir, string? ConfigDir) Folders;
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Darkroom.Engine.Context;
 using Darkroom.Engine.Diagnostics;
 
 namespace Darkroom.Engine.Storage;
@@ -14,8 +15,6 @@ namespace Darkroom.Engine.Storage;
 /// </summary>
 public sealed class SettingsStore
 {
-    private static SettingsStore? current;
-
     private readonly object gate = new();
     private readonly Dictionary<string, Setting> values = new(StringComparer.Ordinal);
     private readonly bool writable = true;
@@ -31,15 +30,16 @@ public sealed class SettingsStore
         writable = Load();
     }
 
-    /// <summary>The store the game uses; the host sets it at start (tests open their own).</summary>
+    /// <summary>The store the game uses, one per run context; the host sets it at start (tests open their own).</summary>
     public static SettingsStore Current
     {
-        get => current ?? throw new InvalidOperationException("No settings store is open: the host sets SettingsStore.Current at start.");
-        set => current = value ?? throw new ArgumentNullException(nameof(value));
+        get => RunContext.Current.Get<CurrentStore>().Store
+            ?? throw new InvalidOperationException("No settings store is open: the host sets SettingsStore.Current at start.");
+        set => RunContext.Current.Get<CurrentStore>().Store = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>True once <see cref="Current"/> has been set.</summary>
-    public static bool HasCurrent => current != null;
+    public static bool HasCurrent => RunContext.Current.Get<CurrentStore>().Store != null;
 
     /// <summary>The JSON file behind the store.</summary>
     public string FilePath { get; }
@@ -336,5 +336,10 @@ public sealed class SettingsStore
     private readonly record struct Setting(int Number, string? Text, string? Json = null)
     {
         public bool IsNumber => Text == null && Json == null;
+    }
+
+    private sealed class CurrentStore
+    {
+        public volatile SettingsStore? Store;
     }
 }

@@ -56,6 +56,9 @@ public sealed partial class Book_SO
         this.orders = orders;
     }
 
+    /// <summary>A new record with this one's authored fields and its state as it is now; the orders are shared, being read-only.</summary>
+    public Book_SO Copy() => (Book_SO)MemberwiseClone();
+
     /// <summary>The number of orders, which is also the book's progress target.</summary>
     public int PromptsCount() => orders.Length;
 

@@ -31,4 +31,15 @@ public sealed class GameContent
     public IReadOnlyDictionary<string, TemplateDrawing> Templates { get; }
 
     public ReviewTexts Reviews { get; }
+
+    /// <summary>
+    /// This content with books of its own (copies, in the same two orders), sharing the read-only rest: the books
+    /// carry the state of one game (unlocked, the selected slot and prompt), which games side by side must not share.
+    /// </summary>
+    public GameContent WithOwnBooks()
+    {
+        var copies = new Dictionary<Book_SO, Book_SO>(ReferenceEqualityComparer.Instance);
+        Book_SO Own(Book_SO book) => copies.TryGetValue(book, out var copy) ? copy : copies[book] = book.Copy();
+        return new GameContent(Books.Select(Own).ToArray(), PageLayouts, Templates, Reviews) { NewBooks = NewBooks.Select(Own).ToArray() };
+    }
 }

@@ -1,3 +1,4 @@
+using Darkroom.Engine.Context;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.Storage;
 using Orvik;
@@ -5,7 +6,7 @@ using Orvik;
 namespace Darkroom.Game.Economy;
 
 /// <summary>
-/// The player's tokens. The count is class-wide and outlives scene reloads; each wake of a wallet reads it
+/// The player's tokens. The count is class-wide (one per run context) and outlives scene reloads; each wake of a wallet reads it
 /// from the settings store, and every change is written and flushed at once, then announced with the new
 /// and the previous value. Changes never take the count below 0. Main thread only.
 /// </summary>
@@ -17,16 +18,30 @@ public sealed class Wallet : Component
     /// <summary>The compiled default of the remote configuration's start tokens.</summary>
     public const int DefaultStartTokens = 5;
 
-    private static int tokenCount;
+    private static Purse State => RunContext.Current.Get<Purse>();
+
+    private static int tokenCount
+    {
+        get => State.TokenCount;
+        set => State.TokenCount = value;
+    }
 
     /// <summary>Raised after every change, a change to the same value included, with (new value, previous value).</summary>
-    public static event Action<int, int>? TokenCountChanged;
+    public static event Action<int, int>? TokenCountChanged
+    {
+        add => State.TokenCountChanged += value;
+        remove => State.TokenCountChanged -= value;
+    }
 
     /// <summary>
     /// Where a waking wallet takes the count for a player without a stored one: by default the remote
     /// configuration's start tokens, read at the moment of waking. Tests may point it elsewhere.
     /// </summary>
-    public static Func<int> StartTokens { get; set; } = () => OrvikKit.gameConfig.StartTokens;
+    public static Func<int> StartTokens
+    {
+        get => State.StartTokens;
+        set => State.StartTokens = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>The current count.</summary>
     public static int TokenCount => tokenCount;
@@ -56,6 +71,13 @@ public sealed class Wallet : Component
         // written at once when the stored count differs; a failed write is logged by the store and stays
         // dirty, so the next flush retries it, and the count stays in memory
         store.FlushIfDirty();
-        TokenCountChanged?.Invoke(tokenCount, previous);
+        State.TokenCountChanged?.Invoke(tokenCount, previous);
+    }
+
+    private sealed class Purse
+    {
+        public int TokenCount;
+        public Action<int, int>? TokenCountChanged;
+        public Func<int> StartTokens = () => OrvikKit.gameConfig.StartTokens;
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
+using Darkroom.Engine.Context;
 using Darkroom.Engine.Diagnostics;
 using Darkroom.Engine.Net;
 using Darkroom.Engine.Rendering;
@@ -22,8 +23,6 @@ public sealed class MagicScript : Component
     /// <summary>Seconds between two polls.</summary>
     public const float PollInterval = 1f;
 
-    private static string? tokenOverride;
-
     /// <summary>Receives results and failures: the drawing's session.</summary>
     public IRenderReceiver? drawing_Manager;
 
@@ -44,14 +43,18 @@ public sealed class MagicScript : Component
     public List<byte[]> imageData = new();
 
     /// <summary>The bearer token the game was started with; empty when none.</summary>
-    public static string StartToken { get; set; } = "";
+    public static string StartToken
+    {
+        get => RunContext.Current.Get<Tokens>().Start;
+        set => RunContext.Current.Get<Tokens>().Start = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>The bearer token sent with every request: the one the game was started with, unless set here (null goes back to it).</summary>
     [AllowNull]
     public static string token
     {
-        get => tokenOverride ?? StartToken;
-        set => tokenOverride = value;
+        get => RunContext.Current.Get<Tokens>().Override ?? StartToken;
+        set => RunContext.Current.Get<Tokens>().Override = value;
     }
 
     /// <summary>The sketch of the current request.</summary>
@@ -189,4 +192,11 @@ public sealed class MagicScript : Component
 
     // a broken reply can be megabytes long: the log keeps its start
     private static string Shorten(string text) => text.Length <= 300 ? text : text[..300] + $"… ({text.Length} characters)";
+
+    // one pair per run context (the desktop's is the process's)
+    private sealed class Tokens
+    {
+        public volatile string Start = "";
+        public volatile string? Override;
+    }
 }

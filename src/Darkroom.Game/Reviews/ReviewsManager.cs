@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Darkroom.Engine.Animation;
+using Darkroom.Engine.Context;
 using Darkroom.Engine.Mathematics;
 using Darkroom.Engine.Randomness;
 using Darkroom.Engine.Rendering;
@@ -36,7 +37,13 @@ public sealed class ReviewsManager : Component, IReviewFeed
 
     // The feed draws from a generator of its own: the noise textures re-seed the shared one with fixed seeds,
     // which would make every new game start with the same feed and the same star counts.
-    private static readonly XorShift128 feedRandom = new(System.Random.Shared.Next());
+    // One per run context: games side by side in one process (tests) never draw from the same one.
+    private static XorShift128 feedRandom => RunContext.Current.Get<FeedRandom>().Generator;
+
+    private sealed class FeedRandom
+    {
+        public readonly XorShift128 Generator = new(System.Random.Shared.Next());
+    }
 
     /// <summary>
     /// <paramref name="count"/> star counts in <paramref name="lowest"/> … 5, from the feed's own generator so that

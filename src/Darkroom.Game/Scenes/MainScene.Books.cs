@@ -1,4 +1,5 @@
 using System.Numerics;
+using Darkroom.Engine.Context;
 using Darkroom.Engine.Mathematics;
 using Darkroom.Engine.Physics;
 using Darkroom.Engine.Rendering;
@@ -47,11 +48,33 @@ public static partial class MainScene
 
     private static readonly Lazy<GameContent> LoadedContent = new(() => ContentLoader.Load());
 
-    /// <summary>Where the main scene takes the authored content from (the assets next to the game unless set).</summary>
-    public static Func<GameContent> ContentSource { get; set; } = () => LoadedContent.Value;
+    /// <summary>Where the main scene takes the authored content from (the assets next to the game unless set); one per run context.</summary>
+    public static Func<GameContent> ContentSource
+    {
+        get => RunContext.Current.Get<BookMenuChoices>().ContentSource;
+        set => RunContext.Current.Get<BookMenuChoices>().ContentSource = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
-    /// <summary>Whether the main scene shows the development panel (the --debug-panel flag).</summary>
-    public static bool DebugPanel { get; set; }
+    /// <summary>Whether the main scene shows the development panel (the --debug-panel flag); one per run context.</summary>
+    public static bool DebugPanel
+    {
+        get => RunContext.Current.Get<BookMenuChoices>().DebugPanel;
+        set => RunContext.Current.Get<BookMenuChoices>().DebugPanel = value;
+    }
+
+    private sealed class BookMenuChoices
+    {
+        public BookMenuChoices()
+        {
+            // the content is read once per process; each run keeps books of its own over every scene load, as their
+            // run-time fields are one game's
+            var content = new Lazy<GameContent>(() => LoadedContent.Value.WithOwnBooks());
+            ContentSource = () => content.Value;
+        }
+
+        public Func<GameContent> ContentSource;
+        public bool DebugPanel;
+    }
 
     private static void BuildBookMenu(GameManager hub)
     {

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Text.Json;
+using Darkroom.Engine.Context;
 using Darkroom.Engine.Diagnostics;
 using Darkroom.Engine.Storage;
 
@@ -15,7 +16,11 @@ namespace Darkroom.Game.Storage;
 public static class SaveLoad
 {
     /// <summary>Logs every save and load when on; off unless a developer turns it on.</summary>
-    public static bool debug;
+    public static bool debug
+    {
+        get => RunContext.Current.Get<Hooks>().Debug;
+        set => RunContext.Current.Get<Hooks>().Debug = value;
+    }
 
     private static readonly JsonSerializerOptions options = new()
     {
@@ -32,7 +37,11 @@ public static class SaveLoad
     public const long MaxRecordBytes = 16L * 1024 * 1024;
 
     /// <summary>What a save writes its temporary file through; tests swap it to make a write fail part-way.</summary>
-    internal static Func<Stream, Stream> WrapForWrite = stream => stream;
+    internal static Func<Stream, Stream> WrapForWrite
+    {
+        get => RunContext.Current.Get<Hooks>().WrapForWrite;
+        set => RunContext.Current.Get<Hooks>().WrapForWrite = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>
     /// Writes <paramref name="data"/> to data/<paramref name="folder"/>/<paramref name="file"/>.txt, replacing the file
@@ -257,4 +266,11 @@ public static class SaveLoad
     private static bool IsFileOrDataFault(Exception e) =>
         e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException
             or System.Security.SecurityException or JsonException;
+
+    // one per run context, so a test that makes writes fail fails only its own
+    private sealed class Hooks
+    {
+        public bool Debug;
+        public Func<Stream, Stream> WrapForWrite = stream => stream;
+    }
 }

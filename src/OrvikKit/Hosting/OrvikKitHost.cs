@@ -1,3 +1,4 @@
+using Darkroom.Engine.Context;
 using Orvik.Ads;
 using Orvik.Overlays;
 using Orvik.Store;
@@ -7,21 +8,26 @@ namespace Orvik.Hosting;
 /// <summary>
 /// The host's side of the services stand-in: where it keeps its files and how its advertisements behave
 /// (set before <see cref="OrvikKit.init"/>), the cards it shows, the store's purchase flow, and shutdown.
+/// One run of the services per run context: a test's game has its own.
 /// </summary>
 public static class OrvikKitHost
 {
-    private static OrvikKitHostOptions options = new();
+    private static HostState State => RunContext.Current.Get<HostState>();
 
-    internal static OrvikKitServices? Services { get; private set; }
+    internal static OrvikKitServices? Services
+    {
+        get => State.Services;
+        private set => State.Services = value;
+    }
 
     /// <summary>Options for the next <see cref="OrvikKit.init"/>.</summary>
-    public static OrvikKitHostOptions Options => Services?.Options ?? options;
+    public static OrvikKitHostOptions Options => Services?.Options ?? State.Options;
 
     /// <summary>Sets the options used by the next <see cref="OrvikKit.init"/>.</summary>
     public static void Configure(OrvikKitHostOptions hostOptions)
     {
         ArgumentNullException.ThrowIfNull(hostOptions);
-        options = hostOptions;
+        State.Options = hostOptions;
     }
 
     /// <summary>True between <see cref="OrvikKit.init"/> and <see cref="Shutdown"/>.</summary>
@@ -33,11 +39,11 @@ public static class OrvikKitHost
     /// <summary>Whether advertisements can be served now; can be changed while running.</summary>
     public static AdAvailability Availability
     {
-        get => Services?.Availability ?? options.Availability;
+        get => Services?.Availability ?? State.Options.Availability;
         set
         {
             if (Services != null) Services.Availability = value;
-            else options = options with { Availability = value };
+            else State.Options = State.Options with { Availability = value };
         }
     }
 
@@ -74,8 +80,14 @@ public static class OrvikKitHost
     internal static void Begin(OrvikKitConfig config)
     {
         if (Services != null) throw new InvalidOperationException("OrvikKit.init was already called; shut the services down first");
-        var services = new OrvikKitServices(config, options);
+        var services = new OrvikKitServices(config, State.Options);
         Services = services;
         services.Start();
+    }
+
+    private sealed class HostState
+    {
+        public volatile OrvikKitHostOptions Options = new();
+        public volatile OrvikKitServices? Services;
     }
 }

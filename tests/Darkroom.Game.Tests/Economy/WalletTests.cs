@@ -1,3 +1,4 @@
+using Darkroom.Engine.Context;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.Storage;
 using Darkroom.Engine.Testing;
@@ -17,7 +18,8 @@ public sealed class WalletTests : IDisposable
 
     public WalletTests()
     {
-        // another test's fixture may have pointed the wallet elsewhere
+        // the wallet, its settings and its listeners are this test's own
+        RunContext.EnterOwn();
         Wallet.StartTokens = () => OrvikKit.gameConfig.StartTokens;
         SettingsStore.Current = new SettingsStore(SettingsFile);
         Wallet.TokenCountChanged += Record;

@@ -107,7 +107,11 @@ public sealed class PuzzleScriptTests
     {
         using var f = new PuzzleFixture();
         f.Start(ThreeByThree);
-        var (a, b) = (f.Unsolved[0], f.Unsolved[1]);
+        // two pieces the swap leaves unsolved, whatever the shuffle: a solved piece leaves the pointer's reach
+        var (a, b) = (from first in f.Unsolved
+                      from second in f.Unsolved
+                      where first != second && first.TargetPos != second.LastPos && second.TargetPos != first.LastPos
+                      select (first, second)).First();
         var (slotA, slotB) = (a.LastPos, b.LastPos);
 
         f.Host.Pointer.Press(f.ScreenOf(a));

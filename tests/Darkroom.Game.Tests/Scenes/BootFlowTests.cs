@@ -101,7 +101,7 @@ public class BootFlowTests
         using var game = new GameFixture(remoteConfig: $$"""{"TokensRole": {{tokensRole}}}""");
         game.Settings.SetInt(EntryPoint_Manager.SlidesTutorialDoneKey, slidesDone);
         game.StartGame();
-        Assert.True(game.RunUntil(() => Orvik.OrvikKit.isInitialized));
+        Assert.True(game.RunUntilStarted());
 
         Assert.Equal(expected, EntryPoint_Manager.EntryPointManager.ChooseScene());
     }

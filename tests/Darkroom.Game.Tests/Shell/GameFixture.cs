@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Darkroom.Engine.Context;
 using Darkroom.Engine.Storage;
 using Darkroom.Engine.Testing;
 using Darkroom.Game.Shell;
@@ -20,6 +21,8 @@ public sealed class GameFixture : IDisposable
     /// </summary>
     public GameFixture(int width = 720, int height = 1280, string? remoteConfig = null, AdAvailability ads = AdAvailability.Always, string? settingsFolder = null, bool newPlayer = false)
     {
+        // its settings, folders and services are the test's own, apart from the games of other tests
+        RunContext.EnterOwn();
         Root = settingsFolder ?? Path.Combine(Path.GetTempPath(), "darkroom-game-tests-" + Guid.NewGuid().ToString("N"));
         OwnsRoot = settingsFolder == null;
         Directory.CreateDirectory(ConfigFolder);
@@ -38,6 +41,9 @@ public sealed class GameFixture : IDisposable
         Host = HeadlessHost.Create(1f / 60, width, height);
     }
 
+    /// <summary>How long the services may take to start, in real time.</summary>
+    public static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(30);
+
     /// <summary>The keys that remember the three tutorials as done.</summary>
     public static readonly string[] TutorialKeys = ["Tutorial1_Done", "Tutorial2_Done", "Tutorial3_Done"];
 
@@ -55,13 +61,19 @@ public sealed class GameFixture : IDisposable
 
     private bool OwnsRoot { get; }
 
-    /// <summary>Starts the services and runs frames until they are ready (they read their file on the thread pool).</summary>
+    /// <summary>Starts the services and runs frames until they are ready.</summary>
     public void StartServices(Func<OrvikKitHostOptions, OrvikKitHostOptions>? adjust = null)
     {
         if (adjust != null) OrvikKitHost.Configure(adjust(Options));
         OrvikKitApp.init();
-        if (!RunUntil(() => OrvikKit.isInitialized)) throw new TimeoutException("the services did not start");
+        if (!RunUntilStarted()) throw new TimeoutException("the services did not start");
     }
+
+    /// <summary>
+    /// Runs frames until the services report start-up complete, for up to <see cref="StartTimeout"/> of real time: start-up
+    /// reads its file on the thread pool, which tests running side by side may keep busy for a while.
+    /// </summary>
+    public bool RunUntilStarted() => Frames.RunUntil(() => OrvikKit.isInitialized, () => Host.RunFrames(1), StartTimeout);
 
     /// <summary>Runs frames until the condition holds, sleeping a little between frames so work on the thread pool can finish.</summary>
     public bool RunUntil(Func<bool> condition, int maxFrames = 3000) =>

@@ -1,3 +1,4 @@
+using Darkroom.Engine.Context;
 using Darkroom.Engine.Mathematics;
 using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Storage;
@@ -11,6 +12,7 @@ public sealed class DataFolder : IDisposable
 
     public DataFolder()
     {
+        RunContext.EnterOwn();
         AppPaths.Configure(dataDir: folder.Path, configDir: System.IO.Path.Combine(folder.Path, "config"));
     }
 
