@@ -75,4 +75,22 @@ public class ShippedContentTests
         Assert.Equal(0, second.Books[0].SelectedPictureIndex);
         Assert.False(second.Books[0].BookUnlocked);
     }
+
+    [Fact]
+    public void Each_game_gets_books_of_its_own_in_both_shelf_orders_over_the_same_authored_content()
+    {
+        var loaded = ContentLoader.Load();
+        var (mine, theirs) = (loaded.WithOwnBooks(), loaded.WithOwnBooks());
+        mine.Books[1].BookUnlocked = true;
+        mine.Books[1].SelectedPictureIndex = 3;
+
+        Assert.False(theirs.Books[1].BookUnlocked);
+        Assert.Equal(0, theirs.Books[1].SelectedPictureIndex);
+        Assert.False(loaded.Books[1].BookUnlocked);
+        // the second shelf order holds the same book objects as the first, as a load gives them
+        Assert.Equal(mine.Books.ToHashSet(ReferenceEqualityComparer.Instance), mine.NewBooks.ToHashSet(ReferenceEqualityComparer.Instance));
+        Assert.Equal(loaded.Books.Select(b => b.BookSaveName), mine.Books.Select(b => b.BookSaveName));
+        Assert.Equal(loaded.NewBooks.Select(b => b.BookSaveName), mine.NewBooks.Select(b => b.BookSaveName));
+        Assert.Same(loaded.Books[1].GetOrder(0), mine.Books[1].GetOrder(0));
+    }
 }

@@ -138,7 +138,7 @@ public sealed class SettingsScreenTests
             Tap(game, confirm);
             // with tokens off the loading scene goes on to the book menu, where the first lesson starts again
             Assert.True(game.RunUntil(() => game.Host.Runtime.ActiveScene.Name == LoadingScene.Name));
-            Assert.True(game.RunUntil(() => game.Host.Runtime.ActiveScene.Name == MainScene.Name && Darkroom.Game.Tutorials.TutorialManager.Tutorial_Manager is { Tutor1_On: true }));
+            Assert.True(game.RunUntilInRealTime(() => game.Host.Runtime.ActiveScene.Name == MainScene.Name && Darkroom.Game.Tutorials.TutorialManager.Tutorial_Manager is { Tutor1_On: true }));
             Assert.Equal(0, GameManager.Game_Manager.CoinsCount);
         }
         finally
@@ -153,7 +153,7 @@ public sealed class SettingsScreenTests
         var game = new GameFixture(settingsFolder: root);
         game.Settings.SetInt(Darkroom.Game.Tutorials.SwipeList.SlidesTutorialDoneKey, 1);
         game.StartGame(new GameStartOptions { PictureService = service });
-        Assert.True(game.RunUntil(() => game.Host.Runtime.ActiveScene.Name == MainScene.Name && SettingsScreen.Current != null));
+        Assert.True(game.RunUntilInRealTime(() => game.Host.Runtime.ActiveScene.Name == MainScene.Name && SettingsScreen.Current != null));
         game.Host.RunFrames(5);
         return game;
     }

@@ -21,7 +21,7 @@ public class BootFlowTests
         Assert.Equal(LoadingScene.Name, ActiveScene(game));
         var bar = game.Host.Runtime.ActiveScene.FindFirst<Slider>()!;
         var values = new List<float>();
-        Assert.True(game.RunUntil(() =>
+        Assert.True(game.RunUntilInRealTime(() =>
         {
             if (!bar.IsDestroyed) values.Add(bar.Value);
             return ActiveScene(game) != LoadingScene.Name;

@@ -69,11 +69,15 @@ public sealed class GameFixture : IDisposable
         if (!RunUntilStarted()) throw new TimeoutException("the services did not start");
     }
 
+    /// <summary>Runs frames until the services report start-up complete, for up to <see cref="StartTimeout"/> of real time.</summary>
+    public bool RunUntilStarted() => RunUntilInRealTime(() => OrvikKit.isInitialized);
+
     /// <summary>
-    /// Runs frames until the services report start-up complete, for up to <see cref="StartTimeout"/> of real time: start-up
-    /// reads its file on the thread pool, which tests running side by side may keep busy for a while.
+    /// Runs frames until the condition holds, for up to <see cref="StartTimeout"/> of real time: for waits across the
+    /// start-up, whose services read their file on the thread pool, which tests running side by side may keep busy
+    /// for a while, so that no count of frames says how long it takes.
     /// </summary>
-    public bool RunUntilStarted() => Frames.RunUntil(() => OrvikKit.isInitialized, () => Host.RunFrames(1), StartTimeout);
+    public bool RunUntilInRealTime(Func<bool> condition) => Frames.RunUntil(condition, () => Host.RunFrames(1), StartTimeout);
 
     /// <summary>Runs frames until the condition holds, sleeping a little between frames so work on the thread pool can finish.</summary>
     public bool RunUntil(Func<bool> condition, int maxFrames = 3000) =>

@@ -147,7 +147,9 @@ public sealed class FirstGame : IDisposable
     /// <summary>Runs frames until the development has ended and the final screen is up.</summary>
     public bool WaitForFinalScreen()
     {
-        var ended = RunUntil(() => Drawing.finalCanvas_GO!.ActiveSelf || Drawing.badConnectionCanvas2D_GO!.ActiveSelf, 6000);
+        // a millisecond for the service after every frame: the client's polls are counted in game time, and the
+        // service shares the machine with the tests beside this one
+        var ended = Frames.RunUntil(() => Drawing.finalCanvas_GO!.ActiveSelf || Drawing.badConnectionCanvas2D_GO!.ActiveSelf, () => Game.Host.RunFrames(1), 6000);
         // the tutorial sees a step on the frame after it
         Game.Host.RunFrames(2);
         return ended && !Drawing.badConnectionCanvas2D_GO!.ActiveSelf;
