@@ -54,16 +54,20 @@ public static class MemoryBenchScreens
             }
 
             var pages = book.PagesViewManager!;
+            // the book selects its next free slot after each picture, turning to the next spread when one is full
             yield return d.WaitFor(() => !book.IsAutoturning);
-            var slot = pages.pageViewDatas.SelectMany(p => p.PictureContainers).FirstOrDefault(s => !s.PictureIsDone);
-            if (slot == null)
+            if (pages.SelectedPictureContainer is not { PictureIsDone: false, IsAvailable: true })
             {
-                Log.Warning($"The first book has no free slot left after {picture - 1} pictures");
-                break;
-            }
+                var slot = pages.pageViewDatas[Math.Clamp(book.PageNumber, 0, pages.pageViewDatas.Count - 1)].PictureContainers.FirstOrDefault(s => !s.PictureIsDone && s.IsAvailable);
+                if (slot == null)
+                {
+                    Log.Warning($"No free slot on the open spread after {picture - 1} pictures");
+                    break;
+                }
 
-            pages.SelectPictureContainer(slot);
-            yield return Wait.Frames(3);
+                pages.SelectPictureContainer(slot);
+                yield return Wait.Frames(3);
+            }
             GameManager.Game_Manager.StartDrawing();
             var drawing = Drawing_Manager.DrawingManager!;
             yield return d.WaitFor(() => drawing.IsActiveAndEnabled);
