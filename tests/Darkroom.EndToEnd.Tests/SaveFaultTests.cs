@@ -7,6 +7,7 @@ namespace Darkroom.EndToEnd.Tests;
 /// What becomes of a stored picture when the game is closed at once after Store, or when its file cannot be
 /// written, and the first guide's locked close button under Escape: in the real window with real input events.
 /// </summary>
+[Collection(SharedDisplay.Name)]
 public sealed class SaveFaultTests
 {
     private const string Settings = """{ "Tutorial1_Done": 1, "Tutorial2_Done": 1, "Tutorial3_Done": 1, "Rated": 1 }""";
