@@ -76,6 +76,14 @@ public static class MemoryBenchScreens
             drawing.OnTemplateButtonPressed(0);
             yield return Wait.Frames(10);
             drawing.FinishDrawing();
+            // past the book's orders the slots are free ones: the drawing asks for its name first
+            yield return Wait.Frames(3);
+            if (drawing.playerPromptCanvas_GO is { ActiveSelf: true })
+            {
+                drawing.WritePlayerPrompt("a sunny day");
+                drawing.AcceptPlayerPromptInput();
+            }
+
             yield return d.WaitFor(() => drawing.finalCanvas_GO is { ActiveSelf: true });
             drawing.OnSavePressed();
             yield return d.WaitFor(() => !drawing.SceneObject.ActiveInHierarchy && GameManager.Game_Manager.IsStartDrawButtonActive);
