@@ -20,6 +20,7 @@ public static class DevelopmentGalleryScreens
         new("development-sticker", "The sticker with the negative peeling off the picture", Plain, SlidesSeen, Sticker),
         new("reviews", "The review feed over the final screen", Plain, SlidesSeen, Reviews),
         new("bad-connection", "The bad-connection screen with \"Try again\"", Unreachable, SlidesSeen, BadConnection),
+        new("save-failed", "The card of a picture whose file could not be written, with \"Try again\" and \"Keep playing\"", Plain, SlidesSeen, SaveFailed),
     ];
 
     /// <summary>Opens the first book, starts a drawing in its first slot, lays the order's first template and presses done.</summary>
@@ -70,5 +71,21 @@ public static class DevelopmentGalleryScreens
         yield return DrawAndFinish(d);
         var drawing = Drawing_Manager.DrawingManager!;
         yield return d.WaitFor(() => drawing.IsBadConnectionShown);
+    }
+
+    private static IEnumerator SaveFailed(GalleryDirector d)
+    {
+        yield return DrawAndFinish(d);
+        var drawing = Drawing_Manager.DrawingManager!;
+        yield return d.WaitFor(() => drawing.finalCanvas_GO is { ActiveSelf: true });
+        // a file where the book's folder belongs: the slot's file cannot be written
+        var folder = Darkroom.Game.Storage.SaveLoad.GetFilePath(Darkroom.Game.Books.BookShopScript.TutorialSaveName, "");
+        if (!System.IO.Directory.Exists(folder))
+        {
+            System.IO.Directory.CreateDirectory(System.IO.Path.GetDirectoryName(folder)!);
+            System.IO.File.WriteAllText(folder, "in the way");
+        }
+        drawing.OnSavePressed();
+        yield return d.WaitFor(() => drawing.IsSaveFailedShown);
     }
 }

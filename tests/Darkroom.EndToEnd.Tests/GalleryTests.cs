@@ -32,6 +32,7 @@ public sealed class GalleryTests
             var pictures = Directory.GetFiles(output, "*.png");
             Assert.NotEmpty(pictures);
             var page = File.ReadAllText(Path.Combine(output, "README.md"));
+            var texts = new List<string>();
             foreach (var file in pictures)
             {
                 var name = Path.GetFileName(file);
@@ -41,16 +42,32 @@ public sealed class GalleryTests
                     ?? throw new InvalidOperationException($"no UI map beside {name}");
                 Assert.Equal((map.WindowWidth, map.WindowHeight), (picture.Width, picture.Height));
                 Assert.True(picture.DistinctColours(cap: 200) > 50, $"{name} is nearly blank");
+                if ((map.WindowWidth, map.WindowHeight) == (540, 960)) texts.AddRange(Unreadable(name, map));
                 foreach (var control in map.Controls.Where(c => c is { Kind: "Button", Interactable: true, Width: >= 16, Height: >= 16 }
                              && c.X >= 0 && c.Y >= 0 && c.X + c.Width <= picture.Width && c.Y + c.Height <= picture.Height))
                 {
                     Assert.True(ColoursIn(picture, control) > 1, $"{name}: nothing is drawn where the button '{control.Path}' is");
                 }
             }
+
+            // at the default window every text the player reads is at least 12 px tall and stays inside its place
+            Assert.True(texts.Count == 0, "text that does not read well:\n" + string.Join("\n", texts));
         }
         finally
         {
             Directory.Delete(output, recursive: true);
+        }
+    }
+
+    /// <summary>The smallest letters the player is asked to read at the default window, in pixels.</summary>
+    private const float ReadableTextPixels = 12f;
+
+    private static IEnumerable<string> Unreadable(string screen, UiMapFile map)
+    {
+        foreach (var label in map.Controls.Where(c => c.Kind == "Label" && !string.IsNullOrWhiteSpace(c.Label) && c.TextPixels is not null))
+        {
+            if (label.TextPixels < ReadableTextPixels) yield return $"{screen}: '{label.Label}' ({label.Path}) is {label.TextPixels} px tall";
+            if (label.Overflows == true) yield return $"{screen}: '{label.Label}' ({label.Path}) runs past its {label.Width} × {label.Height} px";
         }
     }
 

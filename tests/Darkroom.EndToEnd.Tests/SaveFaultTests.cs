@@ -7,6 +7,7 @@ namespace Darkroom.EndToEnd.Tests;
 /// What becomes of a stored picture when the game is closed at once after Store, or when its file cannot be
 /// written, and the first guide's locked close button under Escape: in the real window with real input events.
 /// </summary>
+[Collection(SharedDisplay.Name)]
 public sealed class SaveFaultTests
 {
     private const string Settings = """{ "Tutorial1_Done": 1, "Tutorial2_Done": 1, "Tutorial3_Done": 1, "Rated": 1 }""";
@@ -68,11 +69,12 @@ public sealed class SaveFaultTests
             // a file where the first book's folder belongs: its slot files cannot be written
             Directory.CreateDirectory(Path.Combine(folder, "data", "data"));
             File.WriteAllText(Path.Combine(folder, "data", "data", "Tutorial"), "in the way");
-            using var game = GameProcess.Start(Display, ["--set", "NoiseDevelopment=0"], folder, settings: Settings);
+            // the development and the reviews are waited for, not watched: the clock need not keep to real time
+            using var game = GameProcess.Start(Display, ["--set", "NoiseDevelopment=0", "--fixed-step"], folder, settings: Settings);
             var final = DrawToTheFinalScreen(game);
             var card = game.ClickUntil(final.Find("Store Button")!, m => m.Find("Keep Playing Button") is { Interactable: true }, "the card that says the picture was not saved");
             Assert.Contains(card.Controls, c => c.Label == "Picture not saved");
-            Assert.Contains(card.Controls, c => c.Label?.Contains("could not be saved", StringComparison.Ordinal) == true);
+            Assert.Contains(card.Controls, c => c.Label?.Contains("The file could not be written", StringComparison.Ordinal) == true);
             Assert.NotNull(card.Find("Try Again Button"));
             game.CaptureWindow("save-failed-card");
 
@@ -91,11 +93,20 @@ public sealed class SaveFaultTests
     public void Escape_during_the_first_guide_leaves_the_guided_book_open()
     {
         using var game = GameProcess.Start(Display, ["--set", "GridMenu=0", "--set", "Puzzle=0"]);
-        var map = game.WaitForUiMap(m => m.Controls.Any(c => c.Path.EndsWith(Fingertip, StringComparison.Ordinal)), TimeSpan.FromSeconds(60), "the finger on the first book");
+        // the guide closes and centres the book before the finger settles on its cover: tap only once it has
+        UiMapControl? Tip(UiMapFile m) => m.Controls.FirstOrDefault(c => c.Path.EndsWith(Fingertip, StringComparison.Ordinal));
+        bool OnCover(UiMapFile m) => Tip(m) is { } t && m.Controls.Any(c => c.Label == "First Doodles" && c.Path.Contains("Cover Title", StringComparison.Ordinal)
+            && Math.Abs(t.CentreX - c.CentreX) < c.Width && t.CentreY > c.Y && t.CentreY < c.Y + 8 * c.Height);
+        game.WaitForUiMap(OnCover, TimeSpan.FromSeconds(60), "the finger on the first book");
         Thread.Sleep(600);
-        map = game.WaitForUiMap(m => m.Controls.Any(c => c.Path.EndsWith(Fingertip, StringComparison.Ordinal)), what: "the finger");
-        var tip = map.Controls.First(c => c.Path.EndsWith(Fingertip, StringComparison.Ordinal));
-        game.ClickUntil(tip, m => m.Find("Start Drawing") is { Interactable: true }, "the guided book open");
+        var tip = Tip(game.WaitForUiMap(OnCover, what: "the finger still on the first book"))!;
+        // a quick tap, as on any book: a press held past the tap time reads as the start of a scroll
+        game.MoveTo(tip.CentreX, tip.CentreY);
+        Thread.Sleep(80);
+        Tools.Run(Display, "xdotool", "mousedown", "1");
+        Thread.Sleep(40);
+        Tools.Run(Display, "xdotool", "mouseup", "1");
+        game.WaitForUiMap(m => m.Find("Start Drawing") is { Interactable: true }, TimeSpan.FromSeconds(30), "the guided book open");
 
         game.PressKey("Escape");
         Thread.Sleep(1500);

@@ -48,7 +48,7 @@ public static class ScaleOutCommand
         var summary = new List<string>();
         var ok = true;
 
-        async Task<(LoadReport Report, double FrontEndCpuPerJob, double WorkerCpuPerJob)> Layout(int frontEnds, int workers)
+        async Task<(LoadReport Report, double FrontEndCpuPerJob, double WorkerCpuPerJob, double ClientCpuPerJob)> Layout(int frontEnds, int workers)
         {
             await admin.GetServers()[0].FlushAllDatabasesAsync();
             var group = new List<ServiceProcess>();
@@ -58,10 +58,12 @@ public static class ScaleOutCommand
                 for (var i = 0; i < frontEnds; i++) group.Add(ServiceProcess.FrontEnd(secret, [.. common, "--workers", "0"]));
                 foreach (var process in group) await process.WaitUntilReady(token, deadline.Token);
                 using var driver = new LoadDriver([.. group.Where(p => p.Address is not null).Select(p => p.Address!)], token, clients);
+                var clientCpu = Process.GetCurrentProcess().TotalProcessorTime;
                 var report = await driver.RunAsync(jobs, clients, pollMs, new LoadDriver.InstantCheck(SampleSketches.All()[0].Jpeg), deadline.Token);
                 var frontEndCpu = group.Where(p => p.Address is not null).Sum(p => p.CpuMilliseconds) / Math.Max(1, report.Correct);
                 var workerCpu = group.Where(p => p.Address is null).Sum(p => p.CpuMilliseconds) / Math.Max(1, report.Correct);
-                return (report, frontEndCpu, workerCpu);
+                clientCpu = Process.GetCurrentProcess().TotalProcessorTime - clientCpu;
+                return (report, frontEndCpu, workerCpu, clientCpu.TotalMilliseconds / Math.Max(1, report.Correct));
             }
             finally
             {
@@ -82,14 +84,14 @@ public static class ScaleOutCommand
             for (var k = 0; k < layouts.Count; k++)
             {
                 var (frontEnds, workers) = layouts[k];
-                var (report, frontEndCpu, workerCpu) = await Layout(frontEnds, workers);
+                var (report, frontEndCpu, workerCpu, clientCpu) = await Layout(frontEnds, workers);
                 var name = $"{frontEnds} front end{(frontEnds == 1 ? "" : "s")} + {workers} workers";
                 Console.WriteLine($"{name}, round {round}:");
                 report.Print(Console.Out);
                 ok &= report.AllRight;
                 throughputs[k].Add(report.Throughput);
                 summary.Add($"{name,-26} {report.Throughput:0.0} jobs/s, {report.Correct} of {jobs} right, {report.Lost} lost, {report.Wrong} wrong or doubled, " +
-                    $"p50 {LoadReport.Percentile(report.Latencies, 0.5):0} ms; CPU per job: front ends {frontEndCpu:0.0} ms, workers {workerCpu:0.0} ms");
+                    $"p50 {LoadReport.Percentile(report.Latencies, 0.5):0} ms; CPU per job: front ends {frontEndCpu:0.0} ms, workers {workerCpu:0.0} ms, load clients {clientCpu:0.0} ms");
             }
         }
         var medians = throughputs.Select(values => LoadReport.Percentile([.. values.Order()], 0.5)).ToList();

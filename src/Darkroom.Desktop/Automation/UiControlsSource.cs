@@ -32,22 +32,31 @@ internal sealed class UiControlsSource : IUiMapSource
             foreach (ref readonly var item in labels.ItemsOf(canvas))
             {
                 if (item.Label is not { } label) continue;
+                // faded out entirely (the row's inactive books keep their details so): nothing to read
+                if (CanvasGroup.AlphaAt(label.SceneObject) < 0.05f) continue;
                 // only the part that shows: inside its clip rectangle and the window
                 Rect shown;
+                // screen pixels per unit of the label's own rectangle, for the letters' size on screen
+                var pixelsPerUnit = 0f;
                 if (world)
                 {
-                    var onCanvas = CanvasSpace.ToCanvas(canvas.Canvas, item.LocalToWorld, item.Rect);
-                    if (item.IsClipped) onCanvas = onCanvas.Intersect(item.Clip);
+                    var whole = CanvasSpace.ToCanvas(canvas.Canvas, item.LocalToWorld, item.Rect);
+                    var onCanvas = item.IsClipped ? whole.Intersect(item.Clip) : whole;
                     if (onCanvas.Width <= 0f || onCanvas.Height <= 0f || !CanvasSpace.TryProject(canvas.Canvas, onCanvas, out shown)) continue;
+                    if (CanvasSpace.TryProject(canvas.Canvas, whole, out var projected) && item.Rect.Height > 0f) pixelsPerUnit = projected.Height / item.Rect.Height;
                     shown = shown.Intersect(window);
                 }
                 else
                 {
+                    if (item.Rect.Height > 0f) pixelsPerUnit = item.Bounds.Height / item.Rect.Height;
                     shown = item.Bounds.Intersect(window);
                     if (item.IsClipped) shown = shown.Intersect(item.Clip);
                 }
                 if (shown.Width <= 0f || shown.Height <= 0f) continue;
-                into.Add(ToWindow(label.Transform.Path, nameof(Label), label.Text, false, shown, height));
+                var letters = MathF.Round(label.ResolvedFontSize * pixelsPerUnit * 10f) / 10f;
+                // a wrapped text taller than its rectangle runs into whatever lies under it
+                var overflows = label.Text.Length > 0 && label.PreferredHeight > item.Rect.Height * 1.08f + 2f;
+                into.Add(ToWindow(label.Transform.Path, nameof(Label), label.Text, false, shown, height) with { TextPixels = letters, Overflows = overflows });
             }
         }
     }

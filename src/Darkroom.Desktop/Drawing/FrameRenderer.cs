@@ -41,6 +41,13 @@ internal sealed class FrameRenderer : IDisposable
     /// <summary>Prepares the runtime before its first frame (text layout with this font).</summary>
     public void Attach(Runtime runtime) => ui.Install(runtime);
 
+    /// <summary>What a frame that is not drawn still does: the interface is collected, so the UI map stays true.</summary>
+    public void CollectOnly(Runtime runtime)
+    {
+        Raylib.ClearBackground(Backdrop);
+        ui.Collect(runtime);
+    }
+
     public void Draw(Runtime runtime)
     {
         Raylib.ClearBackground(Backdrop);

@@ -162,7 +162,8 @@ public sealed class DesktopApp
             Raylib.BeginDrawing();
             runtime.RunFrame(deltaSeconds, () =>
             {
-                renderer.Draw(runtime);
+                if (tools.DrawsFrame(runtime)) renderer.Draw(runtime);
+                else renderer.CollectOnly(runtime);
                 tools.AfterDraw(runtime);
             });
             tools.BeforePresent(runtime);

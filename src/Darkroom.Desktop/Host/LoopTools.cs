@@ -52,6 +52,15 @@ internal sealed class LoopTools
         return deltaSeconds;
     }
 
+    /// <summary>
+    /// False for most frames of a gallery screen on a fixed step: nobody watches them, and drawing is most of their
+    /// cost. Every 15th frame and the one to be pictured are drawn.
+    /// </summary>
+    public bool DrawsFrame(Runtime runtime) =>
+        !(options.FixedStep && options.GalleryScreen != null) || Frame % GalleryDrawEvery == 0 || runtime.ScreenshotRequest != null;
+
+    private const int GalleryDrawEvery = 15;
+
     /// <summary>Inside the frame, once it is drawn and before the end-of-frame tasks change it.</summary>
     public void AfterDraw(Runtime runtime)
     {

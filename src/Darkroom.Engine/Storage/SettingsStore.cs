@@ -44,6 +44,9 @@ public sealed class SettingsStore
     /// <summary>The JSON file behind the store.</summary>
     public string FilePath { get; }
 
+    /// <summary>Why the last <see cref="Flush"/> could not write the file, as the player is told it; null after a write.</summary>
+    public string? LastWriteProblem { get; private set; }
+
     /// <summary>True when a change has not yet been written by <see cref="Flush"/>.</summary>
     public bool IsDirty
     {
@@ -163,6 +166,7 @@ public sealed class SettingsStore
                 }
 
                 lastFlushFailed = false;
+                LastWriteProblem = null;
                 return true;
             }
             catch (Exception e) when (IsFileFault(e))
@@ -174,6 +178,7 @@ public sealed class SettingsStore
                 }
 
                 lastFlushFailed = true;
+                LastWriteProblem = WriteFailure.Describe(e, Path.GetDirectoryName(FilePath) ?? FilePath);
                 return false;
             }
         }

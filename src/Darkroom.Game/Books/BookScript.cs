@@ -51,6 +51,9 @@ public sealed partial class BookScript : Component
     public Transform? bookCanvasParentTr;
     public Label? bookNameText;
     public Label? bookDescription_Text;
+
+    /// <summary>The label's height under the row's active book, in canvas units; 0 keeps the authored height.</summary>
+    public float carouselLabelHeight;
     public Collider? selectionCollider;
     public SkinnedMeshRenderer? bookCover_SMR;
 
@@ -102,6 +105,10 @@ public sealed partial class BookScript : Component
         BookUnlocked = _bookData.BookUnlocked;
         if (BookUnlocked) PagesViewManager?.ExternalInitialization(_bookData);
         SetBookLock();
+        // the row's active book has room under it for the whole description; the grid's rows do not
+        if (bookCanvas_RectTr != null && !GridMode && carouselLabelHeight > 0f)
+            bookCanvas_RectTr.SizeDelta = new Vector2(bookCanvas_RectTr.SizeDelta.X, carouselLabelHeight);
+        bookDescription_Text?.SceneObject.SetActive(!GridMode);
         if (bookCanvas_RectTr != null) defaultCanvasHeight = bookCanvas_RectTr.SizeDelta.Y;
         gridBuyButtons_GO?.SetActive(GridMode);
         if (!GridMode) SetCanvasHeight(minCanvasHeight);

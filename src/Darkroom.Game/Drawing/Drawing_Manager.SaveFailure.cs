@@ -29,7 +29,7 @@ public sealed partial class Drawing_Manager
 
     /// <summary>What the card says for a failure.</summary>
     public static string SaveFailedMessage(string? reason) =>
-        $"The picture could not be saved: {reason ?? "the file could not be written"}. It stays in the book until the game closes, and the game tries again with the next picture.";
+        $"{reason ?? "The file could not be written"}. The picture stays in the book while the game runs, and the game tries again with the next one.";
 
     /// <summary>The card's "Try again".</summary>
     public void OnSaveTryAgainPressed() => saveFailedChoice = SaveFailedChoice.TryAgain;

@@ -54,9 +54,8 @@ public sealed partial class GameManager : Component, IBookMenuHub, IPopupBackdro
             ShowCoins(textCoinsCount);
         }
 
-        var store = SettingsStore.Current;
-        store.SetInt(playerCoinsPrefs, CoinsCount);
-        store.FlushIfDirty();
+        SettingsStore.Current.SetInt(playerCoinsPrefs, CoinsCount);
+        FlushProgress();
         bookShopScript?.UpdateAvailableBooks(CoinsCount);
         CoinsChanged?.Invoke(CoinsCount);
     }

@@ -36,6 +36,9 @@ internal static class HardcoverModel
         /// <summary>World units per canvas unit of the book's canvases.</summary>
         public const float CanvasUnit = 0.0022f;
         public static readonly Vector2 LabelSize = new(400f, 150f);
+
+        /// <summary>The label's height under the row's active book: room for a description of three lines.</summary>
+        public const float CarouselLabelHeight = 220f;
         public const float LabelMinHeight = 62f;
         public const float ActiveScale = 1.25f;
         /// <summary>How far the open book's neighbours slide aside: short of the gap to the next book, so no two books ever overlap.</summary>
@@ -370,14 +373,16 @@ internal static class HardcoverModel
         var details = Ui.Node(canvas, "Details");
         details.Stretch(0f, 0f, 0f, 58f);
         script.bookDetailsGroup = details.SceneObject.AddComponent<CanvasGroup>();
-        // one line, shrunk to fit: two lines would reach into the grid's next row
-        var description = Kit.Body(details, "Description", "", theme.Palette.MutedLight, 22f);
-        description.Wrap = false;
+        // up to three lines under the active book of the row, at a size that reads (the label grows for it there);
+        // the grid's small books leave it out, as it would reach into the next row
+        var description = Kit.Body(details, "Description", "", theme.Palette.MutedLight, 32f);
+        description.Wrap = true;
         description.AutoSize = true;
-        description.MinFontSize = 14f;
+        description.MinFontSize = 30f;
         description.RectTransform.Stretch(6f, 34f, 6f, 0f);
         description.Alignment = Alignment.UpperCenter;
         script.bookDescription_Text = description;
+        script.carouselLabelHeight = Tunables.CarouselLabelHeight;
         var progress = Kit.ProgressBar(details, "Progress", new Vector2(300f, 14f), theme.Palette.Amber);
         progress.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(300f, 14f), new Vector2(0.5f, 0f));
         script.PagesViewManager!.bookProgressSlider = progress;
@@ -411,19 +416,22 @@ internal static class HardcoverModel
         price.RaycastTarget = false;
         price.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -120f), new Vector2(220f, 66f));
         Kit.Icon(price, "Coin", IconKind.Coin, theme.Palette.Gold, 46f).RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(46f, 46f), new Vector2(0f, 0.5f));
-        var priceText = Kit.Title(price, "Price Text", "", theme.Palette.Light, 40f);
+        var priceText = Kit.Title(price, "Price Text", "", theme.Palette.Light, 44f);
         priceText.RectTransform.Stretch(70f, 4f, 18f, 4f);
         script.bookPriceText = priceText;
 
         var buttons = Ui.Node(canvas, "Buy Buttons");
         buttons.Stretch();
         script.gridBuyButtons_GO = buttons.SceneObject;
-        var coin = CoinBuyButton.Build(buttons, script.OnCoinBuyButtonPressed, new Vector2(300f, 84f));
-        coin.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(300f, 84f), new Vector2(0.5f, 0f));
+        var coin = CoinBuyButton.Build(buttons, script.OnCoinBuyButtonPressed, new Vector2(310f, 92f));
+        coin.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(310f, 92f), new Vector2(0.5f, 0f));
         script.coinBuyButton_GO = coin.SceneObject;
-        var ad = Kit.ColoredButton(buttons, "Ads Buy Button", "Unlock", theme.Palette.Positive, theme.Palette.Light, IconKind.Advertisement, script.OnRVBuyButtonPressed, new Vector2(300f, 84f));
-        ad.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(300f, 84f), new Vector2(0.5f, 0f));
+        var ad = Kit.ColoredButton(buttons, "Ads Buy Button", "Unlock", theme.Palette.Positive, theme.Palette.Light, IconKind.Advertisement, script.OnRVBuyButtonPressed, new Vector2(310f, 92f));
+        ad.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(310f, 92f), new Vector2(0.5f, 0f));
         script.adsBuyButton_GO = ad.SceneObject;
+        // the grid shows these books small: their words a little larger than a screen button's, to stay readable
+        foreach (var words in coin.SceneObject.GetComponentsInChildren<Label>(includeInactive: true).Concat(ad.SceneObject.GetComponentsInChildren<Label>(includeInactive: true)))
+            words.FontSize = theme.Type.Button * 1.15f;
         var tutorPoint = new SceneObject("Buy Button Tutor Point", group.Transform);
         tutorPoint.Transform.LocalPosition = new Vector3(0f, t + 0.01f, -h / 2f + 0.2f);
         script.BuyButtonTutorPoint_Tr = tutorPoint.Transform;

@@ -29,6 +29,10 @@ public static partial class MainScene
         public const string HomeText = "Home";
         public const string SaveFailedTitle = "Picture not saved";
         public const string KeepPlayingText = "Keep playing";
+        public const string ProgressNotSavedTitle = "Progress not saved";
+
+        /// <summary>Over the review feed and the final screen, under the popups and the tutorial's finger.</summary>
+        public const int SaveProblemSortingOrder = 14;
     }
 
     /// <summary>Path of the heads-up display's coin icon, where the review stars fly.</summary>
@@ -55,9 +59,21 @@ public static partial class MainScene
     // shown by the store step when the slot's file could not be written
     private static void BuildSaveFailedCard(Drawing_Manager drawing)
     {
+        var (card, text) = BuildSaveProblemCard(drawing.Transform, "Save Failed Canvas", ConnectionTunables.SaveFailedTitle,
+            Drawing_Manager.SaveFailedMessage(null), drawing.OnSaveTryAgainPressed, drawing.OnKeepPlayingPressed);
+        drawing.saveFailedCanvas_GO = card;
+        drawing.saveFailedText = text;
+    }
+
+    /// <summary>
+    /// A card that says something the player made could not be written to disk and why, with "Try again" and
+    /// "Keep playing"; hidden until it is needed.
+    /// </summary>
+    public static (SceneObject Canvas, Label Text) BuildSaveProblemCard(Transform? parent, string name, string titleText, string bodyText, Action onTryAgain, Action onKeepPlaying)
+    {
         var theme = Theme.Current;
-        var canvas = Ui.ScreenCanvas("Save Failed Canvas", ConnectionTunables.BadConnectionSortingOrder);
-        canvas.Transform.SetParent(drawing.Transform, false);
+        var canvas = Ui.ScreenCanvas(name, ConnectionTunables.SaveProblemSortingOrder);
+        if (parent != null) canvas.Transform.SetParent(parent, false);
         var backdrop = Ui.Panel(canvas, "Backdrop", theme.Palette.Backdrop);
         backdrop.RaycastTarget = true;
         var size = ConnectionTunables.CardSize;
@@ -68,18 +84,17 @@ public static partial class MainScene
         badge.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(128f, 128f), new Vector2(0.5f, 1f));
         var icon = Kit.Icon(badge, "Icon", IconKind.Save, theme.Palette.Safelight, 72f);
         icon.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(72f, 72f));
-        var title = Kit.Title(card, "Title", ConnectionTunables.SaveFailedTitle, theme.Palette.Ink, theme.Type.Heading);
+        var title = Kit.Title(card, "Title", titleText, theme.Palette.Ink, theme.Type.Heading);
         title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(size.X - 60f, 64f), new Vector2(0.5f, 1f));
-        var text = Kit.Body(card, "Text", Drawing_Manager.SaveFailedMessage(null), theme.Palette.MutedInk, theme.Type.Caption);
+        var text = Kit.Body(card, "Text", bodyText, theme.Palette.MutedInk, theme.Type.Caption);
         text.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -262f), new Vector2(size.X - 80f, 150f), new Vector2(0.5f, 1f));
 
-        var retry = Kit.PrimaryButton(card, "Try Again Button", ConnectionTunables.TryAgainText, IconKind.Retry, drawing.OnSaveTryAgainPressed, new Vector2(270f, 100f));
+        var retry = Kit.PrimaryButton(card, "Try Again Button", ConnectionTunables.TryAgainText, IconKind.Retry, onTryAgain, new Vector2(270f, 100f));
         retry.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(-140f, 56f), new Vector2(270f, 100f), new Vector2(0.5f, 0f));
-        var keep = Kit.SecondaryButton(card, "Keep Playing Button", ConnectionTunables.KeepPlayingText, IconKind.Done, drawing.OnKeepPlayingPressed, new Vector2(250f, 100f));
+        var keep = Kit.SecondaryButton(card, "Keep Playing Button", ConnectionTunables.KeepPlayingText, IconKind.Done, onKeepPlaying, new Vector2(250f, 100f));
         keep.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(140f, 56f), new Vector2(250f, 100f), new Vector2(0.5f, 0f));
-        drawing.saveFailedCanvas_GO = canvas.SceneObject;
-        drawing.saveFailedText = text;
         canvas.SceneObject.SetActive(false);
+        return (canvas.SceneObject, text);
     }
 
     private static void BuildWaitingWords(SceneObject veil, Drawing_Manager drawing)

@@ -126,6 +126,16 @@ public static partial class MainScene
             new Vector2(DrawingTunables.PaperSide, DrawingTunables.PaperSide), DrawingTunables.PenColor);
 
         BuildDrawingControls(root.Transform, drawing, theme);
+
+        var layout = root.AddComponent<DrawingLayout>();
+
+        layout.drawing = drawing;
+
+        layout.cameraScaler = drawing.cameraScaler;
+
+        layout.promptPanel = drawing.prompt_Text?.Transform.Parent?.SceneObject.GetComponent<RectTransform>();
+
+        layout.paperSide = DrawingTunables.PaperSide;
         BuildPromptInput(root.Transform, drawing, theme);
         BuildFinalScreens(root.Transform, drawing, theme);
 

@@ -86,6 +86,9 @@ public static partial class MainScene
         var review = Kit.Body(card, "Review Text", "", theme.Palette.MutedInk, theme.Type.Caption);
         review.Alignment = Alignment.UpperLeft;
         review.RectTransform.Stretch(textLeft, 8f, 18f, 50f);
+        // a long review shrinks a little rather than run under the card's edge
+        review.AutoSize = true;
+        review.MinFontSize = theme.Type.Caption * 0.8f;
 
         var stars = new SceneObject[ReviewTunables.StarSlots];
         var pops = new ClipPlayer[ReviewTunables.StarSlots];

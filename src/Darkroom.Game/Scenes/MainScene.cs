@@ -65,6 +65,8 @@ public static partial class MainScene
         hub.coinsText = coinsLabel;
         hub.HUDCanvas_GO = hud.SceneObject;
         hub.moreTokensPopup = popup;
+        (hub.progressNotSavedCanvas_GO, hub.progressNotSavedText) = BuildSaveProblemCard(null, "Progress Not Saved Canvas",
+            ConnectionTunables.ProgressNotSavedTitle, GameManager.ProgressNotSavedMessage(null), hub.OnProgressTryAgainPressed, hub.OnProgressKeepPlayingPressed);
         tokensHud._moreTokensPopup = popup;
         var celebration = hud.SceneObject.AddComponent<TokenRewardCelebration>();
         celebration._burst = RewardBurst.On(hud);

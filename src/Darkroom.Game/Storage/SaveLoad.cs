@@ -67,31 +67,12 @@ public static class SaveLoad
         catch (Exception e) when (IsFileOrDataFault(e))
         {
             // a picture that did not reach the disk would be gone after a restart: never only behind the debug switch
-            var reason = DescribeWriteFailure(e, Path.GetDirectoryName(path) ?? path);
+            var reason = WriteFailure.Describe(e, Path.GetDirectoryName(path) ?? path);
             Log.Warning($"Failed to save data to: {path}: {e.Message}");
             return reason;
         }
     }
 
-    /// <summary>What a failed write means to the player, in a few words.</summary>
-    public static string DescribeWriteFailure(Exception e, string folder) => e switch
-    {
-        UnauthorizedAccessException => $"No permission to write to {folder}",
-        IOException io when IsDiskFull(io) => "The disk is full",
-        IOException io when io.HResult == ReadOnlyFileSystemErrno => $"{folder} is on a disk that cannot be written to",
-        _ => $"The file could not be written: {e.Message}",
-    };
-
-    // errno values as .NET reports them in HResult on Linux and macOS, and the Windows codes
-    private const int DiskFullErrno = 28;
-    private const int QuotaErrnoLinux = 122;
-    private const int QuotaErrnoMac = 69;
-    private const int ReadOnlyFileSystemErrno = 30;
-
-    private static bool IsDiskFull(IOException e) =>
-        e.HResult is DiskFullErrno or QuotaErrnoLinux or QuotaErrnoMac
-            or unchecked((int)0x80070070) or unchecked((int)0x80070027)
-        || e.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>
     /// Reads data/<paramref name="folder"/>/<paramref name="file"/>.txt into a new record; null when the folder

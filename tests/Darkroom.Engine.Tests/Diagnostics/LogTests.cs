@@ -3,6 +3,7 @@ using Xunit;
 
 namespace Darkroom.Engine.Tests.Diagnostics;
 
+[Collection(ProcessWideState.Name)]
 public sealed class LogTests : IDisposable
 {
     private readonly TempFolder temp = new();

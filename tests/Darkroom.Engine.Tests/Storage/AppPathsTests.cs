@@ -4,6 +4,7 @@ using Xunit;
 
 namespace Darkroom.Engine.Tests.Storage;
 
+[Collection(ProcessWideState.Name)]
 public sealed class AppPathsTests : IDisposable
 {
     private const string Home = "/home/ana";

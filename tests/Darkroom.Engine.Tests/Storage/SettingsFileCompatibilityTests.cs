@@ -5,6 +5,7 @@ using Xunit;
 namespace Darkroom.Engine.Tests.Storage;
 
 /// <summary>A settings file written by an earlier build must read back and be written again byte for byte.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class SettingsFileCompatibilityTests : IDisposable
 {
     private static readonly string Fixture = Path.Combine(AppContext.BaseDirectory, "Storage", "Fixtures", "settings.json");

@@ -6,6 +6,7 @@ using Xunit;
 namespace Darkroom.Engine.Tests.Storage;
 
 /// <summary>Damaged copies of a valid settings file, made at random from a fixed seed: each reads as valid or as damaged, never throws.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class SettingsStoreFuzzTests : IDisposable
 {
     private const int Cases = 3000;

@@ -6,6 +6,7 @@ using Xunit;
 
 namespace Darkroom.Engine.Tests.Storage;
 
+[Collection(ProcessWideState.Name)]
 public sealed class SettingsStoreTests : IDisposable
 {
     private readonly TempFolder temp = new();

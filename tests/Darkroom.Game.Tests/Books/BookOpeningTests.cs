@@ -30,6 +30,27 @@ public class BookOpeningTests
     }
 
     [Fact]
+    public void An_open_book_is_fitted_again_when_the_window_changed_shape_while_the_menu_was_hidden()
+    {
+        using var scene = new BookMenuScene(grid: 0);
+        var book = scene.Book(0);
+        Assert.True(scene.OpenByTap(book));
+        scene.Host.RunFrames(5);
+        var point = scene.Menu.bookOpenPointTr!;
+        var portrait = point.Position;
+
+        // a drawing hides the menu; the window turns landscape meanwhile
+        scene.Hub.bookMenu_GO!.SetActive(false);
+        scene.Host.Runtime.Screen.Resize(1280, 720);
+        scene.Host.RunFrames(2);
+        scene.Hub.bookMenu_GO.SetActive(true);
+        scene.Host.RunFrames(3);
+
+        Assert.True(System.Numerics.Vector3.Distance(portrait, point.Position) > 0.01f, "the framing did not move the open point");
+        Assert.True(System.Numerics.Vector3.Distance(point.Position, book.bookTr!.Position) < 1e-4f, $"the open book stayed at {book.bookTr.Position}, the open point is at {point.Position}");
+    }
+
+    [Fact]
     public void A_fresh_book_numbers_its_slots_opens_the_first_three_and_shows_order_captions_then_your_try()
     {
         using var scene = new BookMenuScene();

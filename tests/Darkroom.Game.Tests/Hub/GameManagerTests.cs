@@ -69,6 +69,49 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void Coins_that_cannot_be_written_bring_up_one_card_with_the_reason_and_try_again_writes_them()
+    {
+        using var game = new GameFixture();
+        var folder = Directory.CreateTempSubdirectory("darkroom-progress-").FullName;
+        try
+        {
+            var configFolder = Path.Combine(folder, "config");
+            var path = Path.Combine(configFolder, "settings.json");
+            Directory.CreateDirectory(configFolder);
+            SettingsStore.Current = new SettingsStore(path);
+            var hub = Hub(game, 0);
+            var card = new SceneObject("Progress Card");
+            card.SetActive(false);
+            hub.progressNotSavedCanvas_GO = card;
+            hub.progressNotSavedText = Ui.Label(Ui.ScreenCanvas("Card Canvas"), "Text", "");
+
+            // the settings folder turns into something no file can be written in
+            Directory.Delete(configFolder, recursive: true);
+            File.WriteAllText(configFolder, "in the way");
+            hub.ChangeCoinsCount(7, true);
+            game.Host.RunFrames(2);
+            Assert.True(hub.IsProgressNotSavedShown, "nothing said the coins were not saved");
+            Assert.Contains("Your coins and progress", hub.progressNotSavedText.Text);
+            hub.OnProgressKeepPlayingPressed();
+            hub.ChangeCoinsCount(3, true);
+            game.Host.RunFrames(2);
+            Assert.False(hub.IsProgressNotSavedShown, "the card came back at every coin");
+            Assert.Equal(10, hub.CoinsCount);
+
+            // room again: the next change writes every coin
+            File.Delete(configFolder);
+            Directory.CreateDirectory(configFolder);
+            hub.ChangeCoinsCount(1, true);
+            Assert.Equal(11, new SettingsStore(path).GetInt(GameManager.playerCoinsPrefs));
+        }
+        finally
+        {
+            SettingsStore.Current = game.Settings;
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_hud_can_be_hidden_and_shift_r_restarts_the_main_scene()
     {
         using var game = new GameFixture();

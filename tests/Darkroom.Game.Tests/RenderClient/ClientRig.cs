@@ -38,6 +38,7 @@ public sealed class ClientRig : IDisposable
         Client = clientObject.AddComponent<MagicScript>();
         Client.drawing_Manager = Drawing;
         if (transport != null) Client.transport = transport;
+        inMemory = transport != null;
         Drawing.magicScript = Client;
     }
 
@@ -90,7 +91,10 @@ public sealed class ClientRig : IDisposable
 
     /// <summary>Runs frames until the condition holds, leaving a real service on loopback a millisecond a frame to answer.</summary>
     public bool RunUntil(Func<bool> condition, int maxFrames = 3000) =>
-        Frames.RunUntil(condition, () => Game.Host.RunFrames(1), maxFrames);
+        inMemory ? Game.Host.RunUntil(condition, maxFrames) : Frames.RunUntil(condition, () => Game.Host.RunFrames(1), maxFrames);
+
+    // an in-memory service answers within the frame: no frame need wait for it
+    private readonly bool inMemory;
 
     public void RunSeconds(float seconds) => Game.Host.RunSeconds(seconds);
 

@@ -235,7 +235,7 @@ public class SaveLoadTests
         { "a full disk", () => new IOException("No space left on device", 28), "The disk is full" },
         { "no permission", () => new UnauthorizedAccessException("Access to the path is denied."), "No permission to write to " },
         // a file where the book folder should be makes the folder impossible to create
-        { "a file in the way", null, "The file could not be written: " },
+        { "a file in the way", null, "The file could not be written" },
     };
 
     [Theory]

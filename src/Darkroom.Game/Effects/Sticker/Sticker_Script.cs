@@ -171,5 +171,29 @@ public sealed class Sticker_Script : Component
         mayRoll = false;
         if (SceneObject.Runtime.Phase == IDevelopmentSteps.DevelopmentPhase) SceneObject.Runtime.Phase = null;
         drawing_Manager?.OnPhotoDevelopmentFinished();
+        yield return FlyAway();
+    }
+
+    /// <summary>How far the peeled sticker flies on past its target, in world units, before it is put away.</summary>
+    public float flyAwayDistance = 9f;
+
+    /// <summary>Seconds the flight off the screen takes.</summary>
+    public float flyAwayTime = 0.45f;
+
+    // the peeled strip would lie over the puzzle's hint and the final screen: it leaves the way it was pulled
+    private IEnumerator FlyAway()
+    {
+        if (animator_Tr == null || startPoint_Tr == null || targetPoint_Tr == null)
+        {
+            Deactivate();
+            yield break;
+        }
+
+        var from = animator_Tr.Position;
+        var direction = targetPoint_Tr.Position - startPoint_Tr.Position;
+        direction = direction.LengthSquared() > 1e-8f ? Vector3.Normalize(direction) : Vector3.UnitZ;
+        var sticker = animator_Tr;
+        yield return Tweens.Play(Clock, flyAwayTime, k => sticker.Position = from + direction * (flyAwayDistance * k * k));
+        Deactivate();
     }
 }

@@ -83,6 +83,26 @@ public class StickerTests
     }
 
     [Fact]
+    public void Once_peeled_the_sticker_flies_off_the_screen_and_is_put_away_and_the_next_one_starts_on_the_picture()
+    {
+        using var rig = new DevelopmentRig(noiseDevelopment: 0);
+        var sticker = rig.Parts.Sticker;
+        sticker.ExternalInitialization();
+        var start = sticker.animator_Tr!.Position;
+        sticker.StartRoll();
+        rig.Game.Host.RunSeconds(sticker.autorollDelay + sticker.autorollTime + sticker.flyAwayTime / 2f);
+        rig.Game.Host.RunSeconds(sticker.flyAwayTime);
+
+        // a strip left in view would lie over the puzzle's hint and the final screen
+        Assert.False(sticker.SceneObject.ActiveSelf, "the peeled sticker is still there");
+        Assert.NotEmpty(rig.Drawing.LastStars);
+
+        sticker.ExternalInitialization();
+        Assert.True(sticker.SceneObject.ActiveSelf);
+        Assert.Equal(start, sticker.animator_Tr.Position);
+    }
+
+    [Fact]
     public void Hiding_the_sticker_during_its_automatic_peel_never_ends_the_development()
     {
         using var rig = new DevelopmentRig(noiseDevelopment: 0);
