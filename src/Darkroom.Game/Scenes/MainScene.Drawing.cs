@@ -69,6 +69,9 @@ public static partial class MainScene
     {
         var camera = scene.Find("Main Camera")?.GetComponent<Camera>() ?? throw new InvalidOperationException("The main scene has no main camera");
         var drawing = BuildDrawingScreen(camera);
+        // the viewer's replay draws on a layer of its own, which only its camera sees
+        Layers.Define(DrawingTunables.ReplayLayer, "Replay");
+        camera.CullingMask = new LayerMask(camera.CullingMask.Value & ~LayerMask.Of(DrawingTunables.ReplayLayer).Value);
         drawing.gameManager = hub;
         drawing.moreTokensPopup = popup;
         hub.drawing_Manager = drawing;
