@@ -176,6 +176,13 @@ public sealed class SettingsScreen : Component
         if (resetConfirm is { IsDestroyed: false, IsActiveAndEnabled: true }) resetConfirm.Hide();
     }
 
+    // the reset question is modal: the settings under it take no tap, no Tab and no Enter while it asks
+    protected override void LateUpdate()
+    {
+        if (popup is not { CardGroup: { } group, IsHiding: false } settings || !settings.SceneObject.ActiveSelf) return;
+        group.Interactable = resetConfirm is not { IsHiding: false } question || !question.SceneObject.ActiveSelf;
+    }
+
     protected override void Update()
     {
         if (gearButton != null) gearButton.SceneObject.SetActive(Books.BooksManager.Books_Manager is not { BookSelected: true });
