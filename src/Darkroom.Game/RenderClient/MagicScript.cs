@@ -56,7 +56,11 @@ public sealed class MagicScript : Component
     public float? waitLimit;
 
     /// <summary>The wait limit of every client that sets none: <see cref="LocalWaitLimit"/> unless the host chose another (--render-timeout, or the back end's own).</summary>
-    public static float DefaultWaitLimit { get; set; } = LocalWaitLimit;
+    public static float DefaultWaitLimit
+    {
+        get => RunContext.Current.Get<HostChoices>().WaitLimit;
+        set => RunContext.Current.Get<HostChoices>().WaitLimit = value;
+    }
 
     /// <summary>Prompt of the current request.</summary>
     public string inputPrompt = "";
@@ -73,16 +77,16 @@ public sealed class MagicScript : Component
     /// <summary>The bearer token the game was started with; empty when none.</summary>
     public static string StartToken
     {
-        get => RunContext.Current.Get<Tokens>().Start;
-        set => RunContext.Current.Get<Tokens>().Start = value ?? throw new ArgumentNullException(nameof(value));
+        get => RunContext.Current.Get<HostChoices>().Start;
+        set => RunContext.Current.Get<HostChoices>().Start = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>The bearer token sent with every request: the one the game was started with, unless set here (null goes back to it).</summary>
     [AllowNull]
     public static string token
     {
-        get => RunContext.Current.Get<Tokens>().Override ?? StartToken;
-        set => RunContext.Current.Get<Tokens>().Override = value;
+        get => RunContext.Current.Get<HostChoices>().Override ?? StartToken;
+        set => RunContext.Current.Get<HostChoices>().Override = value;
     }
 
     /// <summary>The sketch of the current request.</summary>
@@ -305,10 +309,11 @@ public sealed class MagicScript : Component
     // a broken reply can be megabytes long: the log keeps its start
     private static string Shorten(string text) => text.Length <= 300 ? text : text[..300] + $"… ({text.Length} characters)";
 
-    // one pair per run context (the desktop's is the process's)
-    private sealed class Tokens
+    // the host's choices, one set per run context (the desktop's is the process's)
+    private sealed class HostChoices
     {
         public volatile string Start = "";
         public volatile string? Override;
+        public volatile float WaitLimit = LocalWaitLimit;
     }
 }

@@ -45,6 +45,9 @@ public sealed class DevelopmentFlowTests : IAsyncLifetime
                 ConfigOverrides = [new("NoiseDevelopment", noise.ToString()), new("TokensRole", "1"), new("DrawingPrice", "1")],
             });
             MagicScript.token = token;
+            // the built-in pictures come from a service that shares the machine with the tests beside this one: the
+            // client waits for them as long as for a diffusion server
+            if (scripted == null) MagicScript.DefaultWaitLimit = MagicScript.DiffusionWaitLimit;
             Menu = new BookMenuScene(reuse: Game);
             Drawing = Drawing_Manager.DrawingManager!;
             if (scripted != null) Drawing.magicScript!.transport = scripted.Transport;

@@ -217,6 +217,9 @@ public sealed class DrawingFlowTests : IAsyncLifetime
         game.StartServices(o => o with { ServerAddress = service.Address.ToString().TrimEnd('/'), ConfigOverrides = overrides });
         Wallet.StartTokens = () => OrvikKit.gameConfig.StartTokens;
         MagicScript.token = service.Token;
+        // the built-in pictures come from a service that shares the machine with the tests beside this one: the
+        // client waits for them as long as for a diffusion server
+        MagicScript.DefaultWaitLimit = MagicScript.DiffusionWaitLimit;
         games.Add(game);
         return new BookMenuScene(reuse: game);
     }

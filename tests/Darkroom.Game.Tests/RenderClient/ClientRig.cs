@@ -26,6 +26,9 @@ public sealed class ClientRig : IDisposable
             ConfigOverrides = [new("NoiseDevelopment", noiseDevelopment.ToString())],
         });
         MagicScript.token = token;
+        // a service on loopback shares the machine with the tests beside this one: the client waits for it as long
+        // as for a diffusion server
+        if (transport == null) MagicScript.DefaultWaitLimit = MagicScript.DiffusionWaitLimit;
 
         new SceneObject("Managers").AddComponent<OrvikHelper_Script>();
         var drawingObject = new SceneObject("Drawing Manager");
@@ -42,6 +45,7 @@ public sealed class ClientRig : IDisposable
         if (transport != null) Client.transport = transport;
         inMemory = transport != null;
         Drawing.magicScript = Client;
+        readyAt = Game.Host.Runtime.Clock.Time;
     }
 
     public GameFixture Game { get; }
@@ -55,7 +59,10 @@ public sealed class ClientRig : IDisposable
     /// <summary>The bad-connection screen's sentence.</summary>
     public Darkroom.Engine.UI.Label BadConnectionText { get; }
 
-    public float Time => Game.Host.Runtime.Clock.Time;
+    /// <summary>Seconds of game time since the rig was ready: the services' start before it takes as long as the machine lets it.</summary>
+    public float Time => Game.Host.Runtime.Clock.Time - readyAt;
+
+    private readonly float readyAt;
 
     /// <summary>A sketch as the capture makes it: black strokes on white paper, 512 × 512.</summary>
     public static Texture Sketch(int size = 512)

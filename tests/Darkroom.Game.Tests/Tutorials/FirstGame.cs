@@ -42,6 +42,9 @@ public sealed class FirstGame : IDisposable
             ],
         });
         MagicScript.token = service.Token;
+        // the built-in pictures come from a service that shares the machine with the tests beside this one: the
+        // client waits for them as long as for a diffusion server
+        MagicScript.DefaultWaitLimit = MagicScript.DiffusionWaitLimit;
         Game.Host.Runtime.Scenes.Register(MainScene.Name, MainScene.Build);
         Game.Host.Runtime.Scenes.Load(MainScene.Name);
         Game.Host.RunFrames(3);
