@@ -46,6 +46,9 @@ public sealed class SettingsScreen : Component
     public Button? resetConfirmButton;
     public Button? resetKeepButton;
 
+    /// <summary>What lies under the card (the book menu, its controls, the heads-up display): it takes no input while the card is up.</summary>
+    public List<CanvasGroup> behind = new();
+
     /// <summary>Shows a toggle or choice button as on (true) or off; set by the scene builder.</summary>
     public Action<Button, bool>? showChosen;
 
@@ -102,6 +105,7 @@ public sealed class SettingsScreen : Component
         if (folderStatusText != null) folderStatusText.Text = "";
         Refresh();
         StartCheck();
+        SetBehindInteractable(false);
         popup.Show();
     }
 
@@ -109,7 +113,14 @@ public sealed class SettingsScreen : Component
     public void Close()
     {
         CloseResetConfirm();
+        SetBehindInteractable(true);
         if (IsOpen) popup!.Hide();
+    }
+
+    private void SetBehindInteractable(bool interactable)
+    {
+        foreach (var group in behind)
+            if (!group.IsDestroyed) group.Interactable = interactable;
     }
 
     /// <summary>Switches the sound, as M does.</summary>
@@ -153,6 +164,7 @@ public sealed class SettingsScreen : Component
             case 0:
                 resetStep = 1;
                 ShowResetQuestion("Start over? Your coins, books and pictures go back to the beginning.", "Reset", keep: true);
+                SetCardInteractable(false);
                 resetConfirm.Show();
                 break;
             case 1:
@@ -173,7 +185,14 @@ public sealed class SettingsScreen : Component
     {
         if (resetStep == 3) return;
         resetStep = 0;
+        SetCardInteractable(true);
         if (resetConfirm is { IsDestroyed: false, IsActiveAndEnabled: true }) resetConfirm.Hide();
+    }
+
+    // the card under the reset question takes no input while it asks
+    private void SetCardInteractable(bool interactable)
+    {
+        if (popup?.CardGroup is { } group) group.Interactable = interactable;
     }
 
     protected override void Update()
@@ -218,6 +237,8 @@ public sealed class SettingsScreen : Component
     private void Restart()
     {
         resetStep = 0;
+        SetCardInteractable(true);
+        SetBehindInteractable(true);
         if (resetConfirm != null) resetConfirm.SceneObject.SetActive(false);
         if (popup != null) popup.SceneObject.SetActive(false);
         restartGame?.Invoke();
