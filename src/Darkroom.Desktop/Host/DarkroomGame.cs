@@ -5,6 +5,7 @@ using Darkroom.Engine.Storage;
 using Darkroom.Gallery;
 using Darkroom.Game.Shell;
 using Darkroom.RenderService;
+using Darkroom.RenderService.Backends;
 using Microsoft.Extensions.Logging;
 
 namespace Darkroom.Desktop.Host;
@@ -22,7 +23,11 @@ internal sealed class DarkroomGame : IGameEntry
     public void Prepare(LaunchOptions options)
     {
         var configFolder = AppPaths.ConfigPath;
-        renderService = Task.Run(() => EmbeddedRenderService.StartAsync(configFolder, new RenderServiceOptions(), options.RenderBackend,
+        // the service lets a job run as long as the game waits for it; the built-in pictures keep the service's own limit
+        var serviceOptions = new RenderServiceOptions();
+        if (options.RenderTimeoutSeconds != null || options.RenderBackend.Kind != BackendKind.Local) serviceOptions.JobTimeout = options.RenderTimeout;
+        Darkroom.Game.RenderClient.MagicScript.DefaultWaitLimit = (float)options.RenderTimeout.TotalSeconds;
+        renderService = Task.Run(() => EmbeddedRenderService.StartAsync(configFolder, serviceOptions, options.RenderBackend,
             logging => logging.ClearProviders().AddProvider(new EngineLogProvider())));
     }
 

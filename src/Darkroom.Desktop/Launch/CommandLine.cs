@@ -13,6 +13,9 @@ public static class CommandLine
     /// <summary>The backend's own scenes that --scene runs: a drawing stress test, a test pattern and a world-space check.</summary>
     public static readonly IReadOnlyList<string> BuiltInScenes = ["stress", "pattern", "world"];
 
+    /// <summary>The longest --render-timeout: an hour.</summary>
+    public const int MaxRenderTimeoutSeconds = 3600;
+
     private static readonly (string Flag, string Value, string Help)[] flags =
     [
         ("--data-dir", "DIR", "folder for saved pictures, progress and logs"),
@@ -24,6 +27,7 @@ public static class CommandLine
         ("--render-workflow", "FILE", "the ComfyUI workflow (API format) to run instead of the shipped one"),
         ("--render-checkpoint", "NAME", "the diffusion server's checkpoint to use"),
         ("--render-controlnet", "NAME", "the diffusion server's scribble ControlNet model to use"),
+        ("--render-timeout", "SECONDS", "how long to wait for one picture (default 22, or 300 with a diffusion server)"),
         ("--window", "WxH", "initial window size in pixels (default 540x960)"),
         ("--screenshot", "FILE", "save a PNG of the window after --screenshot-after-frames frames"),
         ("--screenshot-after-frames", "N", "the frame to capture (default 1)"),
@@ -149,6 +153,11 @@ public static class CommandLine
                     break;
                 case "--render-backend" or "--render-workflow" or "--render-checkpoint" or "--render-controlnet":
                     backendValues[flag] = Value();
+                    break;
+                case "--render-timeout":
+                    var seconds = ParseCount(flag, Value(), 1, ref error);
+                    if (error == null && seconds > MaxRenderTimeoutSeconds) error = $"--render-timeout takes at most {MaxRenderTimeoutSeconds} seconds, not {seconds}";
+                    options = options with { RenderTimeoutSeconds = seconds };
                     break;
                 case "--set":
                     var assignment = Value();

@@ -24,6 +24,13 @@ public sealed record LaunchOptions
     /// <summary>Who makes the embedded render service's pictures: its own picture maker unless --render-backend says otherwise.</summary>
     public BackendSettings RenderBackend { get; init; } = BackendSettings.Local;
 
+    /// <summary>Seconds the game waits for one picture, and the embedded service lets a job run; null takes the back end's default.</summary>
+    public int? RenderTimeoutSeconds { get; init; }
+
+    /// <summary>The wait for one picture: the one asked for, else short for the built-in pictures and five minutes for a diffusion server.</summary>
+    public TimeSpan RenderTimeout => RenderTimeoutSeconds is { } seconds ? TimeSpan.FromSeconds(seconds)
+        : TimeSpan.FromSeconds(RenderBackend.Kind == BackendKind.Local ? Darkroom.Game.RenderClient.MagicScript.LocalWaitLimit : Darkroom.Game.RenderClient.MagicScript.DiffusionWaitLimit);
+
     public string? ScreenshotFile { get; init; }
 
     /// <summary>The frame after whose drawing the screenshot is taken (the first frame is 1).</summary>

@@ -49,6 +49,9 @@ public sealed class HttpRequest : IRoutineWait, IDisposable
     /// <summary>A GET request for <paramref name="url"/>; an invalid address fails as a connection error once sent.</summary>
     public static HttpRequest Get(string url) => new(HttpMethod.Get, url, null);
 
+    /// <summary>A DELETE request for <paramref name="url"/>, without a body.</summary>
+    public static HttpRequest Delete(string url) => new(HttpMethod.Delete, url, null);
+
     /// <summary>A POST of a multipart form with <paramref name="parts"/>, in order.</summary>
     public static HttpRequest PostMultipart(string url, IEnumerable<FormPart> parts)
     {
@@ -60,7 +63,7 @@ public sealed class HttpRequest : IRoutineWait, IDisposable
 
     public string Url { get; }
 
-    /// <summary>"GET" or "POST".</summary>
+    /// <summary>"GET", "POST" or "DELETE".</summary>
     public string Method => method.Method;
 
     /// <summary>Longest time from sending to the last byte of the reply; <see cref="System.Threading.Timeout.InfiniteTimeSpan"/> for none.</summary>

@@ -1,4 +1,5 @@
 using Darkroom.Engine.Scene;
+using Darkroom.Engine.UI;
 using Darkroom.Game.Audio;
 using Darkroom.Game.Publisher;
 using Darkroom.Game.RenderClient;
@@ -20,8 +21,18 @@ public sealed partial class Drawing_Manager : Component
     /// <summary>True while the bad-connection screen is shown.</summary>
     public bool IsBadConnectionShown => badConnectionCanvas2D_GO is { ActiveSelf: true };
 
+    /// <summary>The bad-connection screen's sentence, which says what went wrong and what to do.</summary>
+    public Label? badConnectionText;
+
     /// <summary>The exchange cannot bring the picture: reported to the session, which shows the bad-connection screen through this screen.</summary>
-    public void BadConnection() => Session.BadConnection();
+    public void BadConnection() => BadConnection(new RenderFailure(RenderFailure.Internal));
+
+    /// <summary>As <see cref="BadConnection()"/>, with the screen saying why in one plain sentence.</summary>
+    public void BadConnection(RenderFailure failure)
+    {
+        if (badConnectionText != null) badConnectionText.Text = failure.Sentence;
+        Session.BadConnection();
+    }
 
     // the bad-connection screen over the development, and the level reported failed
     private void ShowBadConnection()

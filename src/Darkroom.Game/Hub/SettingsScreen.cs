@@ -164,7 +164,6 @@ public sealed class SettingsScreen : Component
             case 0:
                 resetStep = 1;
                 ShowResetQuestion("Start over? Your coins, books and pictures go back to the beginning.", "Reset", keep: true);
-                SetCardInteractable(false);
                 resetConfirm.Show();
                 break;
             case 1:
@@ -185,14 +184,14 @@ public sealed class SettingsScreen : Component
     {
         if (resetStep == 3) return;
         resetStep = 0;
-        SetCardInteractable(true);
         if (resetConfirm is { IsDestroyed: false, IsActiveAndEnabled: true }) resetConfirm.Hide();
     }
 
-    // the card under the reset question takes no input while it asks
-    private void SetCardInteractable(bool interactable)
+    // the reset question is modal: the settings under it take no tap, no Tab and no Enter while it asks
+    protected override void LateUpdate()
     {
-        if (popup?.CardGroup is { } group) group.Interactable = interactable;
+        if (popup is not { CardGroup: { } group, IsHiding: false } settings || !settings.SceneObject.ActiveSelf) return;
+        group.Interactable = resetConfirm is not { IsHiding: false } question || !question.SceneObject.ActiveSelf;
     }
 
     protected override void Update()
@@ -237,7 +236,6 @@ public sealed class SettingsScreen : Component
     private void Restart()
     {
         resetStep = 0;
-        SetCardInteractable(true);
         SetBehindInteractable(true);
         if (resetConfirm != null) resetConfirm.SceneObject.SetActive(false);
         if (popup != null) popup.SceneObject.SetActive(false);

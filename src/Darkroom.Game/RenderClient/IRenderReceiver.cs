@@ -8,6 +8,9 @@ public interface IRenderReceiver
     /// <summary>The exchange failed: no answer, an error, or a reply that is no picture.</summary>
     void BadConnection();
 
+    /// <summary>The exchange failed for the reason given; receivers that show no reason hear <see cref="BadConnection()"/>.</summary>
+    void BadConnection(RenderFailure failure) => BadConnection();
+
     /// <summary>Plain development: the one picture.</summary>
     void ReceiveAIRender(Texture picture);
 

@@ -10,17 +10,31 @@ using Orvik;
 namespace Darkroom.Game.RenderClient;
 
 /// <summary>
-/// The render service client: one multipart upload of the sketch with the prompt, then a poll once a second
-/// until the picture is there or the attempt budget is spent. Results and failures go to the drawing flow.
-/// Its exchange runs only while its object is active: deactivating the object stops it.
+/// The render service client: one multipart upload of the sketch with the prompt, then polls, from one second
+/// apart growing to three, for as long as the service says the job is queued or running, up to a limit in wall
+/// time counted from the moment the sketch was sent. Results and failures (with their reason) go to the drawing
+/// flow. Its exchange runs only while its object is active: deactivating the object stops it and cancels the
+/// job on the service.
 /// </summary>
 public sealed class MagicScript : Component
 {
     public const string SubmitPath = "/api/v1/algorithms/scribble2image/predict";
     public const string ResultPath = "/api/v1/algorithms/scribble2image/predict/result";
 
-    /// <summary>Seconds between two polls.</summary>
+    /// <summary>Seconds before the first poll; each later pause is half a second longer, up to <see cref="LongestPollInterval"/>.</summary>
     public const float PollInterval = 1f;
+
+    /// <summary>The longest pause between two polls, in seconds.</summary>
+    public const float LongestPollInterval = 3f;
+
+    /// <summary>The wait for the built-in pictures, in seconds: they come in a second or two.</summary>
+    public const float LocalWaitLimit = 22f;
+
+    /// <summary>The wait for a diffusion server, in seconds: a first job that loads a checkpoint takes a minute or more.</summary>
+    public const float DiffusionWaitLimit = 300f;
+
+    /// <summary>No single request waits longer than this, in seconds, even when the limit is further away.</summary>
+    public const float RequestTimeLimit = 30f;
 
     private static string? tokenOverride;
 
@@ -34,14 +48,28 @@ public sealed class MagicScript : Component
 
     private Texture? inputTexture;
 
-    /// <summary>Poll attempt budget.</summary>
-    public int counter = 20;
+    // the job the service is making for us, cancelled when the exchange ends before its picture came
+    private string? liveJob;
+
+    private double deadline;
+
+    /// <summary>Seconds the player waits for one picture, from the moment it is sent; null takes <see cref="DefaultWaitLimit"/>.</summary>
+    public float? waitLimit;
+
+    /// <summary>The wait limit of every client that sets none: <see cref="LocalWaitLimit"/> unless the host chose another (--render-timeout, or the back end's own).</summary>
+    public static float DefaultWaitLimit { get; set; } = LocalWaitLimit;
 
     /// <summary>Prompt of the current request.</summary>
     public string inputPrompt = "";
 
     /// <summary>The decoded images of the last JSON result; a new list for every poll sequence.</summary>
     public List<byte[]> imageData = new();
+
+    /// <summary>How far the current job is, as the last poll said; null before the first answer or where the service says nothing.</summary>
+    public RenderProgress? Progress { get; private set; }
+
+    /// <summary>Why the last exchange failed; null while it has not.</summary>
+    public RenderFailure? LastFailure { get; private set; }
 
     /// <summary>The bearer token the game was started with; empty when none.</summary>
     public static string StartToken { get; set; } = "";
@@ -74,7 +102,52 @@ public sealed class MagicScript : Component
         inputFile = _inputFile;
         inputPrompt = _prompt ?? "";
         StopAllRoutines();
+        CancelLiveJob();
+        Progress = null;
+        LastFailure = null;
+        deadline = Clock.RealTime + Math.Max(1f, waitLimit ?? DefaultWaitLimit);
         StartRoutine(WebRequestCoroutine(inputPrompt, skill));
+    }
+
+    /// <summary>Ends the exchange at once and cancels its job on the service; nothing is reported.</summary>
+    public void Cancel()
+    {
+        StopAllRoutines();
+        CancelLiveJob();
+    }
+
+    protected override void OnDisable() => CancelLiveJob();
+
+    protected override void OnDestroy() => CancelLiveJob();
+
+    // Sent and left to finish by itself: the player is not held for it, and a service that never hears it
+    // drops the job after its own limit anyway.
+    private void CancelLiveJob()
+    {
+        if (liveJob is not { } key) return;
+        liveJob = null;
+        var request = HttpRequest.Delete(ResultUrl(OrvikKit.gameConfig.ServerAddress, key));
+        request.SetHeader("Authorization", "Bearer " + token);
+        request.Timeout = TimeSpan.FromSeconds(5);
+        request.Send(transport);
+        Log.Info("Cancelled id:" + key);
+    }
+
+    private double Remaining => deadline - Clock.RealTime;
+
+    private void Fail(RenderFailure failure)
+    {
+        LastFailure = failure;
+        drawing_Manager?.BadConnection(failure);
+    }
+
+    // The request waits for its answer, but never past the overall limit: then it is aborted.
+    private IEnumerator Exchange(HttpRequest request)
+    {
+        request.Timeout = TimeSpan.FromSeconds(Math.Clamp(Remaining, 0.1, RequestTimeLimit));
+        request.Send(transport);
+        yield return Wait.Until(() => request.IsDone || Remaining <= 0);
+        if (!request.IsDone) request.Abort();
     }
 
     private IEnumerator WebRequestCoroutine(string prompt, SkillLevel skill)
@@ -85,12 +158,12 @@ public sealed class MagicScript : Component
         var sketch = inputFile ?? inputTexture?.EncodeToJpg(75) ?? [];
         using var request = HttpRequest.PostMultipart(url, [FormPart.File("file", "file.jpg", "image/jpg", sketch)]);
         request.SetHeader("Authorization", "Bearer " + token);
-        yield return request.Send(transport);
+        yield return Exchange(request);
 
         if (request.Result == HttpResult.ConnectionError)
         {
             Log.Warning($"{request.Result}: {request.Error}");
-            drawing_Manager?.BadConnection();
+            Fail(new RenderFailure(Remaining <= 0 || request.TimedOut ? RenderFailure.Timeout : RenderFailure.Unreachable));
             yield break;
         }
 
@@ -102,11 +175,12 @@ public sealed class MagicScript : Component
             if (key == null) Log.Warning("Not JSON: " + Shorten(body));
             Log.Warning(refused ? $"The submission was refused: {request.Error}" : "The submission reply has no readable request_uid: " + problem);
             // nothing will come back for this sketch: the player is told at once and may try again
-            drawing_Manager?.BadConnection();
+            Fail(new RenderFailure(request.StatusCode is 429 or 503 ? RenderFailure.Busy : RenderFailure.Internal));
             yield break;
         }
 
         Log.Info("Request Succeeed id:" + key);
+        liveJob = key;
         yield return DownloadImage(key);
     }
 
@@ -114,50 +188,71 @@ public sealed class MagicScript : Component
     {
         imageData = new List<byte[]>();
         var url = ResultUrl(OrvikKit.gameConfig.ServerAddress, key);
-        var budget = counter;
+        var pause = PollInterval;
+        // what the last unanswered poll said, for the reason once the limit is reached
+        var unreachable = false;
         while (true)
         {
             var noise = OrvikKit.gameConfig.NoiseDevelopment > 0;
+            var remaining = Remaining;
+            if (remaining <= pause)
+            {
+                // the next poll would come after the limit
+                yield return Wait.RealSeconds((float)Math.Max(0, remaining));
+                TimedOut(unreachable);
+                yield break;
+            }
+            yield return Wait.RealSeconds(pause);
+            pause = Math.Min(LongestPollInterval, pause + 0.5f);
+
             using var request = HttpRequest.Get(url);
             request.SetHeader("Authorization", "Bearer " + token);
             // plain development wants the picture file itself; without the header the service answers the JSON list
             if (!noise) request.SetHeader("Accept", "image/*");
-            yield return Wait.Seconds(PollInterval);
-            yield return request.Send(transport);
-
-            if (budget-- < 0)
+            yield return Exchange(request);
+            if (Remaining <= 0 && request.Result != HttpResult.Success)
             {
-                Log.Warning("TIMEOUT");
-                drawing_Manager?.BadConnection();
+                TimedOut(unreachable || request.Result == HttpResult.ConnectionError && !request.TimedOut && request.Error != "Request aborted");
                 yield break;
             }
 
             if (request.Result != HttpResult.Success)
             {
                 Log.Info(request.Error ?? request.Result.ToString());
-                if (request.Result == HttpResult.ProtocolError && RenderReplies.IsFailedJob(request.Text))
+                unreachable = request.Result == HttpResult.ConnectionError && !request.TimedOut;
+                if (request.Result == HttpResult.ProtocolError && RenderReplies.ReadFailure(request.Text) is { } failure)
                 {
                     Log.Warning("The render service gave up on the picture: " + Shorten(request.Text));
-                    drawing_Manager?.BadConnection();
+                    liveJob = null;
+                    Fail(failure);
+                    yield break;
+                }
+                if (request.StatusCode == 404)
+                {
+                    Log.Warning("The render service no longer knows the picture: " + Shorten(request.Text));
+                    liveJob = null;
+                    Fail(new RenderFailure(RenderFailure.Lost));
                     yield break;
                 }
                 continue;
             }
+            unreachable = false;
 
             if (noise)
             {
                 var text = request.Text;
-                if (text.Length < RenderReplies.MinimumResultLength)
+                if (text.Length < RenderReplies.MinimumResultLength || RenderReplies.ReadProgress(text) is not null)
                 {
-                    Log.Info(text);
+                    Waiting(text);
                     continue;
                 }
                 var pictures = new List<Texture>();
                 var images = RenderReplies.ReadImageList(text, out var problem, pictures);
+                liveJob = null;
                 if (images == null)
                 {
                     Log.Warning($"The result cannot be read ({problem}): {Shorten(text)}");
-                    drawing_Manager?.BadConnection();
+                    Fail(new RenderFailure(RenderFailure.NotAnImage));
                     yield break;
                 }
                 imageData.AddRange(images);
@@ -166,16 +261,17 @@ public sealed class MagicScript : Component
             else
             {
                 var bytes = request.Bytes;
-                if (bytes.Length < RenderReplies.MinimumResultLength)
+                if (bytes.Length < RenderReplies.MinimumResultLength || IsJson(request) && RenderReplies.ReadProgress(request.Text) is not null)
                 {
-                    Log.Info(request.Text);
+                    Waiting(request.Text);
                     continue;
                 }
                 var picture = RenderReplies.DecodePicture(bytes);
+                liveJob = null;
                 if (picture == null)
                 {
                     Log.Warning($"The result ({bytes.Length} bytes) is not a picture");
-                    drawing_Manager?.BadConnection();
+                    Fail(new RenderFailure(RenderFailure.NotAnImage));
                     yield break;
                 }
                 drawing_Manager?.ReceiveAIRender(picture);
@@ -186,6 +282,22 @@ public sealed class MagicScript : Component
 
         yield return Wait.Frame;
     }
+
+    private void Waiting(string text)
+    {
+        Log.Info(Shorten(text));
+        if (RenderReplies.ReadProgress(text) is { } progress) Progress = progress;
+    }
+
+    private void TimedOut(bool unreachable)
+    {
+        Log.Warning("TIMEOUT");
+        // the job may still be running on the service: it is cancelled, so it does not hold the graphics card
+        CancelLiveJob();
+        Fail(new RenderFailure(unreachable ? RenderFailure.Unreachable : RenderFailure.Timeout));
+    }
+
+    private static bool IsJson(HttpRequest request) => request.Bytes.Length > 0 && request.Bytes[0] == (byte)'{';
 
     // a broken reply can be megabytes long: the log keeps its start
     private static string Shorten(string text) => text.Length <= 300 ? text : text[..300] + $"… ({text.Length} characters)";

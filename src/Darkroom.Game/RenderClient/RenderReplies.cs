@@ -125,20 +125,56 @@ public static class RenderReplies
     }
 
     /// <summary>True when an unsuccessful poll reply says the job has failed for good ({"status": "failed"}).</summary>
-    public static bool IsFailedJob(string body)
+    public static bool IsFailedJob(string body) => ReadFailure(body) != null;
+
+    /// <summary>
+    /// The failure a poll reply reports ({"status": "failed", "reason": …, "model": …}); a failed job without a
+    /// reason (a service that predates it) is <see cref="RenderFailure.Internal"/>. Null when the body says no failure.
+    /// </summary>
+    public static RenderFailure? ReadFailure(string body)
     {
-        if (body.Length == 0 || body[0] != '{') return false;
+        using var document = StatusObject(body, out var status);
+        if (document == null || status != "failed") return null;
+        var root = document.RootElement;
+        var reason = Text(root, "reason") is { Length: > 0 } given ? given : RenderFailure.Internal;
+        return new RenderFailure(reason, Text(root, "model"));
+    }
+
+    /// <summary>
+    /// How far a job is, from a poll reply that says it is waiting or running ({"status": "pending"|"running"}, with
+    /// the optional "progress" from 0 to 1 and "queue_position"); null for any other reply.
+    /// </summary>
+    public static RenderProgress? ReadProgress(string body)
+    {
+        using var document = StatusObject(body, out var status);
+        if (document == null || status is not ("pending" or "running")) return null;
+        var root = document.RootElement;
+        float? progress = root.TryGetProperty("progress", out var p) && p.ValueKind == JsonValueKind.Number && p.TryGetDouble(out var value)
+            && double.IsFinite(value) ? (float)Math.Clamp(value, 0, 1) : null;
+        int? position = root.TryGetProperty("queue_position", out var q) && q.ValueKind == JsonValueKind.Number && q.TryGetInt32(out var place)
+            && place >= 1 ? place : null;
+        return new RenderProgress(status == "running", progress, position);
+    }
+
+    // The parsed body and its "status" text when it is a JSON object; null otherwise.
+    private static JsonDocument? StatusObject(string body, out string? status)
+    {
+        status = null;
+        if (body.Length == 0 || body.Length > 64 * 1024 || body.TrimStart()[0] != '{') return null;
         try
         {
-            using var document = JsonDocument.Parse(body);
-            return document.RootElement.ValueKind == JsonValueKind.Object
-                && document.RootElement.TryGetProperty("status", out var status)
-                && status.ValueKind == JsonValueKind.String
-                && status.GetString() == "failed";
+            var document = JsonDocument.Parse(body);
+            if (document.RootElement.ValueKind == JsonValueKind.Object) status = Text(document.RootElement, "status");
+            if (status != null) return document;
+            document.Dispose();
+            return null;
         }
         catch (JsonException)
         {
-            return false;
+            return null;
         }
     }
+
+    private static string? Text(JsonElement root, string name) =>
+        root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
 }

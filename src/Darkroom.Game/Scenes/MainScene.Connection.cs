@@ -110,7 +110,17 @@ public static partial class MainScene
         mark.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(96f, 96f), new Vector2(0.5f, 1f));
         var words = Kit.Title(canvas, "Waiting Text", ConnectionTunables.WaitingText, theme.Palette.Light, theme.Type.Heading);
         words.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(width, 80f), new Vector2(0.5f, 0f));
+        // where the service says how far the job is, a bar and its line take the mark's place
+        var bar = Kit.ProgressBar(canvas, "Progress Bar", new Vector2(width - 120f, 28f), theme.Palette.Safelight);
+        bar.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(width - 120f, 28f), new Vector2(0.5f, 1f));
+        bar.SceneObject.SetActive(false);
+        var line = Kit.Body(canvas, "Progress Text", "", theme.Palette.Light, theme.Type.Caption);
+        line.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(width, 48f), new Vector2(0.5f, 1f));
+        line.SceneObject.SetActive(false);
         var screen = veil.AddComponent<WaitingScreen>();
+        screen.client = drawing.magicScript;
+        screen.bar = bar;
+        screen.line = line;
         screen.fadeMaterial = drawing.spriteWaitingMaterial;
         screen.content = group;
         screen.mark = mark.Transform;
@@ -141,6 +151,7 @@ public static partial class MainScene
         var home = Kit.SecondaryButton(card, "Home Button", ConnectionTunables.HomeText, IconKind.Home, drawing.OnHomeButtonPressed, new Vector2(200f, 100f));
         home.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(160f, 56f), new Vector2(200f, 100f), new Vector2(0.5f, 0f));
         drawing.badConnectionCanvas2D_GO = canvas.SceneObject;
+        drawing.badConnectionText = text;
         canvas.SceneObject.SetActive(false);
     }
 }

@@ -34,6 +34,8 @@ public sealed class ClientRig : IDisposable
         BadConnectionScreen = new SceneObject("Bad Connection", drawingObject.Transform);
         BadConnectionScreen.SetActive(false);
         Drawing.badConnectionCanvas2D_GO = BadConnectionScreen;
+        BadConnectionText = new SceneObject("Text", BadConnectionScreen.Transform).AddComponent<Darkroom.Engine.UI.Label>();
+        Drawing.badConnectionText = BadConnectionText;
         var clientObject = new SceneObject("Magic", drawingObject.Transform);
         Client = clientObject.AddComponent<MagicScript>();
         Client.drawing_Manager = Drawing;
@@ -49,6 +51,9 @@ public sealed class ClientRig : IDisposable
     public MagicScript Client { get; }
 
     public SceneObject BadConnectionScreen { get; }
+
+    /// <summary>The bad-connection screen's sentence.</summary>
+    public Darkroom.Engine.UI.Label BadConnectionText { get; }
 
     public float Time => Game.Host.Runtime.Clock.Time;
 

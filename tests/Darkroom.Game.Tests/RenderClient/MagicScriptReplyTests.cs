@@ -12,12 +12,12 @@ public class MagicScriptReplyTests
     private const string Token = "header.payload-of-the-test-token.signature";
 
     [Fact]
-    public void The_submission_and_the_polls_follow_the_wire_format_once_a_second_without_logging_the_token()
+    public void The_submission_and_the_polls_follow_the_wire_format_backing_off_from_one_second_without_logging_the_token()
     {
         using var server = new ScriptedRenderService();
         using var rig = ClientRig.Over(server, Token, noiseDevelopment: 0);
         using var log = Log.Capture();
-        rig.Client.counter = 100;
+        rig.Client.waitLimit = 100;
 
         rig.Send("a red cat & dog");
         var pollTimes = new List<float>();
@@ -34,8 +34,8 @@ public class MagicScriptReplyTests
         Assert.StartsWith("file|file.jpg|image/jpg|", submit.FormFile);
         var poll = server.Requests.Last();
         Assert.Equal(("GET", "?request_uid=job-1", "Bearer " + Token, "image/*"), (poll.Method, poll.RawQuery, poll.Authorization, poll.Accept));
-        // each poll leaves one second of game time after the previous reply, which comes within the frame
-        for (var i = 1; i < pollTimes.Count; i++) Assert.InRange(pollTimes[i] - pollTimes[i - 1], 1f, 1f + 2.5f / 60);
+        // the pause after each reply (which comes within the frame) grows by half a second from one second
+        for (var i = 1; i < pollTimes.Count; i++) Assert.InRange(pollTimes[i] - pollTimes[i - 1], 1f + 0.5f * i, 1f + 0.5f * i + 2.5f / 60);
         Assert.Contains(log.Lines, l => l.Message == "url: " + ScriptedRenderService.Address + MagicScript.SubmitPath);
         Assert.DoesNotContain(log.Lines, l => l.Message.Contains("red%20cat"));
         Assert.Contains(log.Lines, l => l.Message == "Request Succeeed id:job-1");
@@ -104,31 +104,31 @@ public class MagicScriptReplyTests
 
     public static TheoryData<string, int, int, Reply?, Reply, int> BrokenExchanges => new()
     {
-        // case, noise, counter, submission reply (null: nothing listens), poll reply, polls expected
-        { "service not reached", 0, 20, null, Reply.Pending, 0 },
-        { "submission not JSON", 0, 20, Reply.Text("<html><body>Service temporarily unavailable</body></html>"), Reply.Pending, 0 },
-        { "submission 429 with Retry-After", 0, 20, Reply.Json("{\"error\":\"the queue is full\"}", 429) with { RetryAfter = "2" }, Reply.Pending, 0 },
-        { "submission 500 with an empty body", 0, 20, Reply.Text("", 500), Reply.Pending, 0 },
-        { "budget 0 spent", 0, 0, Reply.Accepted, Reply.Pending, 2 },
-        { "result of 100 characters that is not JSON", 1, 20, Reply.Accepted, Reply.Text(new string('x', 100)), 1 },
-        { "element that is not base64", 1, 20, Reply.Accepted, Reply.Json("[\"" + new string('@', 120) + "\"]"), 1 },
-        { "element that is not a picture", 1, 20, Reply.Accepted, Reply.Json("[\"" + Convert.ToBase64String(new byte[150]) + "\"]"), 1 },
-        { "element that is a number", 1, 20, Reply.Accepted, Reply.Json("[" + new string('1', 120) + "]"), 1 },
-        { "list of no image", 1, 20, Reply.Accepted, Reply.Json("[" + new string(' ', 120) + "]"), 1 },
-        { "raw bytes that are not a picture", 0, 20, Reply.Accepted, Reply.File(new byte[200]), 1 },
-        { "job failed on the service", 0, 20, Reply.Accepted, Reply.Json("{\"status\":\"failed\",\"error\":\"the back end is down\"}", 500), 1 },
+        // case, noise, wait limit in seconds, submission reply (null: nothing listens), poll reply, polls expected
+        { "service not reached", 0, 30, null, Reply.Pending, 0 },
+        { "submission not JSON", 0, 30, Reply.Text("<html><body>Service temporarily unavailable</body></html>"), Reply.Pending, 0 },
+        { "submission 429 with Retry-After", 0, 30, Reply.Json("{\"error\":\"the queue is full\"}", 429) with { RetryAfter = "2" }, Reply.Pending, 0 },
+        { "submission 500 with an empty body", 0, 30, Reply.Text("", 500), Reply.Pending, 0 },
+        { "limit of 3 s spent", 0, 3, Reply.Accepted, Reply.Pending, 2 },
+        { "result of 100 characters that is not JSON", 1, 30, Reply.Accepted, Reply.Text(new string('x', 100)), 1 },
+        { "element that is not base64", 1, 30, Reply.Accepted, Reply.Json("[\"" + new string('@', 120) + "\"]"), 1 },
+        { "element that is not a picture", 1, 30, Reply.Accepted, Reply.Json("[\"" + Convert.ToBase64String(new byte[150]) + "\"]"), 1 },
+        { "element that is a number", 1, 30, Reply.Accepted, Reply.Json("[" + new string('1', 120) + "]"), 1 },
+        { "list of no image", 1, 30, Reply.Accepted, Reply.Json("[" + new string(' ', 120) + "]"), 1 },
+        { "raw bytes that are not a picture", 0, 30, Reply.Accepted, Reply.File(new byte[200]), 1 },
+        { "job failed on the service", 0, 30, Reply.Accepted, Reply.Json("{\"status\":\"failed\",\"error\":\"the back end is down\"}", 500), 1 },
     };
 
     [Theory]
     [MemberData(nameof(BrokenExchanges))]
     public void Every_broken_exchange_ends_on_the_bad_connection_screen_with_one_level_failure_and_no_more_requests(
-        string name, int noise, int counter, Reply? submit, Reply poll, int polls)
+        string name, int noise, int limit, Reply? submit, Reply poll, int polls)
     {
         using var server = new ScriptedRenderService();
         using var rig = ClientRig.Over(server, Token, noise);
         server.Submit = _ => submit;
         server.Poll = _ => poll;
-        rig.Client.counter = counter;
+        rig.Client.waitLimit = limit;
         using var log = Log.Capture();
 
         rig.Send();
@@ -140,7 +140,7 @@ public class MagicScriptReplyTests
         Assert.Equal(seen, server.Requests.Count);
         Assert.Equal(1, rig.LevelFailures);
         Assert.False(rig.Drawing.renderReceived);
-        if (counter == 0) Assert.Contains(log.Lines, l => l.Message == "TIMEOUT");
+        if (limit < 30) Assert.Contains(log.Lines, l => l.Message == "TIMEOUT");
     }
 
     [Fact]

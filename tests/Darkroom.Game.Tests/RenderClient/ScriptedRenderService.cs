@@ -19,6 +19,7 @@ public sealed class ScriptedRenderService : IDisposable
     public ScriptedRenderService()
     {
         handler.Answer = Answer;
+        handler.AnswerLater = (request, cancel) => Hangs(request) ? HangAsync(cancel) : Task.FromResult(Answer(request));
         Transport = new HttpTransport(handler, onThreadPool: false);
     }
 
@@ -33,6 +34,9 @@ public sealed class ScriptedRenderService : IDisposable
         public static readonly Reply Pending = Json("{\"status\":\"pending\"}");
 
         public static readonly Reply Accepted = Json("{\"request_uid\":\"job-1\"}");
+
+        /// <summary>A reply that never comes: the request is taken and left hanging until the client gives up.</summary>
+        public static readonly Reply Never = Text("never sent", 599);
     }
 
     public sealed record Seen(string Method, string Path, string RawQuery, string? Authorization, string? Accept, string? FormFile);
@@ -48,9 +52,28 @@ public sealed class ScriptedRenderService : IDisposable
 
     public ConcurrentQueue<Seen> Requests { get; } = new();
 
-    public int Polls => Requests.Count(r => r.Path == MagicScript.ResultPath);
+    public int Polls => Requests.Count(r => r.Path == MagicScript.ResultPath && r.Method == "GET");
 
     public int Submissions => Requests.Count(r => r.Path == MagicScript.SubmitPath);
+
+    public IEnumerable<Seen> Cancels => Requests.Where(r => r.Method == "DELETE");
+
+    // a request whose scripted reply is Never is recorded here and never answered
+    private bool Hangs(SeenRequest request)
+    {
+        var index = Requests.Count(r => r.Path == request.Path && r.Method == request.Method);
+        var reply = request.Method == "GET" && request.Path == MagicScript.ResultPath ? Poll(index)
+            : request.Method == "POST" && request.Path == MagicScript.SubmitPath ? Submit(index) : null;
+        if (!ReferenceEquals(reply, Reply.Never)) return false;
+        Requests.Enqueue(new Seen(request.Method, request.Path, request.RawQuery, request.Header("Authorization"), request.Header("Accept"), null));
+        return true;
+    }
+
+    private static async Task<HttpResponseMessage?> HangAsync(CancellationToken cancel)
+    {
+        await Task.Delay(Timeout.Infinite, cancel);
+        return null;
+    }
 
     public void Dispose() => Transport.Dispose();
 
@@ -59,12 +82,13 @@ public sealed class ScriptedRenderService : IDisposable
         var file = request.Parts.Count == 1 && request.Parts[0] is { FileName: not null } part
             ? $"{part.Name}|{part.FileName}|{part.ContentType}|{part.Data.Length}"
             : null;
-        var index = Requests.Count(r => r.Path == request.Path);
+        var index = Requests.Count(r => r.Path == request.Path && r.Method == request.Method);
         Requests.Enqueue(new Seen(request.Method, request.Path, request.RawQuery, request.Header("Authorization"), request.Header("Accept"), file));
         var reply = request.Path switch
         {
             MagicScript.SubmitPath when request.Method == "POST" => Submit(index),
             MagicScript.ResultPath when request.Method == "GET" => Poll(index),
+            MagicScript.ResultPath when request.Method == "DELETE" => Reply.Json("{\"status\":\"cancelled\"}"),
             _ => Reply.Text("not found", 404),
         };
         if (reply == null) return null;
