@@ -46,6 +46,9 @@ public sealed class SettingsScreen : Component
     public Button? resetConfirmButton;
     public Button? resetKeepButton;
 
+    /// <summary>What lies under the card (the book menu, its controls, the heads-up display): it takes no input while the card is up.</summary>
+    public List<CanvasGroup> behind = new();
+
     /// <summary>Shows a toggle or choice button as on (true) or off; set by the scene builder.</summary>
     public Action<Button, bool>? showChosen;
 
@@ -102,6 +105,7 @@ public sealed class SettingsScreen : Component
         if (folderStatusText != null) folderStatusText.Text = "";
         Refresh();
         StartCheck();
+        SetBehindInteractable(false);
         popup.Show();
     }
 
@@ -109,7 +113,14 @@ public sealed class SettingsScreen : Component
     public void Close()
     {
         CloseResetConfirm();
+        SetBehindInteractable(true);
         if (IsOpen) popup!.Hide();
+    }
+
+    private void SetBehindInteractable(bool interactable)
+    {
+        foreach (var group in behind)
+            if (!group.IsDestroyed) group.Interactable = interactable;
     }
 
     /// <summary>Switches the sound, as M does.</summary>
@@ -231,6 +242,7 @@ public sealed class SettingsScreen : Component
     private void Restart()
     {
         resetStep = 0;
+        SetBehindInteractable(true);
         if (resetConfirm != null) resetConfirm.SceneObject.SetActive(false);
         if (popup != null) popup.SceneObject.SetActive(false);
         restartGame?.Invoke();
