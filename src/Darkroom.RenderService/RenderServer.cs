@@ -126,6 +126,7 @@ public sealed class RenderServer : IAsyncDisposable
         var pipeline = new RequestPipeline(setup.Signer, setup.Clock, logger);
         app.Use(pipeline.Invoke);
         RenderApi.Map(app, jobs, options);
+        HealthApi.Map(app, jobs, options.EffectiveWorkers > 0 ? backend : null);
 
         try
         {

@@ -73,7 +73,7 @@ public sealed class BackendHttp : IDisposable
             var status = (int)reply.StatusCode;
             if (status is >= 300 and < 400)
                 throw new BackendFailure($"{what} answered with a redirect ({status}), which is not followed");
-            var tooLarge = new BackendFailure($"{what} sent a reply over {MaxReplyBytes / (1024 * 1024)} MB");
+            var tooLarge = new BackendFailure($"{what} sent a reply over {MaxReplyBytes / (1024 * 1024)} MB", Jobs.FailureReason.TooLarge);
             if (reply.Content.Headers.ContentLength > MaxReplyBytes) throw tooLarge;
             // Read with a cap of our own: a reply without a length would otherwise be buffered whole.
             await using var stream = await reply.Content.ReadAsStreamAsync(cancel);
@@ -89,11 +89,11 @@ public sealed class BackendHttp : IDisposable
         }
         catch (HttpRequestException error) when (!cancel.IsCancellationRequested)
         {
-            throw new BackendFailure($"the back end at {BaseAddress.GetLeftPart(UriPartial.Authority)} cannot be reached ({Describe(error)})");
+            throw new BackendFailure($"the back end at {BaseAddress.GetLeftPart(UriPartial.Authority)} cannot be reached ({Describe(error)})", Jobs.FailureReason.Unreachable);
         }
         catch (IOException error) when (!cancel.IsCancellationRequested)
         {
-            throw new BackendFailure($"{what} broke off ({error.Message})");
+            throw new BackendFailure($"{what} broke off ({error.Message})", Jobs.FailureReason.Unreachable);
         }
     }
 

@@ -10,8 +10,8 @@ namespace Darkroom.RenderService.Backends;
 /// </summary>
 public static class Development
 {
-    /// <summary>Largest picture side taken from a back end, in pixels.</summary>
-    public const int MaxSide = 4096;
+    /// <summary>Largest picture side taken from a back end, in pixels; its header is read before anything is decoded.</summary>
+    public const int MaxSide = 2048;
 
     /// <summary>
     /// The development of <paramref name="steps"/> steps (as many images as the local picture maker gives).
@@ -19,7 +19,10 @@ public static class Development
     /// </summary>
     public static IReadOnlyList<byte[]> Build(byte[] final, IReadOnlyList<byte[]> previews, int steps)
     {
-        using var picture = Decode(final) ?? throw new BackendFailure("the back end returned something that is not an image");
+        if (Measure(final) is not { } size) throw new BackendFailure("the back end returned something that is not an image", Jobs.FailureReason.NotAnImage);
+        if (size.Width > MaxSide || size.Height > MaxSide)
+            throw new BackendFailure($"the back end returned a picture of {size.Width} × {size.Height}, over {MaxSide} × {MaxSide}", Jobs.FailureReason.TooLarge);
+        using var picture = Decode(final) ?? throw new BackendFailure("the back end returned something that is not an image", Jobs.FailureReason.NotAnImage);
         var count = PictureMaker.ImageCount(steps);
         var images = new byte[count][];
         var chosen = Choose(previews, count - 1);
@@ -45,6 +48,16 @@ public static class Development
         if (previews.Count <= wanted) return [.. previews];
         for (var k = 0; k < wanted; k++) chosen.Add(previews[(int)((k + 1L) * previews.Count / (wanted + 1))]);
         return chosen;
+    }
+
+    /// <summary>The picture's size from its header alone, or null when the bytes are not a picture.</summary>
+    public static (int Width, int Height)? Measure(byte[] bytes)
+    {
+        if (bytes.Length == 0) return null;
+        using var data = SKData.CreateCopy(bytes);
+        using var codec = SKCodec.Create(data);
+        if (codec is null || codec.Info.Width < 1 || codec.Info.Height < 1) return null;
+        return (codec.Info.Width, codec.Info.Height);
     }
 
     /// <summary>The decoded image, or null when the bytes are not an image of a sensible size.</summary>
