@@ -31,6 +31,7 @@ public static class BookGalleryScreens
         new("book-locked", "A locked book with its price and the advertisement offer", Grid(0), SlidesSeen, d => Centre(d, 1)),
         new("book-offer", "The shop's coin offer on a book the coins can buy", Grid(0), Rich, d => Centre(d, 1)),
         new("viewer", "The picture viewer with the sketch and the picture", Grid(0), SlidesSeen, Viewer),
+        new("viewer-replay", "The picture viewer replaying how the sketch was drawn", Grid(0), SlidesSeen, ViewerReplay),
         new("desk", "The drawing desk under the book menu", [], SlidesSeen, Desk),
     ];
 
@@ -70,6 +71,37 @@ public static class BookGalleryScreens
         var pages = BooksManager.Books_Manager!.Books[0].PagesViewManager!;
         pages.SelectPictureContainer(pages.pageViewDatas[0].PictureContainers[0]);
         yield return Wait.Frames(5);
+    }
+
+    private static IEnumerator ViewerReplay(GalleryDirector d)
+    {
+        yield return OpenWithPictures(d);
+        var menu = BooksManager.Books_Manager!;
+        StrokesFile.Write(menu.Books[0].BookData!.BookSaveName, 0, Rings());
+        var pages = menu.Books[0].PagesViewManager!;
+        pages.SelectPictureContainer(pages.pageViewDatas[0].PictureContainers[0]);
+        yield return Wait.Frames(5);
+        GameManager.Game_Manager.viewPicturesCanvas_GO!.GetComponent<PictureViewer>()!.Replay();
+        yield return Wait.Seconds(1.4f);
+    }
+
+    // three rings drawn one after another, a second each, as a player would circle the paper
+    private static StrokeRecording Rings()
+    {
+        var strokes = new List<RecordedStroke>();
+        for (var ring = 0; ring < 3; ring++)
+        {
+            var radius = 0.8f + ring * 0.9f;
+            var points = new List<RecordedPoint>();
+            for (var i = 0; i <= 40; i++)
+            {
+                var angle = i / 40f * MathF.Tau;
+                points.Add(new RecordedPoint(new System.Numerics.Vector3(MathF.Cos(angle) * radius, 0.06f + 0.01f * ring, MathF.Sin(angle) * radius),
+                    0.16f, ring * 1.2f + i * 0.025f));
+            }
+            strokes.Add(new RecordedStroke("pen", new System.Numerics.Vector4(0.08f, 0.07f, 0.07f, 1f), points, []));
+        }
+        return new StrokeRecording(strokes);
     }
 
     private static IEnumerator Desk(GalleryDirector d)

@@ -17,6 +17,7 @@ public static class DrawingGalleryScreens
         new("drawing-empty", "The drawing screen: an empty sheet for an order with templates", [], SlidesSeen, Empty),
         new("drawing-templates", "A sketch in progress with the template panel open", [], SlidesSeen, Templates),
         new("drawing-tools", "A sketch in the bold size, with redo shown after an undo", [], SlidesSeen, Tools),
+        new("drawing-keyboard", "The keyboard's focus ring on the drawing screen, after Tab", [], SlidesSeen, Keyboard),
         new("drawing-clear", "The card that asks before the sheet is cleared", [], SlidesSeen, Clear),
         new("drawing-prompt", "The prompt input of a free drawing", [], SlidesSeen, Prompt),
     ];
@@ -59,6 +60,17 @@ public static class DrawingGalleryScreens
         yield return Wait.Frames(5);
         drawing.OnCloseTemplateButtonPressed();
         drawing.Undo();
+        yield return Wait.Frames(5);
+    }
+
+    private static IEnumerator Keyboard(GalleryDirector d)
+    {
+        yield return StartFirstSlot(d);
+        var drawing = Drawing_Manager.DrawingManager!;
+        drawing.OnTemplateButtonPressed(0);
+        yield return Wait.Frames(5);
+        drawing.OnCloseTemplateButtonPressed();
+        Engine.UI.UiSystem.Of(drawing.SceneObject.Runtime).FocusControl(drawing.eraseButton);
         yield return Wait.Frames(5);
     }
 

@@ -54,16 +54,20 @@ public static class MemoryBenchScreens
             }
 
             var pages = book.PagesViewManager!;
+            // the book selects its next free slot after each picture, turning to the next spread when one is full
             yield return d.WaitFor(() => !book.IsAutoturning);
-            var slot = pages.pageViewDatas.SelectMany(p => p.PictureContainers).FirstOrDefault(s => !s.PictureIsDone);
-            if (slot == null)
+            if (pages.SelectedPictureContainer is not { PictureIsDone: false, IsAvailable: true })
             {
-                Log.Warning($"The first book has no free slot left after {picture - 1} pictures");
-                break;
-            }
+                var slot = pages.pageViewDatas[Math.Clamp(book.PageNumber, 0, pages.pageViewDatas.Count - 1)].PictureContainers.FirstOrDefault(s => !s.PictureIsDone && s.IsAvailable);
+                if (slot == null)
+                {
+                    Log.Warning($"No free slot on the open spread after {picture - 1} pictures");
+                    break;
+                }
 
-            pages.SelectPictureContainer(slot);
-            yield return Wait.Frames(3);
+                pages.SelectPictureContainer(slot);
+                yield return Wait.Frames(3);
+            }
             GameManager.Game_Manager.StartDrawing();
             var drawing = Drawing_Manager.DrawingManager!;
             yield return d.WaitFor(() => drawing.IsActiveAndEnabled);
@@ -72,6 +76,14 @@ public static class MemoryBenchScreens
             drawing.OnTemplateButtonPressed(0);
             yield return Wait.Frames(10);
             drawing.FinishDrawing();
+            // past the book's orders the slots are free ones: the drawing asks for its name first
+            yield return Wait.Frames(3);
+            if (drawing.playerPromptCanvas_GO is { ActiveSelf: true })
+            {
+                drawing.WritePlayerPrompt("a sunny day");
+                drawing.AcceptPlayerPromptInput();
+            }
+
             yield return d.WaitFor(() => drawing.finalCanvas_GO is { ActiveSelf: true });
             drawing.OnSavePressed();
             yield return d.WaitFor(() => !drawing.SceneObject.ActiveInHierarchy && GameManager.Game_Manager.IsStartDrawButtonActive);

@@ -11,7 +11,7 @@ public sealed class GalleryTests
     public void Every_other_test_takes_its_turn_on_the_shared_display()
     {
         var tests = typeof(GalleryTests).Assembly.GetTypes()
-            .Where(t => t != typeof(GalleryTests) && t.GetMethods().Any(m => m.GetCustomAttributes(typeof(FactAttribute), inherit: true).Length > 0));
+            .Where(t => t != typeof(GalleryTests) && !t.IsDefined(typeof(OwnDisplayAttribute), inherit: false) && t.GetMethods().Any(m => m.GetCustomAttributes(typeof(FactAttribute), inherit: true).Length > 0));
         var outside = tests.Where(t => !HasSharedDisplay(t)).Select(t => t.Name).ToList();
         Assert.NotEmpty(tests);
         Assert.True(outside.Count == 0, "these run beside the clicked games and would take their clicks: " + string.Join(", ", outside));

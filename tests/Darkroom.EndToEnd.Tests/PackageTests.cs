@@ -14,9 +14,10 @@ namespace Darkroom.EndToEnd.Tests;
 /// <summary>
 /// The packages players install, made by the pack command: the Linux .deb installed into a scratch root and
 /// played from there with only its own fonts, the .tar.gz's contents, the Windows .exe's header and resources,
-/// and the macOS bundles' layout (macOS itself cannot run here).
+/// and the macOS bundles' layout (macOS itself cannot run here). Making the packages takes about a minute, so
+/// the class runs beside the clicked games, on an X server of its own.
 /// </summary>
-[Collection(SharedDisplay.Name)]
+[OwnDisplay]
 public sealed class PackageTests(ReleasePackages packages) : IClassFixture<ReleasePackages>
 {
     private const string Id = "doodle-darkroom";
@@ -46,7 +47,8 @@ public sealed class PackageTests(ReleasePackages packages) : IClassFixture<Relea
         var version = Run(command, ["--version"], new() { ["DOTNET_BUNDLE_EXTRACT_BASE_DIR"] = Path.Combine(folder, "extract") });
         Assert.Equal($"Doodle Darkroom {packages.Version}", version.Trim());
 
-        var display = VirtualDisplay.Shared!.Name;
+        using var own = VirtualDisplay.StartOwn(VirtualDisplay.ScreenWidth, VirtualDisplay.ScreenHeight);
+        var display = own.Name;
         using var game = InstalledGame.Start(command, display, folder);
         var window = game.WindowId();
         var map = game.WaitForUiMap(m => m.Scene == "MainScene" && TextLabel(m) != null, "the book menu with a label");

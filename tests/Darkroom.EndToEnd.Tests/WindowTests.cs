@@ -90,9 +90,11 @@ public sealed class WindowTests
         game.AssertExitsCleanly(TimeSpan.FromSeconds(20));
     }
 
-    // the one repeated input of these tests, for a loss in the window system: without a window manager the
-    // window can lose the keyboard while it changes size, and the second F11 went unanswered for 5 s in 1 of 5
-    // full runs on a loaded machine; a press whose effect does not show in 10 s is sent again, at most three times
+    // the one repeated input of these tests, for a loss in the window system: just after the switch to full
+    // screen, with no window manager, a key sent to the focused window can be lost on its way (a logging build
+    // saw neither its press nor its release while the window kept the focus); on a loaded machine the second F11
+    // was lost so in 4 of 15 full runs, never twice in a row. A press whose effect does not show in 10 s is sent
+    // again, at most three times; a repeat is noted with where the keyboard was.
     private static void PressUntil(GameProcess game, string key, Func<UiMapFile, bool> effect, string what)
     {
         for (var attempt = 1; ; attempt++)

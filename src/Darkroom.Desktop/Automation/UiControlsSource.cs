@@ -20,7 +20,7 @@ internal sealed class UiControlsSource : IUiMapSource
         {
             var shown = control.ScreenRect.Intersect(window);
             if (!control.Visible || shown.Width <= 0f || shown.Height <= 0f) continue;
-            into.Add(ToWindow(control.Path, control.Kind, control.Text, control.Interactable, shown, height));
+            into.Add(ToWindow(control.Path, control.Kind, control.Text, control.Interactable, shown, height) with { Focused = control.Focused ? true : null });
         }
 
         labels.Collect(system);

@@ -106,8 +106,9 @@ public sealed class DesktopApp
             // Escape belongs to the game (closing popups), not to quitting
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(160, 160);
-            if (!options.WindowSizeGiven) FitDefaultWindowToScreen();
-            return RunFrames(closeRequest);
+            var (memory, restored) = WindowMemory.Restore(options);
+            if (!options.WindowSizeGiven && !restored) FitDefaultWindowToScreen();
+            return RunFrames(closeRequest, memory);
         }
         finally
         {
@@ -115,7 +116,7 @@ public sealed class DesktopApp
         }
     }
 
-    private int RunFrames(CloseRequest closeRequest)
+    private int RunFrames(CloseRequest closeRequest, WindowMemory memory)
     {
         using var fonts = new FontSet();
         if (fonts.Body.Problem != null)
@@ -136,7 +137,7 @@ public sealed class DesktopApp
         {
             renderer.Attach(runtime);
             game.Start(runtime, options);
-            RunLoop(runtime, renderer, closeRequest);
+            RunLoop(runtime, renderer, closeRequest, memory);
         }
         finally
         {
@@ -147,7 +148,7 @@ public sealed class DesktopApp
         return 0;
     }
 
-    private void RunLoop(Runtime runtime, FrameRenderer renderer, CloseRequest closeRequest)
+    private void RunLoop(Runtime runtime, FrameRenderer renderer, CloseRequest closeRequest, WindowMemory memory)
     {
         using var quickClicks = RawInputWatcher.TryStart();
         var tools = new LoopTools(options, renderer);
@@ -168,11 +169,13 @@ public sealed class DesktopApp
             tools.BeforePresent(runtime);
             Raylib.EndDrawing();
             habits.AfterFrame(runtime);
+            memory.Track();
             tools.EndFrame(runtime);
             if (tools.BudgetSpent || runtime.QuitRequested) break;
         }
 
         tools.Finish(runtime);
+        memory.Save();
         Log.Info(closeRequest.IsRequested ? $"Closing on {closeRequest.Signal ?? "a signal"}" : $"Closing after {tools.Frame} frames");
     }
 

@@ -30,6 +30,9 @@ public sealed class Keyboard
     /// <summary>True in the frame the key went up.</summary>
     public bool IsReleased(Key key) => released[(int)key];
 
+    /// <summary>Takes a key's press from the rest of this frame: the interface acted on it (Tab, Enter on a focused button).</summary>
+    public void Consume(Key key) => pressed[(int)key] = false;
+
     /// <summary>
     /// Feeds a key's state. A press and release between two frames shows as a press, then a release next frame;
     /// a release and press again while the key is held shows as a fresh press (auto-repeat).

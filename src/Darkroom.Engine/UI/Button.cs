@@ -26,7 +26,10 @@ public sealed class Button : Selectable, IPointerClickHandler
     /// <summary>The feedback's current scale (1 at rest).</summary>
     public float FeedbackScale => spring.Value;
 
-    public void OnPointerClick(UiPointerEvent e)
+    public void OnPointerClick(UiPointerEvent e) => Press();
+
+    /// <summary>Does what a click does, with its sound: from the pointer, or from Enter and Space on the focused button.</summary>
+    public void Press()
     {
         if (!IsInteractable) return;
         var audio = SceneObject.Runtime.Audio;

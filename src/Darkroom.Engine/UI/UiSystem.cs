@@ -19,6 +19,7 @@ public sealed class UiSystem
     private readonly List<LayoutGroup> layoutGroups = new();
     private readonly List<ContentSizeFitter> fitters = new();
     private readonly PointerRouter router;
+    private readonly KeyboardNavigator navigator;
     private int layoutFrame = -1;
     private TextInput? focused;
 
@@ -26,6 +27,7 @@ public sealed class UiSystem
     {
         Runtime = runtime;
         router = new PointerRouter(this);
+        navigator = new KeyboardNavigator(this);
         runtime.InputLatched += ProcessInput;
     }
 
@@ -48,6 +50,18 @@ public sealed class UiSystem
     public TextInput? Focused => focused is { IsActiveAndEnabled: true } ? focused : null;
 
     internal TextInput? FocusHolder => focused;
+
+    /// <summary>The control Tab moved to last (or <see cref="FocusControl"/> chose), or null; it may have left the screen since.</summary>
+    public Selectable? KeyboardFocus => navigator.Focus;
+
+    /// <summary>The focused control while its ring shows (from a Tab until the pointer is pressed) and it can take the keyboard; null otherwise.</summary>
+    public Selectable? ShownKeyboardFocus => navigator.ShownFocus;
+
+    /// <summary>Moves the keyboard focus to <paramref name="control"/> (null clears it), showing the ring when asked.</summary>
+    public void FocusControl(Selectable? control, bool showRing = true) => navigator.SetFocus(control, showRing);
+
+    /// <summary>The controls Tab moves through now, in order: those of the topmost focus trap, or all when there is none. Allocates.</summary>
+    public IReadOnlyList<Selectable> TabOrder() => navigator.Order();
 
     /// <summary>The topmost object under the pointer as of this frame's input pass, or null.</summary>
     public SceneObject? Hovered => router.HoveredObject;
@@ -158,11 +172,11 @@ public sealed class UiSystem
         var sorted = Canvases;
         for (var i = 0; i < sorted.Count; i++)
         {
-            if (sorted[i].IsActiveAndEnabled && sorted[i].IsRoot) CollectControls(sorted[i].Transform, sorted[i], false, default, output);
+            if (sorted[i].IsActiveAndEnabled && sorted[i].IsRoot) CollectControls(sorted[i].Transform, sorted[i], false, default, output, navigator.ShownFocus);
         }
     }
 
-    private static void CollectControls(Transform t, Canvas canvas, bool clipped, Rect clip, List<UiControlInfo> output)
+    private static void CollectControls(Transform t, Canvas canvas, bool clipped, Rect clip, List<UiControlInfo> output, Selectable? focusShown)
     {
         var o = t.SceneObject;
         if (!o.ActiveInHierarchy) return;
@@ -191,10 +205,11 @@ public sealed class UiSystem
                 _ => CanvasGroup.InteractableAt(o),
             };
             var visible = CanvasGroup.AlphaAt(o) > 0f && screenRect.Width > 0f && screenRect.Height > 0f;
-            output.Add(new UiControlInfo(t.Path, c.GetType().Name, text, interactable, visible, screenRect));
+            output.Add(new UiControlInfo(t.Path, c.GetType().Name, text, interactable, visible, screenRect,
+                Focused: c is Selectable && ReferenceEquals(c, focusShown)));
         }
         var children = t.Children;
-        for (var i = 0; i < children.Count; i++) CollectControls(children[i], canvas, clipped, clip, output);
+        for (var i = 0; i < children.Count; i++) CollectControls(children[i], canvas, clipped, clip, output, focusShown);
     }
 
     // the on-screen part of an object's rectangle; empty when it has none or it does not show
@@ -209,10 +224,22 @@ public sealed class UiSystem
         return CanvasSpace.TryProject(canvas, onCanvas, out var screen) ? screen : default;
     }
 
+    /// <summary>The on-screen rectangle of a control on <paramref name="canvas"/> (its root canvas), in pixels; empty when it does not show.</summary>
+    internal Rect ScreenRectOf(Selectable control, Canvas canvas) => ShownRect(control.SceneObject, canvas, false, default);
+
+    /// <summary>The on-screen rectangle of a control, in pixels (origin bottom left); empty when it is not on an enabled canvas.</summary>
+    public Rect ScreenRectOf(Selectable control)
+    {
+        for (var t = control.Transform; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Canvas>() is { IsRoot: true } canvas) return ShownRect(control.SceneObject, canvas, false, default);
+        return default;
+    }
+
     private void ProcessInput()
     {
         if (canvases.Count == 0 && !router.Busy) return;
         router.Process(Runtime.Pointer);
+        navigator.Process(Runtime.Keyboard, Runtime.Pointer);
     }
 
     internal void LayoutOncePerFrame()

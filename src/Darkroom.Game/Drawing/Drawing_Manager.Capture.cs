@@ -29,6 +29,12 @@ public sealed partial class Drawing_Manager
     /// <summary>The controls shown over the development (a way home while it runs); hidden once it has finished.</summary>
     public SceneObject? developmentCanvas_GO;
 
+    /// <summary>Notes when each point of the sheet was laid.</summary>
+    public StrokeRecorder Recorder { get; } = new();
+
+    /// <summary>How the finished sketch was drawn, stored with it; null for a sheet of templates only, or before the sketch is finished.</summary>
+    public Darkroom.Game.Storage.StrokeRecording? Recording { get; private set; }
+
     /// <summary>The captured sketch (the session's).</summary>
     public Texture? tex { get => Session.Sketch; set => Session.Sketch = value; }
 
@@ -62,6 +68,8 @@ public sealed partial class Drawing_Manager
         yield return Wait.EndOfFrame;
 
         var sketch = CaptureSketch();
+        // how the sketch was drawn, from the strokes it was captured from, before they go
+        Recording = Recorder.Snapshot(strokesSplines);
         yield return Wait.Frame;
 
         if (renderCamera != null) renderCamera.Enabled = false;

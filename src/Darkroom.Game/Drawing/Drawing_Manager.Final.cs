@@ -160,7 +160,10 @@ public sealed partial class Drawing_Manager
         if (tex is not { } sketch || renderTex is not { } render) return true;
         var store = picturesSafeManager ?? PicturesSafeManager.PicturesSafe_Manager;
         if (store == null || Session.Store() is not { } container) return true;
-        return store.AddPictureToContainer(container, sketch, render);
+        var saved = store.AddPictureToContainer(container, sketch, render);
+        // beside the slot's file; a drawing without strokes of its own removes an earlier drawing's
+        if (saved) Darkroom.Game.Storage.StrokesFile.Write(store.CurrentFolder, store.CurrentPictureIndex, Recording);
+        return saved;
     }
 
     /// <summary>Draw again: the same slot and prompt on a fresh sheet (the price is taken when the new sketch is finished), or the more-tokens popup.</summary>

@@ -110,6 +110,7 @@ public sealed partial class Drawing_Manager
     {
         strokesSplines.Add(_newStrokeSpline);
         undoSteps.Add(new SheetStep(_newStrokeSpline, null));
+        Recorder.StrokeStarted(_newStrokeSpline, RecordedTools.Template, Clock.Time);
         SplinesCounter++;
         // a new stroke ends what redo could bring back; what undo hid stays hidden until the sheet is cleaned
         redoSteps.Clear();
@@ -136,6 +137,8 @@ public sealed partial class Drawing_Manager
     public void RestartDrawing()
     {
         CleanDrawing();
+        Recorder.Begin();
+        Recording = null;
         painterScript?.CreateSplinesParent();
         eraserScript?.CreateSplinesParent();
     }

@@ -54,6 +54,9 @@ public sealed class PainterScript : Component
     public Template? dotMR_Prefab;
     public Color strokeColor = Color.Black;
 
+    /// <summary>What a strokes file calls this tool.</summary>
+    public string recordedTool = RecordedTools.Pen;
+
     /// <summary>Heard while the stroke grows: graphite for the pen, a softer rub for the eraser.</summary>
     public GameSound strokeSound = GameSound.Pen;
 
@@ -232,6 +235,7 @@ public sealed class PainterScript : Component
         spline = instance.GetComponent<SplineMesh>() ?? instance.GetComponentInChildren<SplineMesh>()
             ?? throw new InvalidOperationException($"The stroke template '{spline_Prefab.Name}' has no spline");
         drawing_Manager?.AddStrokeSpline(spline);
+        drawing_Manager?.Recorder.StrokeStarted(spline, recordedTool, Clock.Time);
         var count = drawing_Manager?.SplinesCounter ?? 1;
         splinesOffset = new Vector3(0f, BaseLift + LiftPerStroke * count, 0f);
         var at = new Vector3(h.X, 0f, h.Z);
@@ -261,6 +265,7 @@ public sealed class PainterScript : Component
         lastSplinePointPos = new Vector3(q.X, 0f, q.Z);
         lastSplinePointIndex = spline!.PointCount;
         spline.SetPoint(lastSplinePointIndex, new SplinePoint(q + splinesOffset, Vector3.UnitY, lastPointSize, strokeColor));
+        drawing_Manager?.Recorder.PointLaid(spline, lastSplinePointIndex, Clock.Time);
     }
 
     private Transform PlaceCap(Vector3 q)
@@ -278,6 +283,8 @@ public sealed class PainterScript : Component
         firstHit = true;
         drawing_Manager?.EnableDrawingFinish();
         strokeCreated = false;
+        // the end was dragged on until now
+        if (spline is { IsDestroyed: false }) drawing_Manager?.Recorder.PointLaid(spline, lastSplinePointIndex, Clock.Time);
         if (!changeWidth || spline == null || spline.IsDestroyed) return;
         spline.SetPointSize(lastSplinePointIndex, 0f);
         spline.RebuildImmediate();

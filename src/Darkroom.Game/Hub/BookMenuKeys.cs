@@ -22,6 +22,8 @@ public sealed class BookMenuKeys : Component
         var keys = Keyboard;
         if (hub.IsViewingPictures)
         {
+            // Escape skips a running replay first
+            if (hub.viewPicturesCanvas_GO?.GetComponent<PictureViewer>() is { IsReplaying: true }) return;
             if (keys.IsPressed(Key.Escape)) hub.CloseViewPictures();
             return;
         }

@@ -22,6 +22,8 @@ public static partial class MainScene
     {
         /// <summary>The layer of the paper's collider and of everything the sketch camera renders.</summary>
         public const int PaperLayer = 8;
+        /// <summary>The layer of the picture viewer's replay: only its own camera draws it.</summary>
+        public const int ReplayLayer = 12;
         /// <summary>The paper's side in world units: the desk's sheet, 560 canvas units across at the reference resolution.</summary>
         public static readonly float PaperSide = Tunables.PaperSize.X;
         /// <summary>The paper's height over the desk; below the lowest stroke.</summary>
@@ -67,6 +69,9 @@ public static partial class MainScene
     {
         var camera = scene.Find("Main Camera")?.GetComponent<Camera>() ?? throw new InvalidOperationException("The main scene has no main camera");
         var drawing = BuildDrawingScreen(camera);
+        // the viewer's replay draws on a layer of its own, which only its camera sees
+        Layers.Define(DrawingTunables.ReplayLayer, "Replay");
+        camera.CullingMask = new LayerMask(camera.CullingMask.Value & ~LayerMask.Of(DrawingTunables.ReplayLayer).Value);
         drawing.gameManager = hub;
         drawing.moreTokensPopup = popup;
         hub.drawing_Manager = drawing;
@@ -116,6 +121,7 @@ public static partial class MainScene
         drawing.eraserScript = Painter(root.Transform, "Eraser", drawing, mainCamera, StrokeTemplate("Eraser Stroke"), tool =>
         {
             tool.strokeSound = GameSound.Eraser;
+            tool.recordedTool = RecordedTools.Eraser;
             tool.changeWidth = false;
             tool.strokeWidth = DrawingTunables.EraserWidth;
             tool.interPointDist = DrawingTunables.EraserPointSpacing * DrawingTunables.EraserPointSpacing;

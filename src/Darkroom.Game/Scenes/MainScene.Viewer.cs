@@ -41,6 +41,17 @@ public static partial class MainScene
 
         viewer.sketchImage = Framed("Sketch", "Your sketch", -160f);
         viewer.pictureImage = Framed("Picture", "The picture", 160f);
+        // the picture that develops over the replayed sketch, in the sketch's frame
+        var developed = Ui.Image(viewer.sketchImage.Transform.Parent!.SceneObject.GetComponent<RoundedBox>()!, "Replay Picture", Darkroom.Engine.Mathematics.Color.White);
+        developed.RaycastTarget = false;
+        developed.PreserveAspect = true;
+        developed.RectTransform.Stretch(10f, 10f, 10f, 10f);
+        developed.SceneObject.SetActive(false);
+        viewer.replayPictureImage = developed;
+        var replay = Kit.IconButton(card, "Replay", IconKind.Replay, viewer.Replay, 84f, theme.Palette.Safelight, theme.Palette.Light);
+        replay.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(-160f + 130f, 70f - 130f), new Vector2(84f, 84f));
+        viewer.replayButton = replay;
+        viewer.replayLayer = DrawingTunables.ReplayLayer;
 
         var redraw = Kit.SecondaryButton(card, "Redraw", "Draw again", IconKind.Retry, hub.OnRedrawPicturePressed, new Vector2(290f, 100f));
         redraw.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(-155f, 120f), new Vector2(290f, 100f), new Vector2(0.5f, 0f));

@@ -69,6 +69,7 @@ public static class GameSetup
 
         if (options.PictureService != null) Services.SceneServices.For(runtime).Set(options.PictureService);
         GameAudio.Attach(runtime);
+        Engine.UI.Kit.FocusRing.Create();
         var muteKey = new SceneObject("Mute Key");
         muteKey.SurviveSceneLoads();
         muteKey.AddComponent<SoundToggle>().listensToKey = true;

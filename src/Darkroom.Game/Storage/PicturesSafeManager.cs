@@ -30,6 +30,12 @@ public sealed class PicturesSafeManager : Component
     /// <summary>The books that received a picture during this run, in order of first save.</summary>
     public IReadOnlyList<NewPicturesFolder> NewPicturesFolders => newPicturesFolders;
 
+    /// <summary>The book (its save name) of the slot the next picture is stored in.</summary>
+    public string CurrentFolder => folder;
+
+    /// <summary>The slot the next picture is stored in.</summary>
+    public int CurrentPictureIndex => pictureIndex;
+
     /// <summary>Records the book and slot the next <see cref="AddPictureToContainer"/> saves to; called when a drawing starts.</summary>
     public void SetPictureData(string _folder, int _pictureIndex)
     {

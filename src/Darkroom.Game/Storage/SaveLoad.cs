@@ -191,7 +191,7 @@ public static class SaveLoad
     /// Renames a damaged record file to &lt;file&gt;.corrupt-&lt;UTC time&gt; beside it, its bytes untouched, and
     /// logs one warning whatever the debug switch says: the player's slot looks empty and the reason must show.
     /// </summary>
-    internal static void MoveAside(string path, string problem)
+    internal static void MoveAside(string path, string problem, string what = "picture file", string consequence = "the slot is shown empty")
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
         var aside = $"{path}.corrupt-{stamp}";
@@ -203,11 +203,11 @@ public static class SaveLoad
         try
         {
             File.Move(path, aside);
-            Log.Warning($"The picture file '{path}' is damaged ({problem}); it was moved to '{aside}' and the slot is shown empty.");
+            Log.Warning($"The {what} '{path}' is damaged ({problem}); it was moved to '{aside}' and {consequence}.");
         }
         catch (Exception e) when (IsFileOrDataFault(e))
         {
-            Log.Warning($"The picture file '{path}' is damaged ({problem}) and cannot be moved aside ({e.Message}); the slot is shown empty.");
+            Log.Warning($"The {what} '{path}' is damaged ({problem}) and cannot be moved aside ({e.Message}); {consequence}.");
         }
     }
 

@@ -54,6 +54,8 @@ public sealed class Popup : Component
     public static Popup Attach(SceneObject owner, Graphic backdrop, RectTransform card)
     {
         var popup = owner.GetComponent<Popup>() ?? owner.AddComponent<Popup>();
+        // Tab stays on the card while the popup is up
+        if (owner.GetComponent<FocusTrap>() == null) owner.AddComponent<FocusTrap>();
         popup.Backdrop = backdrop;
         popup.Card = card;
         if (popup.IsActiveAndEnabled) popup.PlayIn();
