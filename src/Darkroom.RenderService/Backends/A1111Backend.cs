@@ -144,7 +144,8 @@ public sealed class A1111Backend : RemoteBackend, IDisposable
                 using var progress = await http.GetJsonAsync("sdapi/v1/progress?skip_current_image=false", "the web UI's /sdapi/v1/progress", stop);
                 if (A1111Replies.Progress(progress.RootElement, taskId) is { } done) report.Report(new JobProgress(done, null));
                 var preview = A1111Replies.Preview(progress.RootElement, taskId);
-                if (preview is null || preview == last) continue;
+                // a preview is a small picture: one larger than the cap is left out, not kept
+                if (preview is null || preview == last || preview.Length > ComfyPreviews.MaxMessageBytes * 4 / 3) continue;
                 last = preview;
                 try
                 {

@@ -57,7 +57,7 @@ public sealed class ComfyUiBackend : RemoteBackend, IDisposable
         try
         {
             var outputs = await AwaitOutputsAsync(promptId, previews, progress, cancel);
-            var final = await http.GetBytesAsync(outputs[^1], "ComfyUI's /view", cancel);
+            var final = await http.GetBytesAsync(outputs[^1], "ComfyUI's /view", cancel, Development.CheckStart);
             return Development.Build(final, await previews.FinishAsync(), input.Steps);
         }
         catch (OperationCanceledException)

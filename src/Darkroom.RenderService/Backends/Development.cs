@@ -19,6 +19,25 @@ public static class Development
     /// </summary>
     public static IReadOnlyList<byte[]> Build(byte[] final, IReadOnlyList<byte[]> previews, int steps)
     {
+        // each build holds a few decoded pictures at once: only so many run side by side, whatever the number of workers
+        decodes.Wait();
+        try
+        {
+            return BuildNow(final, previews, steps);
+        }
+        finally
+        {
+            decodes.Release();
+        }
+    }
+
+    /// <summary>Developments built at once at most.</summary>
+    public static readonly int MaxConcurrentBuilds = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+
+    private static readonly SemaphoreSlim decodes = new(MaxConcurrentBuilds, MaxConcurrentBuilds);
+
+    private static IReadOnlyList<byte[]> BuildNow(byte[] final, IReadOnlyList<byte[]> previews, int steps)
+    {
         if (Measure(final) is not { } size) throw new BackendFailure("the back end returned something that is not an image", Jobs.FailureReason.NotAnImage);
         if (size.Width > MaxSide || size.Height > MaxSide)
             throw new BackendFailure($"the back end returned a picture of {size.Width} × {size.Height}, over {MaxSide} × {MaxSide}", Jobs.FailureReason.TooLarge);
@@ -48,6 +67,22 @@ public static class Development
         if (previews.Count <= wanted) return [.. previews];
         for (var k = 0; k < wanted; k++) chosen.Add(previews[(int)((k + 1L) * previews.Count / (wanted + 1))]);
         return chosen;
+    }
+
+    /// <summary>
+    /// Looks at the start of a picture file as it arrives: refused as not an image when it starts as no picture
+    /// format does, or as too large when its header already says it is over <see cref="MaxSide"/> a side.
+    /// </summary>
+    public static BackendFailure? CheckStart(ReadOnlyMemory<byte> start)
+    {
+        var bytes = start.Span;
+        var png = bytes.StartsWith((ReadOnlySpan<byte>)[0x89, (byte)'P', (byte)'N', (byte)'G']);
+        var jpeg = bytes.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xD8, 0xFF]);
+        var webp = bytes.Length >= 12 && bytes.StartsWith("RIFF"u8) && bytes[8..12].SequenceEqual("WEBP"u8);
+        if (!png && !jpeg && !webp) return new BackendFailure("the back end returned something that is not an image", Jobs.FailureReason.NotAnImage);
+        if (Measure(bytes.ToArray()) is { } size && (size.Width > MaxSide || size.Height > MaxSide))
+            return new BackendFailure($"the back end returned a picture of {size.Width} × {size.Height}, over {MaxSide} × {MaxSide}", Jobs.FailureReason.TooLarge);
+        return null;
     }
 
     /// <summary>The picture's size from its header alone, or null when the bytes are not a picture.</summary>
