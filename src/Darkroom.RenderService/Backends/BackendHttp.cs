@@ -88,19 +88,14 @@ public sealed class BackendHttp : IDisposable
             var check = reply.IsSuccessStatusCode ? checkStart : null;
             if (reply.Content.Headers.ContentLength is { } length)
             {
+                // the start is read and checked before the whole length is taken
+                var startLength = check is null ? 0 : (int)Math.Min(length, StartBytes);
+                var start = new byte[startLength];
+                await ReadFullyAsync(stream, start, what, length, 0, cancel);
+                if (check?.Invoke(start) is { } refused) throw refused;
                 var exact = new byte[length];
-                var at = 0;
-                while (at < exact.Length)
-                {
-                    var got = await stream.ReadAsync(exact.AsMemory(at, (int)Math.Min(exact.Length - at, check is null ? int.MaxValue : StartBytes - at)), cancel);
-                    if (got == 0) throw new BackendFailure($"{what} broke off after {at} of {length} bytes", Jobs.FailureReason.Unreachable);
-                    at += got;
-                    if (check is not null && (at >= StartBytes || at == exact.Length))
-                    {
-                        if (check(exact.AsMemory(0, at)) is { } refused) throw refused;
-                        check = null;
-                    }
-                }
+                start.CopyTo(exact, 0);
+                await ReadFullyAsync(stream, exact.AsMemory(startLength), what, length, startLength, cancel);
                 return (reply.StatusCode, exact);
             }
             using var body = new MemoryStream();
@@ -126,6 +121,17 @@ public sealed class BackendHttp : IDisposable
         catch (IOException error) when (!cancel.IsCancellationRequested)
         {
             throw new BackendFailure($"{what} broke off ({error.Message})", Jobs.FailureReason.Unreachable);
+        }
+    }
+
+    private static async Task ReadFullyAsync(Stream stream, Memory<byte> into, string what, long length, long before, CancellationToken cancel)
+    {
+        var at = 0;
+        while (at < into.Length)
+        {
+            var got = await stream.ReadAsync(into[at..], cancel);
+            if (got == 0) throw new BackendFailure($"{what} broke off after {before + at} of {length} bytes", Jobs.FailureReason.Unreachable);
+            at += got;
         }
     }
 
