@@ -8,12 +8,28 @@ namespace Darkroom.RenderService.Http;
 
 /// <summary>
 /// The health endpoints, which need no token: /healthz answers while the process runs; /readyz answers 200 when
-/// the job store and (where this process makes pictures) the back end answer, else 503 with the reason.
+/// the job store and (where this process makes pictures) the back end answer, else 503 with the reason. The
+/// protocol's description is served beside them at /openapi.json.
 /// </summary>
 public static class HealthApi
 {
     public const string LivePath = "/healthz";
     public const string ReadyPath = "/readyz";
+
+    /// <summary>Where the protocol's OpenAPI document is served.</summary>
+    public const string DescriptionPath = "/openapi.json";
+
+    /// <summary>The OpenAPI document of the protocol (docs/render-service.openapi.json, built in).</summary>
+    public static byte[] Description { get; } = ReadDescription();
+
+    private static byte[] ReadDescription()
+    {
+        using var stream = typeof(HealthApi).Assembly.GetManifestResourceStream("render-service.openapi.json")
+            ?? throw new InvalidOperationException("the OpenAPI document is not built into the service");
+        using var copy = new MemoryStream();
+        stream.CopyTo(copy);
+        return copy.ToArray();
+    }
 
     // A load balancer asks every few seconds: the back end is asked at most this often.
     private static readonly TimeSpan probeLifetime = TimeSpan.FromSeconds(5);
@@ -22,6 +38,7 @@ public static class HealthApi
     public static void Map(IEndpointRouteBuilder app, IJobStore store, IRenderBackend? backend)
     {
         var probe = new BackendProbe(backend);
+        app.MapGet(DescriptionPath, () => Results.Bytes(Description, "application/json"));
         app.MapGet(LivePath, (HttpContext context) =>
             JsonReplies.Write(context, StatusCodes.Status200OK, json => json.WriteString("status", "ok")));
         app.MapGet(ReadyPath, async (HttpContext context) =>
