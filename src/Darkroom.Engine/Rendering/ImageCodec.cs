@@ -16,6 +16,16 @@ public static class ImageCodec
     /// <summary>The most pixels a decoded image may hold (64 MB of RGBA8); larger files are refused.</summary>
     public const long MaxPixels = 4096L * 4096L;
 
+    /// <summary>The width and height a JPEG or PNG file's header gives, without decoding it; null when it is no picture.</summary>
+    public static (int Width, int Height)? Measure(ReadOnlySpan<byte> file)
+    {
+        if (file.IsEmpty) return null;
+        using var data = SKData.CreateCopy(file);
+        using var codec = SKCodec.Create(data);
+        if (codec == null || codec.Info.Width <= 0 || codec.Info.Height <= 0) return null;
+        return (codec.Info.Width, codec.Info.Height);
+    }
+
     /// <summary>
     /// Decodes a JPEG or PNG file. Null when the bytes are not a complete image of a known format, or
     /// when the image is wider or taller than <see cref="TextureSurface.MaxSize"/> or holds more than
@@ -88,7 +98,11 @@ public static class ImageCodec
     public static byte[] EncodePng(ReadOnlySpan<Color32> pixels, int width, int height) =>
         Encode(pixels, width, height, pixmap => pixmap.Encode(SKPngEncoderOptions.Default));
 
-    private static byte[] Encode(ReadOnlySpan<Color32> pixels, int width, int height, Func<SKPixmap, SKData?> encode)
+    /// <summary>Encodes pixels (bottom row first) as a PNG without alpha (every frame of an animation alike).</summary>
+    public static byte[] EncodeOpaquePng(ReadOnlySpan<Color32> pixels, int width, int height) =>
+        Encode(pixels, width, height, pixmap => pixmap.Encode(SKPngEncoderOptions.Default), SKAlphaType.Opaque);
+
+    private static byte[] Encode(ReadOnlySpan<Color32> pixels, int width, int height, Func<SKPixmap, SKData?> encode, SKAlphaType alpha = SKAlphaType.Unpremul)
     {
         if (width <= 0 || height <= 0 || pixels.Length != width * height)
             throw new ArgumentException($"{pixels.Length} pixels do not make an image of {width} × {height}");
@@ -97,7 +111,7 @@ public static class ImageCodec
         {
             for (var y = 0; y < height; y++)
                 pixels.Slice((height - 1 - y) * width, width).CopyTo(topDown.AsSpan(y * width, width));
-            var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            var info = new SKImageInfo(width, height, SKColorType.Rgba8888, alpha);
             unsafe
             {
                 fixed (Color32* source = topDown)
