@@ -101,7 +101,8 @@ public sealed class StrokeReplayTests
         var done = false;
         string? problem = "not finished";
         game.Host.Runtime.StartRoutine(TimeLapse.Make(replay, drawing.Recording!, picture, path, progress.Add, p => { problem = p; done = true; }));
-        Assert.True(game.RunUntil(() => done, 3000));
+        // the frames are encoded on the thread pool, which the tests beside this one keep busy: a wait in real time
+        Assert.True(game.RunUntilInRealTime(() => done));
         Assert.Null(problem);
         Assert.Equal(1f, progress[^1]);
         Assert.Equal(progress.Order(), progress);

@@ -61,7 +61,8 @@ public sealed class SettingsScreenTests
                 Assert.Equal(PenSize.Fine, PenSizes.Stored());
 
                 Assert.Equal("ComfyUI at 127.0.0.1:8188", settings.serviceNameText!.Text);
-                Assert.True(game.RunUntil(() => settings.serviceStatusText!.Text == "Does not answer"));
+                // the check runs on the thread pool: a wait in real time
+                Assert.True(game.RunUntilInRealTime(() => settings.serviceStatusText!.Text == "Does not answer"));
 
                 Tap(game, CardButton(settings, "Open Pictures Folder"));
                 Assert.Equal([settings.picturesFolder()], shown);

@@ -145,10 +145,12 @@ public sealed class MagicScriptServiceTests
     {
         await using var service = await LoopbackRenderService.StartAsync(new GatedMaker(neverFinishes: true), new RenderServiceOptions { Workers = 1 });
         using var rig = new ClientRig(service.Address, service.Token, noiseDevelopment: 0);
+        using var log = Log.Capture();
 
         rig.Send();
-        // past the first poll, so the submission's answer has arrived
-        Assert.True(rig.RunUntil(() => !service.Maker.Seen.IsEmpty && rig.Time > 1.5f));
+        // once the submission's answer has reached the client, which then knows the job (on a busy machine that may
+        // be well after the service started making it)
+        Assert.True(rig.RunUntil(() => !service.Maker.Seen.IsEmpty && log.Contains(LogLevel.Info, "Request Succeeed id:")));
         rig.Client.SceneObject.SetActive(false);
 
         Assert.True(SpinWait.SpinUntil(() => service.Stopped == 1, 10_000), "the job kept running on the service");
