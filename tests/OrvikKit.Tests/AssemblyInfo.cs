@@ -1,8 +1,4 @@
 using OrvikKit.Tests;
-using Xunit;
 
-// tests take turns until running them side by side is proven stable
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
-// each test runs in a run context of its own
+// each test runs in a run context of its own, so the test classes run side by side
 [assembly: OwnRunContext]
