@@ -22,7 +22,9 @@ public static class BenchScreens
         new("drawing-sheet", "The drawing screen held open for strokes drawn from outside",
             [], new Dictionary<string, int> { [SwipeList.SlidesTutorialDoneKey] = 1 }, DrawingSheet),
         new("viewer-replay-loop", "The picture viewer replaying a drawing of 2,000 points again and again",
-            [new("GridMenu", "0")], new Dictionary<string, int> { [SwipeList.SlidesTutorialDoneKey] = 1 }, ReplayLoop),
+            [new("GridMenu", "0")], new Dictionary<string, int> { [SwipeList.SlidesTutorialDoneKey] = 1 }, d => ReplayLoop(d, replay: true)),
+        new("viewer-still", "The same picture viewer held open without a replay, the replay's baseline",
+            [new("GridMenu", "0")], new Dictionary<string, int> { [SwipeList.SlidesTutorialDoneKey] = 1 }, d => ReplayLoop(d, replay: false)),
         .. PuzzleBenchScreens.All,
         .. MemoryBenchScreens.All,
     ];
@@ -38,7 +40,7 @@ public static class BenchScreens
         yield return Wait.Seconds(3600f);
     }
 
-    private static IEnumerator ReplayLoop(GalleryDirector d)
+    private static IEnumerator ReplayLoop(GalleryDirector d, bool replay)
     {
         yield return BookGalleryScreens.OpenWithPictures(d);
         var menu = Game.Books.BooksManager.Books_Manager!;
@@ -47,6 +49,7 @@ public static class BenchScreens
         pages.SelectPictureContainer(pages.pageViewDatas[0].PictureContainers[0]);
         yield return Wait.Frames(5);
         var viewer = GameManager.Game_Manager.viewPicturesCanvas_GO!.GetComponent<PictureViewer>()!;
+        if (!replay) yield return Wait.Seconds(3600f);
         for (var i = 0; i < PopupCycles; i++)
         {
             viewer.Replay();
