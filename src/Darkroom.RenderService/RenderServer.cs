@@ -7,6 +7,8 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
@@ -126,6 +128,7 @@ public sealed class RenderServer : IAsyncDisposable
         var pipeline = new RequestPipeline(setup.Signer, setup.Clock, logger);
         app.Use(pipeline.Invoke);
         RenderApi.Map(app, jobs, options);
+        HealthApi.Map(app, jobs, options.EffectiveWorkers > 0 ? backend : null);
 
         try
         {
@@ -142,6 +145,12 @@ public sealed class RenderServer : IAsyncDisposable
         var address = new Uri((addresses?.FirstOrDefault() ?? setup.DefaultUrls).TrimEnd('/'));
         return new RenderServer(app, jobs, address, backend, BackendStartupCheck.Run(backend, logger));
     }
+
+    /// <summary>Every route the service answers: its method and path.</summary>
+    public IEnumerable<(string Method, string Path)> Routes =>
+        app.Services.GetRequiredService<EndpointDataSource>().Endpoints.OfType<RouteEndpoint>()
+            .SelectMany(endpoint => (endpoint.Metadata.GetMetadata<HttpMethodMetadata>()?.HttpMethods ?? ["*"])
+                .Select(method => (method, "/" + endpoint.RoutePattern.RawText!.TrimStart('/'))));
 
     /// <summary>Completes when the host is asked to stop (Ctrl+C or SIGTERM when run on its own).</summary>
     public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();

@@ -32,6 +32,9 @@ public sealed class RenderServiceOptions
     /// <summary>How long a finished (or failed) job's result can be polled after it was made.</summary>
     public TimeSpan ResultLifetime { get; set; } = TimeSpan.FromMinutes(10);
 
+    /// <summary>How long a result stays pollable after it was answered in full (never longer than <see cref="ResultLifetime"/>).</summary>
+    public TimeSpan CollectedGrace { get; set; } = TimeSpan.FromSeconds(30);
+
     /// <summary>Finished results kept at once; a submission beyond this answers 503 until some expire.</summary>
     public int MaxKeptResults { get; set; } = 2000;
 
@@ -65,6 +68,7 @@ public sealed class RenderServiceOptions
         if (VisibilityTimeout < TimeSpan.FromSeconds(1)) throw new ArgumentException("VisibilityTimeout must be at least one second.");
         if (JobTimeout <= TimeSpan.Zero) throw new ArgumentException("JobTimeout must be positive.");
         if (ResultLifetime <= TimeSpan.Zero) throw new ArgumentException("ResultLifetime must be positive.");
+        if (CollectedGrace <= TimeSpan.Zero) throw new ArgumentException("CollectedGrace must be positive.");
         if (MaxKeptResults < 1) throw new ArgumentException("MaxKeptResults must be at least 1.");
         if (MaxKeptResultBytes < 1) throw new ArgumentException("MaxKeptResultBytes must be at least 1.");
         if (MaxUploadBytes < 1) throw new ArgumentException("MaxUploadBytes must be at least 1.");

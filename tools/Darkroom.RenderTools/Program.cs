@@ -9,6 +9,7 @@ return args switch
     ["startup", .. var rest] => await StartupCommand.RunAsync(rest),
     ["try-backend", .. var rest] => await TryBackendCommand.RunAsync(rest),
     ["instant-backend", .. var rest] => await InstantBackend.RunAsync(rest),
+    ["hostile-backend", .. var rest] => await HostileBackendCommand.RunAsync(rest),
     ["scaleout", .. var rest] => await ScaleOutCommand.RunAsync(rest),
     _ => Usage(),
 };
@@ -27,6 +28,9 @@ static int Usage()
                                                                   throughput, recovery, memory per kept result
           Darkroom.RenderTools loadtest --mutate [--uploads 10000] [--clients 8] [--result-lifetime 60] [--env NAME=VALUE]
                                                                   damaged uploads; memory at start, peak, after expiry
+          Darkroom.RenderTools hostile-backend big|previews [--jobs 16]
+                                                                  peak memory of the service in front of a ComfyUI stand-in
+                                                                  sending 4096 x 4096 pictures or 8 MB previews
           Darkroom.RenderTools startup [--runs 10]                times the service from start to its first answer
           Darkroom.RenderTools try-backend comfyui=URL|a1111=URL [--out DIR] [--render-workflow FILE]
                                [--render-checkpoint NAME] [--render-controlnet NAME] [--seconds 120]

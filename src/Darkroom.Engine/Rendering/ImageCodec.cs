@@ -16,6 +16,16 @@ public static class ImageCodec
     /// <summary>The most pixels a decoded image may hold (64 MB of RGBA8); larger files are refused.</summary>
     public const long MaxPixels = 4096L * 4096L;
 
+    /// <summary>The width and height a JPEG or PNG file's header gives, without decoding it; null when it is no picture.</summary>
+    public static (int Width, int Height)? Measure(ReadOnlySpan<byte> file)
+    {
+        if (file.IsEmpty) return null;
+        using var data = SKData.CreateCopy(file);
+        using var codec = SKCodec.Create(data);
+        if (codec == null || codec.Info.Width <= 0 || codec.Info.Height <= 0) return null;
+        return (codec.Info.Width, codec.Info.Height);
+    }
+
     /// <summary>
     /// Decodes a JPEG or PNG file. Null when the bytes are not a complete image of a known format, or
     /// when the image is wider or taller than <see cref="TextureSurface.MaxSize"/> or holds more than

@@ -190,6 +190,12 @@ public sealed class SettingsScreen : Component
     // the reset question is modal: the settings under it take no tap, no Tab and no Enter while it asks
     protected override void LateUpdate()
     {
+        // the card lies over the book menu: the menu's own buttons (a book's "Unlock") take nothing while it is up
+        if (GameManager.Game_Manager?.bookMenu_GO is { IsDestroyed: false } menu)
+        {
+            var menuGroup = menu.GetComponent<CanvasGroup>() ?? menu.AddComponent<CanvasGroup>();
+            menuGroup.Interactable = !IsOpen;
+        }
         if (popup is not { CardGroup: { } group, IsHiding: false } settings || !settings.SceneObject.ActiveSelf) return;
         group.Interactable = resetConfirm is not { IsHiding: false } question || !question.SceneObject.ActiveSelf;
     }

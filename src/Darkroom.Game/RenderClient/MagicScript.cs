@@ -252,7 +252,7 @@ public sealed class MagicScript : Component
                 if (images == null)
                 {
                     Log.Warning($"The result cannot be read ({problem}): {Shorten(text)}");
-                    Fail(new RenderFailure(RenderFailure.NotAnImage));
+                    Fail(new RenderFailure(problem?.EndsWith(RenderReplies.TooLargeProblem, StringComparison.Ordinal) == true ? RenderFailure.TooLarge : RenderFailure.NotAnImage));
                     yield break;
                 }
                 imageData.AddRange(images);
@@ -270,8 +270,9 @@ public sealed class MagicScript : Component
                 liveJob = null;
                 if (picture == null)
                 {
-                    Log.Warning($"The result ({bytes.Length} bytes) is not a picture");
-                    Fail(new RenderFailure(RenderFailure.NotAnImage));
+                    var tooLarge = RenderReplies.IsTooLarge(bytes);
+                    Log.Warning(tooLarge ? $"The result is a picture over {RenderReplies.MaxPictureSide} pixels a side" : $"The result ({bytes.Length} bytes) is not a picture");
+                    Fail(new RenderFailure(tooLarge ? RenderFailure.TooLarge : RenderFailure.NotAnImage));
                     yield break;
                 }
                 drawing_Manager?.ReceiveAIRender(picture);

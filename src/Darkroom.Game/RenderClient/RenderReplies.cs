@@ -96,7 +96,7 @@ public static class RenderReplies
                 var picture = DecodePicture(bytes);
                 if (picture == null)
                 {
-                    problem = $"element {index} ({bytes.Length} bytes) is not a picture";
+                    problem = IsTooLarge(bytes) ? $"element {index} {TooLargeProblem}" : $"element {index} ({bytes.Length} bytes) is not a picture";
                     return null;
                 }
                 images.Add(bytes);
@@ -114,12 +114,26 @@ public static class RenderReplies
         }
     }
 
+    /// <summary>The largest picture side taken from a service, in pixels: the paper shows 512, and a larger file would take a lot of memory to decode.</summary>
+    public const int MaxPictureSide = 2048;
+
+    /// <summary>The problem <see cref="ReadImageList"/> gives for an image over <see cref="MaxPictureSide"/>.</summary>
+    public const string TooLargeProblem = "is larger than the game takes";
+
     /// <summary>True when the bytes decode as a PNG or JPEG picture.</summary>
     public static bool IsPicture(byte[] file) => DecodePicture(file) != null;
 
-    /// <summary>The picture file decoded into a new texture of its own size; null when it is no PNG or JPEG picture.</summary>
+    /// <summary>True when the file's header says it is a picture over <see cref="MaxPictureSide"/> a side.</summary>
+    public static bool IsTooLarge(byte[] file) =>
+        ImageCodec.Measure(file) is { } size && (size.Width > MaxPictureSide || size.Height > MaxPictureSide);
+
+    /// <summary>
+    /// The picture file decoded into a new texture of its own size; null when it is no PNG or JPEG picture, or
+    /// (from its header, before anything is decoded) one over <see cref="MaxPictureSide"/> a side.
+    /// </summary>
     public static Texture? DecodePicture(byte[] file)
     {
+        if (IsTooLarge(file)) return null;
         var picture = new Texture(1, 1);
         return picture.LoadImage(file) ? picture : null;
     }

@@ -47,9 +47,10 @@ public sealed class JwtHs256
         return handler.CreateToken(System.Text.Encoding.UTF8.GetString(buffer.ToArray()), signing);
     }
 
-    /// <summary>Checks the token's form, algorithm, signature and, when it has one, its expiry against <paramref name="now"/>.</summary>
+    /// <summary>Checks the token's strict form (<see cref="TokenShape"/>), algorithm, signature and, when it has one, its expiry against <paramref name="now"/>.</summary>
     public TokenCheck Check(string token, DateTimeOffset now)
     {
+        if (!TokenShape.IsStrict(token)) return TokenCheck.Malformed;
         var parameters = new TokenValidationParameters
         {
             IssuerSigningKey = key,

@@ -39,7 +39,7 @@ public sealed class A1111Backend : RemoteBackend, IDisposable
 
     protected override string Describe() => $"AUTOMATIC1111 web UI at {http.BaseAddress}";
 
-    protected override async Task<IReadOnlyList<byte[]>> RenderJobAsync(SketchInput input, CancellationToken cancel)
+    protected override async Task<IReadOnlyList<byte[]>> RenderJobAsync(SketchInput input, IProgress<JobProgress> progress, CancellationToken cancel)
     {
         var scribble = ScribbleImage.From(input);
         var (checkpoint, controlNet) = await ModelsAsync(cancel);
@@ -87,7 +87,7 @@ public sealed class A1111Backend : RemoteBackend, IDisposable
         {
             using var stopWatching = CancellationTokenSource.CreateLinkedTokenSource(cancel);
             var previews = new List<byte[]>();
-            var watching = WatchProgressAsync(taskId, previews, stopWatching.Token);
+            var watching = WatchProgressAsync(taskId, previews, progress, stopWatching.Token);
             byte[] final;
             try
             {
@@ -124,15 +124,16 @@ public sealed class A1111Backend : RemoteBackend, IDisposable
         using var request = new HttpRequestMessage(HttpMethod.Post, http.Resolve("sdapi/v1/txt2img")) { Content = BackendHttp.JsonContent(body) };
         var (status, reply) = await http.SendAsync(request, what, cancel);
         if (status == HttpStatusCode.NotFound)
-            throw new BackendFailure($"the web UI at {http.BaseAddress} has no API (start it with --api)");
-        if (status != HttpStatusCode.OK) throw new BackendFailure(A1111Replies.Failure(what, (int)status, reply));
+            throw new BackendFailure($"the web UI at {http.BaseAddress} has no API (start it with --api)", FailureReason.WorkflowRefused);
+        if (status != HttpStatusCode.OK)
+            throw new BackendFailure(A1111Replies.Failure(what, (int)status, reply), (int)status is 400 or 422 ? FailureReason.WorkflowRefused : FailureReason.Internal);
         using var json = BackendHttp.ParseJson(reply, what);
         return A1111Replies.FirstImage(json.RootElement)
-            ?? throw new BackendFailure("the web UI returned something that is not an image");
+            ?? throw new BackendFailure("the web UI returned something that is not an image", FailureReason.NotAnImage);
     }
 
     // Asks for the progress until told to stop; keeps each new preview of our own task.
-    private async Task WatchProgressAsync(string taskId, List<byte[]> previews, CancellationToken stop)
+    private async Task WatchProgressAsync(string taskId, List<byte[]> previews, IProgress<JobProgress> report, CancellationToken stop)
     {
         string? last = null;
         try
@@ -141,8 +142,10 @@ public sealed class A1111Backend : RemoteBackend, IDisposable
             {
                 await Task.Delay(settings.PollInterval, stop);
                 using var progress = await http.GetJsonAsync("sdapi/v1/progress?skip_current_image=false", "the web UI's /sdapi/v1/progress", stop);
+                if (A1111Replies.Progress(progress.RootElement, taskId) is { } done) report.Report(new JobProgress(done, null));
                 var preview = A1111Replies.Preview(progress.RootElement, taskId);
-                if (preview is null || preview == last) continue;
+                // a preview is a small picture: one larger than the cap is left out, not kept
+                if (preview is null || preview == last || preview.Length > ComfyPreviews.MaxMessageBytes * 4 / 3) continue;
                 last = preview;
                 try
                 {
@@ -176,9 +179,9 @@ public sealed class A1111Backend : RemoteBackend, IDisposable
         }
         var (checkpoints, controlNets) = await ListModelsAsync(cancel);
         var checkpoint = ModelList.Find(settings.Checkpoint, checkpoints, exact: false)
-            ?? throw new BackendFailure($"the back end lacks the model '{settings.Checkpoint}' (checkpoints: {ModelList.Describe(checkpoints)})");
+            ?? throw new BackendFailure($"the back end lacks the model '{settings.Checkpoint}' (checkpoints: {ModelList.Describe(checkpoints)})", FailureReason.ModelMissing, settings.Checkpoint);
         var controlNet = ModelList.Find(settings.ControlNet, controlNets, exact: false)
-            ?? throw new BackendFailure($"the back end lacks the model '{settings.ControlNet}' (ControlNet models: {ModelList.Describe(controlNets)})");
+            ?? throw new BackendFailure($"the back end lacks the model '{settings.ControlNet}' (ControlNet models: {ModelList.Describe(controlNets)})", FailureReason.ModelMissing, settings.ControlNet);
         lock (modelsGate) resolved = (checkpoint, controlNet, DateTimeOffset.UtcNow + modelListLifetime);
         return (checkpoint, controlNet);
     }
@@ -192,7 +195,7 @@ public sealed class A1111Backend : RemoteBackend, IDisposable
         }
         catch (BackendFailure failure) when (failure.Message.Contains(" answered 404", StringComparison.Ordinal))
         {
-            throw new BackendFailure($"the web UI at {http.BaseAddress} has no API (start it with --api)");
+            throw new BackendFailure($"the web UI at {http.BaseAddress} has no API (start it with --api)", FailureReason.WorkflowRefused);
         }
         using var _ = models;
         IReadOnlyList<string> controlNets;
@@ -203,7 +206,7 @@ public sealed class A1111Backend : RemoteBackend, IDisposable
         }
         catch (BackendFailure failure) when (failure.Message.Contains(" answered 404", StringComparison.Ordinal))
         {
-            throw new BackendFailure("the web UI has no ControlNet extension (/controlnet/model_list is missing)");
+            throw new BackendFailure("the web UI has no ControlNet extension (/controlnet/model_list is missing)", FailureReason.WorkflowRefused);
         }
         return (A1111Replies.Checkpoints(models.RootElement), controlNets);
     }

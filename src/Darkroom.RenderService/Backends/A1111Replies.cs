@@ -28,6 +28,17 @@ public static class A1111Replies
             : null;
     }
 
+    /// <summary>The share done (0–1) in a progress answer about <paramref name="taskId"/> (or about no named task); null otherwise.</summary>
+    public static float? Progress(JsonElement progress, string taskId)
+    {
+        if (progress.ValueKind != JsonValueKind.Object) return null;
+        var current = CurrentTask(progress);
+        if (current is not null && current != taskId) return null;
+        if (!progress.TryGetProperty("progress", out var value) || value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out var done)) return null;
+        // the web UI answers 0 between jobs: that says nothing about ours
+        return done is > 0 and <= 1 ? (float)done : null;
+    }
+
     /// <summary>The task the progress answer is about, when the server says.</summary>
     public static string? CurrentTask(JsonElement progress) =>
         progress.ValueKind == JsonValueKind.Object && progress.TryGetProperty("current_task", out var task) && task.ValueKind == JsonValueKind.String

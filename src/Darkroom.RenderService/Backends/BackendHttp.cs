@@ -52,11 +52,17 @@ public sealed class BackendHttp : IDisposable
         return ParseJson(body, what);
     }
 
-    /// <summary>GET the bytes of a file; any failure becomes a <see cref="BackendFailure"/>.</summary>
-    public async Task<byte[]> GetBytesAsync(string relative, string what, CancellationToken cancel)
+    /// <summary>How much of a reply's start <see cref="SendAsync"/> hands to its check before reading on.</summary>
+    public const int StartBytes = 64 * 1024;
+
+    /// <summary>
+    /// GET the bytes of a file; any failure becomes a <see cref="BackendFailure"/>. <paramref name="checkStart"/>,
+    /// when given, sees the first <see cref="StartBytes"/> of a successful reply and may refuse it before the rest is read.
+    /// </summary>
+    public async Task<byte[]> GetBytesAsync(string relative, string what, CancellationToken cancel, Func<ReadOnlyMemory<byte>, BackendFailure?>? checkStart = null)
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, Resolve(relative));
-        var (status, body) = await SendAsync(request, what, cancel);
+        var (status, body) = await SendAsync(request, what, cancel, checkStart);
         if (status != HttpStatusCode.OK) throw new BackendFailure($"{what} answered {(int)status}{Excerpt(body)}");
         return body;
     }
@@ -65,7 +71,8 @@ public sealed class BackendHttp : IDisposable
     /// Sends the request and reads the whole reply. A refused connection, a redirect or an unreadable reply
     /// is a <see cref="BackendFailure"/>; cancellation stays an <see cref="OperationCanceledException"/>.
     /// </summary>
-    public async Task<(HttpStatusCode Status, byte[] Body)> SendAsync(HttpRequestMessage request, string what, CancellationToken cancel)
+    public async Task<(HttpStatusCode Status, byte[] Body)> SendAsync(
+        HttpRequestMessage request, string what, CancellationToken cancel, Func<ReadOnlyMemory<byte>, BackendFailure?>? checkStart = null)
     {
         try
         {
@@ -73,10 +80,24 @@ public sealed class BackendHttp : IDisposable
             var status = (int)reply.StatusCode;
             if (status is >= 300 and < 400)
                 throw new BackendFailure($"{what} answered with a redirect ({status}), which is not followed");
-            var tooLarge = new BackendFailure($"{what} sent a reply over {MaxReplyBytes / (1024 * 1024)} MB");
+            var tooLarge = new BackendFailure($"{what} sent a reply over {MaxReplyBytes / (1024 * 1024)} MB", Jobs.FailureReason.TooLarge);
             if (reply.Content.Headers.ContentLength > MaxReplyBytes) throw tooLarge;
-            // Read with a cap of our own: a reply without a length would otherwise be buffered whole.
+            // Read with a cap of our own: a reply without a length would otherwise be buffered whole. A reply
+            // with its length is read straight into one array of that size, never copied.
             await using var stream = await reply.Content.ReadAsStreamAsync(cancel);
+            var check = reply.IsSuccessStatusCode ? checkStart : null;
+            if (reply.Content.Headers.ContentLength is { } length)
+            {
+                // the start is read and checked before the whole length is taken
+                var startLength = check is null ? 0 : (int)Math.Min(length, StartBytes);
+                var start = new byte[startLength];
+                await ReadFullyAsync(stream, start, what, length, 0, cancel);
+                if (check?.Invoke(start) is { } refused) throw refused;
+                var exact = new byte[length];
+                start.CopyTo(exact, 0);
+                await ReadFullyAsync(stream, exact.AsMemory(startLength), what, length, startLength, cancel);
+                return (reply.StatusCode, exact);
+            }
             using var body = new MemoryStream();
             var buffer = new byte[81920];
             int read;
@@ -84,16 +105,33 @@ public sealed class BackendHttp : IDisposable
             {
                 if (body.Length + read > MaxReplyBytes) throw tooLarge;
                 body.Write(buffer, 0, read);
+                if (check is not null && body.Length >= StartBytes)
+                {
+                    if (check(body.GetBuffer().AsMemory(0, (int)body.Length)) is { } refused) throw refused;
+                    check = null;
+                }
             }
+            if (check?.Invoke(body.GetBuffer().AsMemory(0, (int)body.Length)) is { } late) throw late;
             return (reply.StatusCode, body.ToArray());
         }
         catch (HttpRequestException error) when (!cancel.IsCancellationRequested)
         {
-            throw new BackendFailure($"the back end at {BaseAddress.GetLeftPart(UriPartial.Authority)} cannot be reached ({Describe(error)})");
+            throw new BackendFailure($"the back end at {BaseAddress.GetLeftPart(UriPartial.Authority)} cannot be reached ({Describe(error)})", Jobs.FailureReason.Unreachable);
         }
         catch (IOException error) when (!cancel.IsCancellationRequested)
         {
-            throw new BackendFailure($"{what} broke off ({error.Message})");
+            throw new BackendFailure($"{what} broke off ({error.Message})", Jobs.FailureReason.Unreachable);
+        }
+    }
+
+    private static async Task ReadFullyAsync(Stream stream, Memory<byte> into, string what, long length, long before, CancellationToken cancel)
+    {
+        var at = 0;
+        while (at < into.Length)
+        {
+            var got = await stream.ReadAsync(into[at..], cancel);
+            if (got == 0) throw new BackendFailure($"{what} broke off after {before + at} of {length} bytes", Jobs.FailureReason.Unreachable);
+            at += got;
         }
     }
 

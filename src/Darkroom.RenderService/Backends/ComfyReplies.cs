@@ -5,8 +5,8 @@ namespace Darkroom.RenderService.Backends;
 /// <summary>Reads ComfyUI's answers: the refusal of a workflow, a failed run, the saved pictures and a node's choices.</summary>
 public static class ComfyReplies
 {
-    /// <summary>The short reason /prompt refused the workflow, or null when it queued it.</summary>
-    public static string? Refusal(JsonElement reply)
+    /// <summary>Why /prompt refused the workflow (a missing model, or the workflow itself), or null when it queued it.</summary>
+    public static BackendFailure? Refusal(JsonElement reply)
     {
         if (reply.TryGetProperty("node_errors", out var nodes) && nodes.ValueKind == JsonValueKind.Object)
         {
@@ -18,15 +18,19 @@ public static class ComfyReplies
                 {
                     var input = error.TryGetProperty("extra_info", out var extra) ? Text(extra, "input_name") : "";
                     if (Text(error, "type") == "value_not_in_list" && input is "ckpt_name" or "control_net_name")
-                        return $"the back end lacks the model '{BackendHttp.Shorten(Text(extra, "received_value"), 120)}' ({type}.{input})";
-                    return BackendHttp.Shorten($"ComfyUI refused the workflow: node {node.Name} ({type}): {Text(error, "message")}: {Text(error, "details")}", 240);
+                    {
+                        var model = BackendHttp.Shorten(Text(extra, "received_value"), 120);
+                        return new BackendFailure($"the back end lacks the model '{model}' ({type}.{input})", Jobs.FailureReason.ModelMissing, model);
+                    }
+                    return new BackendFailure(BackendHttp.Shorten($"ComfyUI refused the workflow: node {node.Name} ({type}): {Text(error, "message")}: {Text(error, "details")}", 240),
+                        Jobs.FailureReason.WorkflowRefused);
                 }
             }
         }
         if (reply.TryGetProperty("error", out var top) && top.ValueKind is JsonValueKind.Object or JsonValueKind.String)
         {
             var message = top.ValueKind == JsonValueKind.String ? top.GetString()! : $"{Text(top, "message")}: {Text(top, "details")}";
-            return BackendHttp.Shorten("ComfyUI refused the workflow: " + message.TrimEnd(' ', ':'), 240);
+            return new BackendFailure(BackendHttp.Shorten("ComfyUI refused the workflow: " + message.TrimEnd(' ', ':'), 240), Jobs.FailureReason.WorkflowRefused);
         }
         return null;
     }
@@ -48,6 +52,27 @@ public static class ComfyReplies
             }
         }
         return "the ComfyUI run ended with an error";
+    }
+
+    /// <summary>
+    /// The prompt's place among those waiting in a /queue answer (1: next), counting the one running; null when it
+    /// is not waiting. Each waiting entry is [number, prompt_id, …] and they run in the order of their numbers.
+    /// </summary>
+    public static int? QueuePosition(JsonElement queue, string promptId)
+    {
+        if (queue.ValueKind != JsonValueKind.Object || !queue.TryGetProperty("queue_pending", out var pending) || pending.ValueKind != JsonValueKind.Array) return null;
+        double? ours = null;
+        var numbers = new List<double>();
+        foreach (var entry in pending.EnumerateArray())
+        {
+            if (entry.ValueKind != JsonValueKind.Array || entry.GetArrayLength() < 2 || entry[0].ValueKind != JsonValueKind.Number) continue;
+            var number = entry[0].GetDouble();
+            numbers.Add(number);
+            if (entry[1].ValueKind == JsonValueKind.String && entry[1].GetString() == promptId) ours = number;
+        }
+        if (ours is not { } mine) return null;
+        var running = queue.TryGetProperty("queue_running", out var run) && run.ValueKind == JsonValueKind.Array ? run.GetArrayLength() : 0;
+        return numbers.Count(n => n < mine) + running + 1;
     }
 
     /// <summary>True when the history entry says the run is over.</summary>

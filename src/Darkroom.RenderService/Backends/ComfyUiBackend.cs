@@ -36,7 +36,7 @@ public sealed class ComfyUiBackend : RemoteBackend, IDisposable
 
     protected override string CheckNote() => $"; workflow {workflow.Source}";
 
-    protected override async Task<IReadOnlyList<byte[]>> RenderJobAsync(SketchInput input, CancellationToken cancel)
+    protected override async Task<IReadOnlyList<byte[]>> RenderJobAsync(SketchInput input, IProgress<JobProgress> progress, CancellationToken cancel)
     {
         var scribble = ScribbleImage.From(input);
         var uploaded = await UploadAsync(scribble.Png, cancel);
@@ -52,12 +52,12 @@ public sealed class ComfyUiBackend : RemoteBackend, IDisposable
             new Dictionary<string, long> { ["{{seed}}"] = scribble.Seed, ["{{steps}}"] = input.Steps });
         // ComfyUI sends a job's progress and previews to the client id that queued it: one of our own per job.
         var clientId = NewName(16);
-        await using var previews = await ComfyPreviews.OpenAsync(http, clientId, cancel);
+        await using var previews = await ComfyPreviews.OpenAsync(http, clientId, cancel, progress);
         var promptId = await QueueAsync(graph, clientId, cancel);
         try
         {
-            var outputs = await AwaitOutputsAsync(promptId, cancel);
-            var final = await http.GetBytesAsync(outputs[^1], "ComfyUI's /view", cancel);
+            var outputs = await AwaitOutputsAsync(promptId, previews, progress, cancel);
+            var final = await http.GetBytesAsync(outputs[^1], "ComfyUI's /view", cancel, Development.CheckStart);
             return Development.Build(final, await previews.FinishAsync(), input.Steps);
         }
         catch (OperationCanceledException)
@@ -102,20 +102,37 @@ public sealed class ComfyUiBackend : RemoteBackend, IDisposable
         var (status, body) = await http.SendAsync(request, "ComfyUI's /prompt", cancel);
         using var reply = status is HttpStatusCode.OK or HttpStatusCode.BadRequest
             ? BackendHttp.ParseJson(body, "ComfyUI's /prompt")
-            : throw new BackendFailure($"ComfyUI's /prompt answered {(int)status}{BackendHttp.Excerpt(body)}");
+            : throw new BackendFailure($"ComfyUI's /prompt answered {(int)status}{BackendHttp.Excerpt(body)}",
+                (int)status is 400 or 422 ? FailureReason.WorkflowRefused : FailureReason.Internal);
         var root = reply.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new BackendFailure("ComfyUI's /prompt did not answer a JSON object");
-        if (ComfyReplies.Refusal(root) is { } refusal) throw new BackendFailure(refusal);
+        if (ComfyReplies.Refusal(root) is { } refusal) throw refusal;
         var id = root.TryGetProperty("prompt_id", out var p) && p.ValueKind == JsonValueKind.String ? p.GetString()! : "";
         if (!IsSafeId(id)) throw new BackendFailure($"ComfyUI's /prompt answered {(int)status} without a usable prompt_id");
         return id;
     }
 
     // The /view addresses of the pictures the workflow saved, in node order.
-    private async Task<List<string>> AwaitOutputsAsync(string promptId, CancellationToken cancel)
+    // While the job waits, its place in ComfyUI's queue is asked for about once a second; once it runs, /ws says how far it is.
+    private async Task<List<string>> AwaitOutputsAsync(string promptId, ComfyPreviews previews, IProgress<JobProgress> progress, CancellationToken cancel)
     {
+        var queueCheck = TimeSpan.FromSeconds(1);
+        var lastQueueCheck = DateTimeOffset.MinValue;
         while (true)
         {
+            if (!previews.Started && DateTimeOffset.UtcNow - lastQueueCheck >= queueCheck)
+            {
+                lastQueueCheck = DateTimeOffset.UtcNow;
+                try
+                {
+                    using var queue = await http.GetJsonAsync("queue", "ComfyUI's /queue", cancel);
+                    if (ComfyReplies.QueuePosition(queue.RootElement, promptId) is { } place && !previews.Started) progress.Report(new JobProgress(null, place));
+                }
+                catch (BackendFailure)
+                {
+                    // the place in the queue is only a nicety
+                }
+            }
             using (var history = await http.GetJsonAsync("history/" + promptId, "ComfyUI's /history", cancel))
             {
                 if (history.RootElement.ValueKind == JsonValueKind.Object && history.RootElement.TryGetProperty(promptId, out var entry))

@@ -10,8 +10,8 @@ namespace Darkroom.RenderService.Backends;
 /// </summary>
 public static class Development
 {
-    /// <summary>Largest picture side taken from a back end, in pixels.</summary>
-    public const int MaxSide = 4096;
+    /// <summary>Largest picture side taken from a back end, in pixels; its header is read before anything is decoded.</summary>
+    public const int MaxSide = 2048;
 
     /// <summary>
     /// The development of <paramref name="steps"/> steps (as many images as the local picture maker gives).
@@ -19,7 +19,29 @@ public static class Development
     /// </summary>
     public static IReadOnlyList<byte[]> Build(byte[] final, IReadOnlyList<byte[]> previews, int steps)
     {
-        using var picture = Decode(final) ?? throw new BackendFailure("the back end returned something that is not an image");
+        // each build holds a few decoded pictures at once: only so many run side by side, whatever the number of workers
+        decodes.Wait();
+        try
+        {
+            return BuildNow(final, previews, steps);
+        }
+        finally
+        {
+            decodes.Release();
+        }
+    }
+
+    /// <summary>Developments built at once at most.</summary>
+    public static readonly int MaxConcurrentBuilds = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+
+    private static readonly SemaphoreSlim decodes = new(MaxConcurrentBuilds, MaxConcurrentBuilds);
+
+    private static IReadOnlyList<byte[]> BuildNow(byte[] final, IReadOnlyList<byte[]> previews, int steps)
+    {
+        if (Measure(final) is not { } size) throw new BackendFailure("the back end returned something that is not an image", Jobs.FailureReason.NotAnImage);
+        if (size.Width > MaxSide || size.Height > MaxSide)
+            throw new BackendFailure($"the back end returned a picture of {size.Width} × {size.Height}, over {MaxSide} × {MaxSide}", Jobs.FailureReason.TooLarge);
+        using var picture = Decode(final) ?? throw new BackendFailure("the back end returned something that is not an image", Jobs.FailureReason.NotAnImage);
         var count = PictureMaker.ImageCount(steps);
         var images = new byte[count][];
         var chosen = Choose(previews, count - 1);
@@ -45,6 +67,32 @@ public static class Development
         if (previews.Count <= wanted) return [.. previews];
         for (var k = 0; k < wanted; k++) chosen.Add(previews[(int)((k + 1L) * previews.Count / (wanted + 1))]);
         return chosen;
+    }
+
+    /// <summary>
+    /// Looks at the start of a picture file as it arrives: refused as not an image when it starts as no picture
+    /// format does, or as too large when its header already says it is over <see cref="MaxSide"/> a side.
+    /// </summary>
+    public static BackendFailure? CheckStart(ReadOnlyMemory<byte> start)
+    {
+        var bytes = start.Span;
+        var png = bytes.StartsWith((ReadOnlySpan<byte>)[0x89, (byte)'P', (byte)'N', (byte)'G']);
+        var jpeg = bytes.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xD8, 0xFF]);
+        var webp = bytes.Length >= 12 && bytes.StartsWith("RIFF"u8) && bytes[8..12].SequenceEqual("WEBP"u8);
+        if (!png && !jpeg && !webp) return new BackendFailure("the back end returned something that is not an image", Jobs.FailureReason.NotAnImage);
+        if (Measure(bytes.ToArray()) is { } size && (size.Width > MaxSide || size.Height > MaxSide))
+            return new BackendFailure($"the back end returned a picture of {size.Width} × {size.Height}, over {MaxSide} × {MaxSide}", Jobs.FailureReason.TooLarge);
+        return null;
+    }
+
+    /// <summary>The picture's size from its header alone, or null when the bytes are not a picture.</summary>
+    public static (int Width, int Height)? Measure(byte[] bytes)
+    {
+        if (bytes.Length == 0) return null;
+        using var data = SKData.CreateCopy(bytes);
+        using var codec = SKCodec.Create(data);
+        if (codec is null || codec.Info.Width < 1 || codec.Info.Height < 1) return null;
+        return (codec.Info.Width, codec.Info.Height);
     }
 
     /// <summary>The decoded image, or null when the bytes are not an image of a sensible size.</summary>

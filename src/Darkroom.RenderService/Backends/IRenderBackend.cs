@@ -11,6 +11,12 @@ public interface IRenderBackend
     /// </summary>
     Task<IReadOnlyList<byte[]>> RenderAsync(SketchInput input, CancellationToken cancel);
 
+    /// <summary>As <see cref="RenderAsync(SketchInput, CancellationToken)"/>, telling <paramref name="progress"/> how far the job is where the back end says.</summary>
+    Task<IReadOnlyList<byte[]>> RenderAsync(SketchInput input, IProgress<JobProgress> progress, CancellationToken cancel) => RenderAsync(input, cancel);
+
+    /// <summary>Null when the back end answers right now, else the short reason it does not. Never throws.</summary>
+    Task<string?> ProblemAsync(CancellationToken cancel) => Task.FromResult<string?>(null);
+
     /// <summary>One line for the start-up log: whether the back end answers and which models it has. Never throws.</summary>
     Task<string> CheckAsync(CancellationToken cancel);
 }

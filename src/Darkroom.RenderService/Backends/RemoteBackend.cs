@@ -10,11 +10,15 @@ namespace Darkroom.RenderService.Backends;
 public abstract class RemoteBackend : IRenderBackend
 {
     /// <inheritdoc/>
-    public async Task<IReadOnlyList<byte[]>> RenderAsync(SketchInput input, CancellationToken cancel)
+    public Task<IReadOnlyList<byte[]>> RenderAsync(SketchInput input, CancellationToken cancel) =>
+        RenderAsync(input, new Progress<JobProgress>(), cancel);
+
+    /// <inheritdoc/>
+    public async Task<IReadOnlyList<byte[]>> RenderAsync(SketchInput input, IProgress<JobProgress> progress, CancellationToken cancel)
     {
         try
         {
-            return await RenderJobAsync(input, cancel);
+            return await RenderJobAsync(input, progress, cancel);
         }
         catch (BackendFailure failure)
         {
@@ -39,6 +43,24 @@ public abstract class RemoteBackend : IRenderBackend
         }
     }
 
+    /// <inheritdoc/>
+    public async Task<string?> ProblemAsync(CancellationToken cancel)
+    {
+        try
+        {
+            await ListModelsAsync(cancel);
+            return null;
+        }
+        catch (BackendFailure failure)
+        {
+            return failure.Message;
+        }
+        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+        {
+            return $"{Describe()} does not answer in time";
+        }
+    }
+
     /// <summary>The checkpoint and ControlNet model asked for.</summary>
     protected abstract string Checkpoint { get; }
 
@@ -54,7 +76,7 @@ public abstract class RemoteBackend : IRenderBackend
     protected virtual string CheckNote() => "";
 
     /// <summary>Makes one job's images; a <see cref="BackendFailure"/> says why not.</summary>
-    protected abstract Task<IReadOnlyList<byte[]>> RenderJobAsync(SketchInput input, CancellationToken cancel);
+    protected abstract Task<IReadOnlyList<byte[]>> RenderJobAsync(SketchInput input, IProgress<JobProgress> progress, CancellationToken cancel);
 
     /// <summary>The checkpoints and ControlNet models the server offers.</summary>
     protected abstract Task<(IReadOnlyList<string> Checkpoints, IReadOnlyList<string> ControlNets)> ListModelsAsync(CancellationToken cancel);

@@ -9,7 +9,7 @@ using Microsoft.Net.Http.Headers;
 
 namespace Darkroom.RenderService.Http;
 
-/// <summary>The scribble-to-image endpoints: submission of a sketch and polling of its result.</summary>
+/// <summary>The scribble-to-image endpoints: submission of a sketch, polling of its result, and its cancel.</summary>
 public static class RenderApi
 {
     /// <summary>Path of the submission.</summary>
@@ -27,11 +27,34 @@ public static class RenderApi
     /// <summary>Key under which the request's owner (a digest of its bearer token) is left in <see cref="HttpContext.Items"/>.</summary>
     public const string OwnerItem = "owner";
 
-    /// <summary>Adds both endpoints to the app.</summary>
+    /// <summary>Adds the endpoints to the app.</summary>
     public static void Map(IEndpointRouteBuilder app, IJobStore board, RenderServiceOptions options)
     {
         app.MapPost(SubmitPath, (HttpContext context) => Submit(context, board, options));
         app.MapGet(ResultPath, (HttpContext context) => Poll(context, board, options));
+        app.MapDelete(ResultPath, (HttpContext context) => Cancel(context, board, options));
+    }
+
+    // Only the token that submitted a job may cancel it; for any other the id is as unknown as a wrong one.
+    private static async Task Cancel(HttpContext context, IJobStore board, RenderServiceOptions options)
+    {
+        var id = RawQuery.Parse(context.Request.QueryString.Value)["request_uid"];
+        if (string.IsNullOrEmpty(id)) throw new ApiError(StatusCodes.Status400BadRequest, "request_uid is missing");
+        var owner = context.Items[OwnerItem] as string ?? "";
+        CancelOutcome outcome;
+        try
+        {
+            outcome = RequestIds.IsWellFormed(id) ? await board.CancelAsync(id, owner, context.RequestAborted) : CancelOutcome.Unknown;
+        }
+        catch (JobStoreUnavailableException error)
+        {
+            context.Response.Headers.RetryAfter = options.RetryAfterSeconds.ToString(CultureInfo.InvariantCulture);
+            throw new ApiError(StatusCodes.Status503ServiceUnavailable, error.Message);
+        }
+        if (outcome == CancelOutcome.Unknown) throw new ApiError(StatusCodes.Status404NotFound, "unknown or expired request_uid");
+        if (outcome == CancelOutcome.Finished) throw new ApiError(StatusCodes.Status409Conflict, "the job has already finished");
+        context.Items[RequestUidItem] = id;
+        await JsonReplies.Write(context, StatusCodes.Status200OK, json => json.WriteString("status", "cancelled"));
     }
 
     private static async Task Submit(HttpContext context, IJobStore board, RenderServiceOptions options)
@@ -76,17 +99,24 @@ public static class RenderApi
 
         switch (snapshot.State)
         {
-            case JobState.Queued:
-                await JsonReplies.Write(context, StatusCodes.Status200OK, json => json.WriteString("status", "pending"));
-                return;
-            case JobState.Running:
-                await JsonReplies.Write(context, StatusCodes.Status200OK, json => json.WriteString("status", "running"));
+            case JobState.Queued or JobState.Running:
+                // "progress" and "queue_position" are additive: only where the back end said them
+                await JsonReplies.Write(context, StatusCodes.Status200OK, json =>
+                {
+                    // a job its back end still holds in a queue is waiting, whichever worker holds it here
+                    var waiting = snapshot.State == JobState.Queued || snapshot.Progress is null && snapshot.QueuePosition is not null;
+                    json.WriteString("status", waiting ? "pending" : "running");
+                    if (snapshot.Progress is { } done) json.WriteNumber("progress", Math.Round(Math.Clamp(done, 0f, 1f), 3));
+                    if (snapshot.QueuePosition is { } place) json.WriteNumber("queue_position", place);
+                });
                 return;
             case JobState.Failed:
                 await JsonReplies.Write(context, StatusCodes.Status500InternalServerError, json =>
                 {
                     json.WriteString("status", "failed");
                     json.WriteString("error", snapshot.Failure);
+                    json.WriteString("reason", snapshot.Reason.Length > 0 ? snapshot.Reason : FailureReason.Internal);
+                    if (!string.IsNullOrEmpty(snapshot.Model)) json.WriteString("model", snapshot.Model);
                 });
                 return;
         }
@@ -102,6 +132,17 @@ public static class RenderApi
                 break;
             default:
                 throw new ApiError(StatusCodes.Status406NotAcceptable, "the result is offered as application/json or image/jpeg");
+        }
+        // answered in full: kept a short while longer for a repeated poll, then forgotten
+        if (!context.RequestAborted.IsCancellationRequested)
+        {
+            try
+            {
+                await board.CollectedAsync(id, CancellationToken.None);
+            }
+            catch (JobStoreUnavailableException)
+            {
+            }
         }
     }
 

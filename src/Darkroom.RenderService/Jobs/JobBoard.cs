@@ -57,6 +57,25 @@ public sealed class JobBoard : IJobStore
     /// <summary>Bytes of the finished images kept right now.</summary>
     public long KeptBytes => Interlocked.Read(ref keptBytes);
 
+    /// <inheritdoc/>
+    public Task<CancelOutcome> CancelAsync(string id, string owner, CancellationToken cancel)
+    {
+        if (Find(id) is not { } job) return Task.FromResult(CancelOutcome.Unknown);
+        if (job.Snapshot().State is JobState.Done or JobState.Failed) return Task.FromResult(CancelOutcome.Finished);
+        if (job.Owner != owner) return Task.FromResult(CancelOutcome.Unknown);
+        Forget(id);
+        // a queued job never reaches a worker, so its place in flight is given back here; a running one gives it back when it stops
+        if (job.Cancel(clock.GetUtcNow())) LeaveFlight(job.Owner);
+        return Task.FromResult(CancelOutcome.Cancelled);
+    }
+
+    /// <inheritdoc/>
+    public Task CollectedAsync(string id, CancellationToken cancel)
+    {
+        if (jobs.TryGetValue(id, out var job)) job.Collected(clock.GetUtcNow());
+        return Task.CompletedTask;
+    }
+
     /// <summary>Queues the sketch; refused when the queue or the result store is full. The board owns the sketch afterwards.</summary>
     public SubmitOutcome Submit(SketchInput input) => Submit(input, "");
 
@@ -126,7 +145,7 @@ public sealed class JobBoard : IJobStore
     public RenderJob? Find(string id)
     {
         if (!jobs.TryGetValue(id, out var job)) return null;
-        if (!IsExpired(job.Snapshot())) return job;
+        if (!IsExpired(job)) return job;
         Forget(id);
         return null;
     }
@@ -159,12 +178,18 @@ public sealed class JobBoard : IJobStore
         if (input is null) return;
         try
         {
-            var outcome = await JobExecution.RunAsync(backend, input, options.JobTimeout, stopping.Token, logger, job.Id).ConfigureAwait(false);
+            using var run = CancellationTokenSource.CreateLinkedTokenSource(stopping.Token, job.Cancelled);
+            var outcome = await JobExecution.RunAsync(backend, input, options.JobTimeout, run.Token, logger, job.Id, job).ConfigureAwait(false);
             if (outcome.Images is { } images)
             {
                 // Counted before the job is done, so it cannot be forgotten (and uncounted) first.
                 Interlocked.Add(ref keptBytes, SizeOf(images));
                 job.Succeed(images, clock.GetUtcNow());
+            }
+            else if (outcome.Stopped && job.Cancelled.IsCancellationRequested)
+            {
+                job.Fail("the job was cancelled", clock.GetUtcNow());
+                logger.LogInformation("Job {RequestUid} was cancelled by its client", job.Id);
             }
             else if (outcome.Stopped)
             {
@@ -180,9 +205,14 @@ public sealed class JobBoard : IJobStore
         }
     }
 
-    private bool IsExpired(JobSnapshot snapshot) =>
-        snapshot.State is JobState.Done or JobState.Failed
-        && clock.GetUtcNow() >= snapshot.FinishedAt + options.ResultLifetime;
+    // A result answered in full is kept only for the grace after that: a repeated poll still gets it.
+    private bool IsExpired(RenderJob job)
+    {
+        var snapshot = job.Snapshot();
+        if (snapshot.State is not (JobState.Done or JobState.Failed)) return false;
+        var now = clock.GetUtcNow();
+        return now >= snapshot.FinishedAt + options.ResultLifetime || job.CollectedAt is { } collected && now >= collected + options.CollectedGrace;
+    }
 
     private bool IsFull() => jobs.Count >= options.MaxKeptResults || KeptBytes >= options.MaxKeptResultBytes;
 
@@ -192,7 +222,7 @@ public sealed class JobBoard : IJobStore
         long freed = 0;
         foreach (var (id, job) in jobs)
         {
-            if (IsExpired(job.Snapshot())) freed += Forget(id);
+            if (IsExpired(job)) freed += Forget(id);
         }
         return freed;
     }

@@ -4,7 +4,7 @@ using Microsoft.Extensions.Logging;
 namespace Darkroom.RenderService.Jobs;
 
 /// <summary>The end of one run of a job on a worker: its images, the reason it failed, or stopped before either.</summary>
-public sealed record JobOutcome(IReadOnlyList<byte[]>? Images, string? Failure)
+public sealed record JobOutcome(IReadOnlyList<byte[]>? Images, JobFailure? Failure)
 {
     /// <summary>The run was stopped from outside (the worker is stopping) and has no result of its own.</summary>
     public bool Stopped => Images is null && Failure is null;
@@ -15,20 +15,21 @@ public static class JobExecution
 {
     /// <summary>Renders the input; failures are logged and returned, never thrown. <paramref name="stopping"/> ends the run with no result.</summary>
     public static async Task<JobOutcome> RunAsync(
-        IRenderBackend backend, SketchInput input, TimeSpan timeLimit, CancellationToken stopping, ILogger logger, string id)
+        IRenderBackend backend, SketchInput input, TimeSpan timeLimit, CancellationToken stopping, ILogger logger, string id,
+        IProgress<JobProgress>? progress = null)
     {
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(stopping);
         limit.CancelAfter(timeLimit);
         try
         {
-            var images = await backend.RenderAsync(input, limit.Token).ConfigureAwait(false);
+            var images = await (progress is null ? backend.RenderAsync(input, limit.Token) : backend.RenderAsync(input, progress, limit.Token)).ConfigureAwait(false);
             if (images.Count == 0) throw new InvalidOperationException("the picture maker returned no image");
             return new JobOutcome(images, null);
         }
         catch (BackendFailure failure)
         {
             logger.LogWarning("Job {RequestUid} failed: {Reason}", id, failure.Message);
-            return new JobOutcome(null, failure.Message);
+            return new JobOutcome(null, failure.AsJobFailure());
         }
         catch (OperationCanceledException) when (stopping.IsCancellationRequested)
         {
@@ -38,12 +39,12 @@ public static class JobExecution
         {
             const string reason = "the picture took longer than the time limit";
             logger.LogWarning("Job {RequestUid} failed: {Reason}", id, reason);
-            return new JobOutcome(null, reason);
+            return new JobOutcome(null, new JobFailure(reason, FailureReason.Timeout));
         }
         catch (Exception error)
         {
             logger.LogError(error, "Job {RequestUid} failed", id);
-            return new JobOutcome(null, "the picture could not be made");
+            return new JobOutcome(null, new JobFailure("the picture could not be made"));
         }
     }
 }

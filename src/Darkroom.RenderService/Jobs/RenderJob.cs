@@ -1,14 +1,17 @@
 namespace Darkroom.RenderService.Jobs;
 
-/// <summary>One submitted sketch: its state, and once finished its images or the reason it failed.</summary>
-public sealed class RenderJob
+/// <summary>One submitted sketch: its state, how far it is, and once finished its images or the reason it failed.</summary>
+public sealed class RenderJob : IProgress<JobProgress>
 {
     private readonly Lock gate = new();
+    private readonly CancellationTokenSource cancel = new();
     private SketchInput? input;
     private JobState state = JobState.Queued;
     private IReadOnlyList<byte[]> images = [];
-    private string failure = "";
+    private JobFailure? failure;
+    private JobProgress progress = JobProgress.Unknown;
     private DateTimeOffset finishedAt;
+    private DateTimeOffset? collectedAt;
 
     internal RenderJob(string id, SketchInput input, DateTimeOffset submittedAt)
     {
@@ -26,10 +29,40 @@ public sealed class RenderJob
     /// <summary>When the job was accepted.</summary>
     public DateTimeOffset SubmittedAt { get; }
 
+    /// <summary>When the finished result was first answered in full; null until then.</summary>
+    public DateTimeOffset? CollectedAt
+    {
+        get { lock (gate) return collectedAt; }
+    }
+
+    internal void Collected(DateTimeOffset now)
+    {
+        lock (gate)
+        {
+            if (state == JobState.Done) collectedAt ??= now;
+        }
+    }
+
+    /// <summary>Fires when the client cancels the job.</summary>
+    internal CancellationToken Cancelled => cancel.Token;
+
     /// <summary>A consistent view of the job at this moment.</summary>
     public JobSnapshot Snapshot()
     {
-        lock (gate) return new JobSnapshot(state, images, failure, finishedAt);
+        lock (gate)
+        {
+            return new JobSnapshot(state, images, failure?.Text ?? "", finishedAt, failure?.Reason ?? "", failure?.Model,
+                state == JobState.Running ? progress.Done : null, progress.QueuePosition);
+        }
+    }
+
+    /// <summary>The back end's latest word on how far the job is; only the latest is kept.</summary>
+    public void Report(JobProgress value)
+    {
+        lock (gate)
+        {
+            if (state is JobState.Queued or JobState.Running) progress = value;
+        }
     }
 
     // The worker takes the input once; it is released with the sketch's pixels when the job ends.
@@ -52,7 +85,9 @@ public sealed class RenderJob
         }
     }
 
-    internal void Fail(string reason, DateTimeOffset now)
+    internal void Fail(string reason, DateTimeOffset now) => Fail(new JobFailure(reason), now);
+
+    internal void Fail(JobFailure reason, DateTimeOffset now)
     {
         lock (gate)
         {
@@ -61,14 +96,40 @@ public sealed class RenderJob
         }
     }
 
+    /// <summary>
+    /// The client gave the job up: one still queued ends here (true: it will never start), a running one is
+    /// told to stop through <see cref="Cancelled"/>.
+    /// </summary>
+    internal bool Cancel(DateTimeOffset now)
+    {
+        bool wasQueued;
+        lock (gate)
+        {
+            wasQueued = state == JobState.Queued;
+            if (wasQueued)
+            {
+                failure = new JobFailure("the job was cancelled");
+                Finish(JobState.Failed, now);
+            }
+        }
+        cancel.Cancel();
+        return wasQueued;
+    }
+
     private void Finish(JobState final, DateTimeOffset now)
     {
         state = final;
         finishedAt = now;
+        progress = JobProgress.Unknown;
         input?.Sketch.Dispose();
         input = null;
     }
 }
 
-/// <summary>A job's state with its images (when done), its failure reason (when failed) and when it finished.</summary>
-public readonly record struct JobSnapshot(JobState State, IReadOnlyList<byte[]> Images, string Failure, DateTimeOffset FinishedAt);
+/// <summary>
+/// A job's state with its images (when done), its failure text, reason and missing model (when failed), when it
+/// finished, and how far it is while it waits or runs.
+/// </summary>
+public readonly record struct JobSnapshot(
+    JobState State, IReadOnlyList<byte[]> Images, string Failure, DateTimeOffset FinishedAt,
+    string Reason = "", string? Model = null, float? Progress = null, int? QueuePosition = null);

@@ -23,6 +23,9 @@ public sealed class LoopbackRenderService : IAsyncDisposable
 
     public GatedMaker Maker { get; }
 
+    /// <summary>Jobs the maker was told to give up (cancelled, or past their time limit).</summary>
+    public int Stopped => Maker.Stopped;
+
     /// <summary>A token the service accepts.</summary>
     public string Token { get; }
 
@@ -53,17 +56,29 @@ public sealed class LoopbackRenderService : IAsyncDisposable
 
         public ConcurrentQueue<(string Prompt, int Steps)> Seen { get; } = new();
 
+        private int stopped;
+
+        public int Stopped => Volatile.Read(ref stopped);
+
         public void Release() => gate.Release();
 
         public IReadOnlyList<byte[]> Make(SketchInput input, CancellationToken cancel)
         {
             Seen.Enqueue((input.Prompt, input.Steps));
-            if (neverFinishes)
+            try
             {
-                cancel.WaitHandle.WaitOne();
-                cancel.ThrowIfCancellationRequested();
+                if (neverFinishes)
+                {
+                    cancel.WaitHandle.WaitOne();
+                    cancel.ThrowIfCancellationRequested();
+                }
+                gate.Wait(cancel);
             }
-            gate.Wait(cancel);
+            catch (OperationCanceledException)
+            {
+                Interlocked.Increment(ref stopped);
+                throw;
+            }
             return pictures.Make(input, cancel);
         }
     }

@@ -1,5 +1,6 @@
 using Darkroom.Engine.Diagnostics;
 using Darkroom.RenderService;
+using Darkroom.Game.RenderClient;
 using Xunit;
 using GatedMaker = Darkroom.Game.Tests.RenderClient.LoopbackRenderService.GatedMaker;
 
@@ -118,5 +119,38 @@ public sealed class MagicScriptServiceTests
         Assert.DoesNotContain(log.Lines, l => l.Message == "TIMEOUT");
         Assert.Empty(rig.Client.imageData);
         Assert.Equal(1, rig.LevelFailures);
+        Assert.Equal(new RenderFailure(RenderFailure.Timeout).Sentence, rig.BadConnectionText.Text);
+    }
+
+    [Fact]
+    public async Task A_job_slower_than_the_old_22_second_budget_brings_its_picture_within_the_diffusion_limit()
+    {
+        await using var service = await LoopbackRenderService.StartAsync(new GatedMaker(held: true),
+            new RenderServiceOptions { Workers = 1, JobTimeout = TimeSpan.FromMinutes(5) });
+        using var rig = new ClientRig(service.Address, service.Token, noiseDevelopment: 0);
+        rig.Client.waitLimit = MagicScript.DiffusionWaitLimit;
+
+        rig.Send();
+        Assert.True(rig.RunUntil(() => rig.Time > 40f || rig.BadConnectionScreen.ActiveSelf, 60 * 60));
+        Assert.False(rig.BadConnectionScreen.ActiveSelf);
+        service.Maker.Release();
+
+        Assert.True(rig.RunUntil(() => rig.Drawing.renderReceived || rig.BadConnectionScreen.ActiveSelf));
+        Assert.True(rig.Drawing.renderReceived);
+        Assert.Equal(0, rig.LevelFailures);
+    }
+
+    [Fact]
+    public async Task Leaving_a_development_cancels_the_job_on_the_real_service()
+    {
+        await using var service = await LoopbackRenderService.StartAsync(new GatedMaker(neverFinishes: true), new RenderServiceOptions { Workers = 1 });
+        using var rig = new ClientRig(service.Address, service.Token, noiseDevelopment: 0);
+
+        rig.Send();
+        // past the first poll, so the submission's answer has arrived
+        Assert.True(rig.RunUntil(() => !service.Maker.Seen.IsEmpty && rig.Time > 1.5f));
+        rig.Client.SceneObject.SetActive(false);
+
+        Assert.True(SpinWait.SpinUntil(() => service.Stopped == 1, 10_000), "the job kept running on the service");
     }
 }

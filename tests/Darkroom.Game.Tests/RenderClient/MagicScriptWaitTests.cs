@@ -106,6 +106,7 @@ public class MagicScriptWaitTests
             new RenderFailure(RenderFailure.Internal).Sentence },
         { "job unknown to the service", Reply.Json("{\"error\":\"unknown or expired request_uid\"}", 404),
             new RenderFailure(RenderFailure.Lost).Sentence },
+        { "picture over 2048 a side", Reply.File(ClientRig.Picture(2050, 2050)), new RenderFailure(RenderFailure.TooLarge).Sentence },
         { "queue full at submission", Reply.Json("{\"error\":\"the render queue is full\"}", 503) with { RetryAfter = "2" },
             new RenderFailure(RenderFailure.Busy).Sentence },
     };

@@ -93,19 +93,20 @@ public sealed class ComfyUiBackendTests
         Assert.NotEqual(seeds[0], seeds[2]);
     }
 
-    public static TheoryData<string, Behaviour, string?, string> Failures => new()
+    public static TheoryData<string, Behaviour, string?, string, string> Failures => new()
     {
-        { "the checkpoint is not installed", Behaviour.Works, "sd_xl_base_1.0.safetensors", "lacks the model 'sd_xl_base_1.0.safetensors'" },
-        { "the workflow is refused", Behaviour.RefusesSampler, null, "ComfyUI refused the workflow: node 8 (KSampler): Required input is missing" },
-        { "the refusal repeats the prompt", Behaviour.RefusesPromptText, null, "text: '(the prompt)' has too many tokens" },
-        { "the run fails in a node", Behaviour.FailsInSampler, null, "ComfyUI failed in KSampler: CUDA out of memory" },
-        { "the saved file is not an image", Behaviour.SavesText, null, "not an image" },
-        { "it redirects elsewhere", Behaviour.Redirects, null, "redirect (307), which is not followed" },
+        { "the checkpoint is not installed", Behaviour.Works, "sd_xl_base_1.0.safetensors", "lacks the model 'sd_xl_base_1.0.safetensors'", "model_missing" },
+        { "the workflow is refused", Behaviour.RefusesSampler, null, "ComfyUI refused the workflow: node 8 (KSampler): Required input is missing", "workflow_refused" },
+        { "the refusal repeats the prompt", Behaviour.RefusesPromptText, null, "text: '(the prompt)' has too many tokens", "workflow_refused" },
+        { "the run fails in a node", Behaviour.FailsInSampler, null, "ComfyUI failed in KSampler: CUDA out of memory", "internal" },
+        { "the saved file is not an image", Behaviour.SavesText, null, "not an image", "not_an_image" },
+        { "it redirects elsewhere", Behaviour.Redirects, null, "redirect (307), which is not followed", "internal" },
     };
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public async Task A_failing_back_end_fails_the_job_with_its_reason_and_the_game_polls_the_failure(string situation, Behaviour mode, string? checkpoint, string reason)
+    public async Task A_failing_back_end_fails_the_job_with_its_reason_and_the_game_polls_the_failure(
+        string situation, Behaviour mode, string? checkpoint, string reason, string code)
     {
         await using var elsewhere = await FakeComfyUi.StartAsync(new FakeComfyUi());
         await using var comfy = await FakeComfyUi.StartAsync(new FakeComfyUi { Mode = mode, RedirectTo = elsewhere.Url });
@@ -120,6 +121,9 @@ public sealed class ComfyUiBackendTests
         // The game only ever sees failed polls, so its budget runs out into the bad-connection screen.
         Assert.Equal(Ending.Failed, outcome.Ending);
         Assert.Equal(500, outcome.Status);
+        var polled = System.Text.Json.JsonDocument.Parse(outcome.Raw).RootElement;
+        Assert.Equal(code, polled.GetProperty("reason").GetString());
+        Assert.Equal(code == "model_missing" ? checkpoint : null, polled.TryGetProperty("model", out var model) ? model.GetString() : null);
         Assert.Empty(elsewhere.Requests);
         _ = situation;
     }
@@ -136,6 +140,7 @@ public sealed class ComfyUiBackendTests
         var client = BackendRun.Job(service, noiseDevelopment: 1);
         Assert.Equal(Ending.Failed, (await client.RunAsync("a cat", Sketches.CircleJpeg())).Ending);
         Assert.Contains("cannot be reached (connection refused: is it running?)", BackendRun.FailureOf(service, client.Id));
+        Assert.Equal("unreachable", service.Server.Jobs.Find(client.Id)!.Snapshot().Reason);
     }
 
     // Ours running is interrupted (by id, so only ours); ours still waiting behind another job is deleted from the queue.
@@ -152,6 +157,7 @@ public sealed class ComfyUiBackendTests
 
         Assert.Equal(Ending.Failed, outcome.Ending);
         Assert.Contains("time limit", BackendRun.FailureOf(service, client.Id));
+        Assert.Equal("timeout", service.Server.Jobs.Find(client.Id)!.Snapshot().Reason);
         var promptId = Assert.Single(comfy.PromptIds);
         Assert.Contains(comfy.Requests, r => r.Path == "/history/" + promptId);
         Assert.True(SpinWait.SpinUntil(() => comfy.Requests.Any(r => r.Method == "POST" && r.Path == stopPath), 5000), $"the timed-out prompt got no POST {stopPath}");

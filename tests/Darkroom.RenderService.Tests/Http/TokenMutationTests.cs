@@ -35,6 +35,12 @@ public sealed class TokenMutationTests
             { "signature in standard base64", Tokens.Signed(secret, hs256, "{\"sub\":\"p\"}").Replace('_', '/').Replace('-', '+') + "+/" },
             { "four segments", Tokens.Signed(secret, hs256, "{\"sub\":\"p\"}") + ".e30" },
             { "a segment of one character", "e.e30.AAAA" },
+            // correctly signed, but not in the strict form
+            { "signed header with bytes after its JSON", Tokens.Signed(secret, "{\"alg\":\"HS256\"}x", "{\"sub\":\"p\"}") },
+            { "signed payload whose expiry is a number in text", Tokens.Signed(secret, hs256, "{\"sub\":\"p\",\"exp\":\"4102444800\"}") },
+            { "signed empty payload", Tokens.Signed(secret, hs256, "") },
+            { "valid token with a trailing =", Tokens.Signed(secret, hs256, "{\"sub\":\"p\"}") + "=" },
+            { "signed header naming alg twice", Tokens.Signed(secret, "{\"alg\":\"none\",\"alg\":\"HS256\"}", "{\"sub\":\"p\"}") },
         };
     }
 

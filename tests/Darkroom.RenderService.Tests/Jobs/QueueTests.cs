@@ -53,19 +53,32 @@ public sealed class QueueTests
     }
 
     [Fact]
-    public async Task A_result_expires_ten_minutes_after_it_is_made()
+    public async Task A_result_expires_ten_minutes_after_it_is_made_or_thirty_seconds_after_it_was_answered_in_full()
     {
         await using var service = await TestService.StartAsync(new StubMaker());
-        var id = await service.SubmitAsync(Sketches.CircleJpeg(), "cat");
-        await service.AwaitResultAsync(id);
+        var uncollected = await service.SubmitAsync(Sketches.CircleJpeg(), "cat");
+        var collected = await service.SubmitAsync(Sketches.CircleJpeg(), "dog");
+        await AwaitDoneAsync(service, uncollected);
+        (await service.AwaitResultAsync(collected)).Dispose();
 
-        service.Clock.Advance(TimeSpan.FromMinutes(10) - TimeSpan.FromSeconds(1));
-        (await service.AwaitResultAsync(id)).Dispose();
-
+        // a repeated poll within the grace still gets the whole result
+        service.Clock.Advance(TimeSpan.FromSeconds(29));
+        (await service.AwaitResultAsync(collected)).Dispose();
         service.Clock.Advance(TimeSpan.FromSeconds(1));
-        using var gone = await service.Client.GetAsync(TestService.ResultUrl(id));
-        await ValidationTests.AssertError(gone, 404, "unknown or expired");
+        using (var gone = await service.Client.GetAsync(TestService.ResultUrl(collected)))
+            await ValidationTests.AssertError(gone, 404, "unknown or expired");
+
+        service.Clock.Advance(TimeSpan.FromMinutes(10) - TimeSpan.FromSeconds(31));
+        Assert.Equal(JobState.Done, service.Server.Jobs.Find(uncollected)?.Snapshot().State);
+        service.Clock.Advance(TimeSpan.FromSeconds(1));
+        using var expired = await service.Client.GetAsync(TestService.ResultUrl(uncollected));
+        await ValidationTests.AssertError(expired, 404, "unknown or expired");
         Assert.Equal(0, service.Server.Jobs.Count);
+    }
+
+    private static async Task AwaitDoneAsync(TestService service, string id)
+    {
+        for (var i = 0; i < 500 && service.Server.Jobs.Find(id)?.Snapshot().State != JobState.Done; i++) await Task.Delay(10);
     }
 
     [Fact]

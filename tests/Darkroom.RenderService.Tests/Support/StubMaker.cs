@@ -19,6 +19,11 @@ public sealed class StubMaker : IPictureMaker
 
     public void Release(int jobs = 1) => gate.Release(jobs);
 
+    private int stopped;
+
+    /// <summary>Jobs given up while they waited to be released (cancelled, or past their time limit).</summary>
+    public int Stopped => Volatile.Read(ref stopped);
+
     public IReadOnlyList<byte[]> Make(SketchInput input, CancellationToken cancel)
     {
         Seen.Enqueue((input.Prompt, input.Steps, input.Sketch.Width, input.Sketch.Height));
@@ -27,7 +32,15 @@ public sealed class StubMaker : IPictureMaker
             cancel.WaitHandle.WaitOne();
             cancel.ThrowIfCancellationRequested();
         }
-        gate.Wait(cancel);
+        try
+        {
+            gate.Wait(cancel);
+        }
+        catch (OperationCanceledException)
+        {
+            Interlocked.Increment(ref stopped);
+            throw;
+        }
         return [Image(0), Image(1)];
     }
 }

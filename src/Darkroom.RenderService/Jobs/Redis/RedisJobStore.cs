@@ -106,7 +106,43 @@ public sealed class RedisJobStore : IJobStore
         if (found.IsNull) return null;
         var parts = (RedisResult[])found!;
         if ((string?)parts[0] == "r") return ResultCodec.Read((byte[])parts[1]!);
-        return new JobSnapshot((string?)parts[1] == "running" ? JobState.Running : JobState.Queued, [], "", default);
+        var running = (string?)parts[1] == "running";
+        float? progress = running && float.TryParse((string?)parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var done) ? done : null;
+        int? place = int.TryParse((string?)parts[3], NumberStyles.None, CultureInfo.InvariantCulture, out var position) ? position : null;
+        return new JobSnapshot(running ? JobState.Running : JobState.Queued, [], "", default, Progress: progress, QueuePosition: place);
+    }
+
+    /// <inheritdoc/>
+    public string? Problem => connection.IsConnected ? null : "the job store cannot be reached";
+
+    /// <inheritdoc/>
+    public async Task<CancelOutcome> CancelAsync(string id, string owner, CancellationToken cancel)
+    {
+        try
+        {
+            var code = (int)await connection.Database.ScriptEvaluateAsync(RedisScripts.Cancel,
+                [keys.Job(id), keys.Result(id), keys.Owner(owner)], [owner]).ConfigureAwait(false);
+            return code switch { 1 => CancelOutcome.Cancelled, 2 => CancelOutcome.Finished, _ => CancelOutcome.Unknown };
+        }
+        catch (RedisException error)
+        {
+            connection.ReportProblem(error, "cancelling a job");
+            throw new JobStoreUnavailableException("the job store cannot be reached", error);
+        }
+    }
+
+    /// <inheritdoc/>
+    public async Task CollectedAsync(string id, CancellationToken cancel)
+    {
+        try
+        {
+            await connection.Database.ScriptEvaluateAsync(RedisScripts.Collected, [keys.Result(id)], [Milliseconds(options.CollectedGrace)]).ConfigureAwait(false);
+        }
+        catch (RedisException error)
+        {
+            // the result then simply lives its whole lifetime
+            connection.ReportProblem(error, "shortening a collected result's life");
+        }
     }
 
     /// <summary>Stops the workers, handing their unfinished jobs back to the others, and closes the connection.</summary>

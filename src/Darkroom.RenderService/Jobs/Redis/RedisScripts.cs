@@ -38,13 +38,51 @@ internal static class RedisScripts
         return 0
         """;
 
-    /// <summary>KEYS: result, job. Returns {'r', result} when finished, {'s', state} while unfinished, nil when unknown or expired.</summary>
+    /// <summary>
+    /// KEYS: result, job. Returns {'r', result} when finished, {'s', state, progress, queue position} while
+    /// unfinished (the last two empty where unknown), nil when unknown or expired.
+    /// </summary>
     public const string Find = """
         local result = redis.call('GET', KEYS[1])
         if result then return {'r', result} end
-        local state = redis.call('HGET', KEYS[2], 'state')
-        if state then return {'s', state} end
+        local fields = redis.call('HMGET', KEYS[2], 'state', 'progress', 'queue_position')
+        if fields[1] then return {'s', fields[1], fields[2] or '', fields[3] or ''} end
         return false
+        """;
+
+    /// <summary>
+    /// KEYS: job, result, owner counter. ARGV: owner. Gives an unfinished job of that owner up: its hash goes, so
+    /// a worker that holds it stops at its next heartbeat and its late result is dropped, and a queued one is
+    /// skipped. Returns 1 when cancelled, 0 when no unfinished job of that owner has the id, 2 when it has finished.
+    /// </summary>
+    public const string Cancel = """
+        if redis.call('EXISTS', KEYS[2]) == 1 then return 2 end
+        local fields = redis.call('HMGET', KEYS[1], 'owner', 'counted')
+        if not fields[1] or fields[1] ~= ARGV[1] then return 0 end
+        if fields[2] == '1' and redis.call('DECR', KEYS[3]) <= 0 then redis.call('DEL', KEYS[3]) end
+        redis.call('DEL', KEYS[1])
+        return 1
+        """;
+
+    /// <summary>KEYS: result. ARGV: grace in milliseconds. Shortens a collected result's time to live to the grace. Returns 1 when shortened.</summary>
+    public const string Collected = """
+        local left = redis.call('PTTL', KEYS[1])
+        if left > tonumber(ARGV[1]) then
+          redis.call('PEXPIRE', KEYS[1], ARGV[1])
+          return 1
+        end
+        return 0
+        """;
+
+    /// <summary>
+    /// KEYS: job. ARGV: progress (0–1, or empty), queue position (or empty). Keeps only the latest word on how far
+    /// the job is. Returns 1, or 0 when the job is gone (cancelled): its worker stops.
+    /// </summary>
+    public const string Progress = """
+        if redis.call('EXISTS', KEYS[1]) == 0 then return 0 end
+        if ARGV[1] == '' then redis.call('HDEL', KEYS[1], 'progress') else redis.call('HSET', KEYS[1], 'progress', ARGV[1]) end
+        if ARGV[2] == '' then redis.call('HDEL', KEYS[1], 'queue_position') else redis.call('HSET', KEYS[1], 'queue_position', ARGV[2]) end
+        return 1
         """;
 
     /// <summary>
@@ -91,12 +129,13 @@ internal static class RedisScripts
         """;
 
     /// <summary>
-    /// KEYS: queue. ARGV: group, entry id, consumer. While the entry is still this consumer's, resets its idle
-    /// time so no other worker takes it over. Returns 1 while it is ours, 0 once it is not.
+    /// KEYS: queue, job. ARGV: group, entry id, consumer. While the entry is still this consumer's, resets its idle
+    /// time so no other worker takes it over. Returns 1 while it is ours, 0 once it is not, 2 when the job was cancelled.
     /// </summary>
     public const string Heartbeat = """
         local ok, held = pcall(redis.call, 'XPENDING', KEYS[1], ARGV[1], ARGV[2], ARGV[2], 1)
         if not ok or #held == 0 or held[1][2] ~= ARGV[3] then return 0 end
+        if redis.call('EXISTS', KEYS[2]) == 0 then return 2 end
         redis.call('XCLAIM', KEYS[1], ARGV[1], ARGV[3], 0, ARGV[2], 'JUSTID')
         return 1
         """;

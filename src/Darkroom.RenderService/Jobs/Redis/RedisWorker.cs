@@ -88,21 +88,31 @@ internal sealed class RedisWorker(
         }
 
         using var lost = new CancellationTokenSource();
-        using var run = CancellationTokenSource.CreateLinkedTokenSource(stopping, lost.Token);
+        using var cancelled = new CancellationTokenSource();
+        using var run = CancellationTokenSource.CreateLinkedTokenSource(stopping, lost.Token, cancelled.Token);
         using var beating = new CancellationTokenSource();
-        var heartbeat = KeepAsync(taken, lost, beating.Token);
+        var heartbeat = KeepAsync(taken, lost, cancelled, beating.Token);
+        var progress = new ProgressWriter(connection, keys.Job(taken.Id), cancelled);
         JobOutcome outcome;
         try
         {
-            outcome = await JobExecution.RunAsync(backend, input, options.JobTimeout, run.Token, logger, taken.Id).ConfigureAwait(false);
+            outcome = await JobExecution.RunAsync(backend, input, options.JobTimeout, run.Token, logger, taken.Id, progress).ConfigureAwait(false);
         }
         finally
         {
             input.Sketch.Dispose();
             await beating.CancelAsync().ConfigureAwait(false);
             await heartbeat.ConfigureAwait(false);
+            await progress.FlushAsync().ConfigureAwait(false);
         }
 
+        if (outcome.Stopped && cancelled.IsCancellationRequested && !stopping.IsCancellationRequested)
+        {
+            // the entry leaves the stream; with the job's hash gone nothing is written
+            logger.LogInformation("Job {RequestUid} was cancelled by its client", taken.Id);
+            await FinishAsync(taken, ResultCodec.Failed("the job was cancelled"), owner, stopping).ConfigureAwait(false);
+            return;
+        }
         if (outcome.Stopped)
         {
             if (lost.IsCancellationRequested) logger.LogWarning("Job {RequestUid} was taken over by another worker; this run stops", taken.Id);
@@ -110,6 +120,7 @@ internal sealed class RedisWorker(
             return;
         }
         var value = outcome.Images is { } images ? ResultCodec.Done(images) : ResultCodec.Failed(outcome.Failure!);
+
         await FinishAsync(taken, value, owner, stopping).ConfigureAwait(false);
     }
 
@@ -137,7 +148,7 @@ internal sealed class RedisWorker(
         }
     }
 
-    private async Task KeepAsync(Taken taken, CancellationTokenSource lost, CancellationToken done)
+    private async Task KeepAsync(Taken taken, CancellationTokenSource lost, CancellationTokenSource cancelled, CancellationToken done)
     {
         try
         {
@@ -147,7 +158,12 @@ internal sealed class RedisWorker(
                 try
                 {
                     var held = (int)await connection.Database.ScriptEvaluateAsync(RedisScripts.Heartbeat,
-                        [keys.Queue], [RedisKeys.Group, taken.Entry, consumer]).ConfigureAwait(false);
+                        [keys.Queue, keys.Job(taken.Id)], [RedisKeys.Group, taken.Entry, consumer]).ConfigureAwait(false);
+                    if (held == 2)
+                    {
+                        await cancelled.CancelAsync().ConfigureAwait(false);
+                        return;
+                    }
                     if (held == 0)
                     {
                         await lost.CancelAsync().ConfigureAwait(false);

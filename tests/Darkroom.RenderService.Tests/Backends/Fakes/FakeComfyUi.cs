@@ -60,6 +60,9 @@ public sealed class FakeComfyUi : FakeServer
 
     public SKColor PictureColour { get; init; } = new(40, 90, 200);
 
+    /// <summary>Side of the saved picture, in pixels.</summary>
+    public int PictureSide { get; init; } = 512;
+
     /// <summary>Someone else's prompt is running, so every prompt queued here waits.</summary>
     public bool BusyWithAnother { get; init; }
 
@@ -229,7 +232,10 @@ public sealed class FakeComfyUi : FakeServer
     {
         try
         {
+            // a prompt waiting behind another starts only when that one ends, which in this fake it never does
+            if (BusyWithAnother) return;
             await Send(socket, new JsonObject { ["type"] = "execution_start", ["data"] = new JsonObject { ["prompt_id"] = promptId, ["timestamp"] = 1735120000000 } });
+            await Send(socket, new JsonObject { ["type"] = "executing", ["data"] = new JsonObject { ["node"] = "8", ["display_node"] = "8", ["prompt_id"] = promptId } });
             for (var k = 0; k < Previews.Length; k++)
             {
                 await Task.Delay(RunTime / (Previews.Length + 1));
@@ -270,7 +276,7 @@ public sealed class FakeComfyUi : FakeServer
         var save = prompt.Graph.First(n => n.Value!["class_type"]!.GetValue<string>() is "SaveImage" or "PreviewImage");
         var prefix = save.Value!["inputs"]!["filename_prefix"]?.GetValue<string>() ?? "ComfyUI";
         var filename = $"{prefix}_{Math.Abs(id.GetHashCode()) % 99999:00000}_.png";
-        outputs.TryAdd(filename, Mode == Behaviour.SavesText ? "<html><body>Internal error</body></html>"u8.ToArray() : TestPictures.Png(PictureColour));
+        outputs.TryAdd(filename, Mode == Behaviour.SavesText ? "<html><body>Internal error</body></html>"u8.ToArray() : TestPictures.Png(PictureColour, PictureSide));
 
         var failed = Mode == Behaviour.FailsInSampler;
         var messages = new JsonArray(
