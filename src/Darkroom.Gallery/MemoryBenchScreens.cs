@@ -86,7 +86,8 @@ public static class MemoryBenchScreens
 
             yield return d.WaitFor(() => drawing.finalCanvas_GO is { ActiveSelf: true });
             drawing.OnSavePressed();
-            yield return d.WaitFor(() => !drawing.SceneObject.ActiveInHierarchy && GameManager.Game_Manager.IsStartDrawButtonActive);
+            // back at the book, or at the shelf once the book's last slot is filled and it closes
+            yield return d.WaitFor(() => !drawing.SceneObject.ActiveInHierarchy && (GameManager.Game_Manager.IsStartDrawButtonActive || !book.IsOpen));
             // the window lets a texture no longer drawn go after a few seconds: measured once that has happened
             yield return Wait.Seconds(SettleSeconds);
             Measure(picture);

@@ -98,7 +98,11 @@ public static class ImageCodec
     public static byte[] EncodePng(ReadOnlySpan<Color32> pixels, int width, int height) =>
         Encode(pixels, width, height, pixmap => pixmap.Encode(SKPngEncoderOptions.Default));
 
-    private static byte[] Encode(ReadOnlySpan<Color32> pixels, int width, int height, Func<SKPixmap, SKData?> encode)
+    /// <summary>Encodes pixels (bottom row first) as a PNG without alpha (every frame of an animation alike).</summary>
+    public static byte[] EncodeOpaquePng(ReadOnlySpan<Color32> pixels, int width, int height) =>
+        Encode(pixels, width, height, pixmap => pixmap.Encode(SKPngEncoderOptions.Default), SKAlphaType.Opaque);
+
+    private static byte[] Encode(ReadOnlySpan<Color32> pixels, int width, int height, Func<SKPixmap, SKData?> encode, SKAlphaType alpha = SKAlphaType.Unpremul)
     {
         if (width <= 0 || height <= 0 || pixels.Length != width * height)
             throw new ArgumentException($"{pixels.Length} pixels do not make an image of {width} × {height}");
@@ -107,7 +111,7 @@ public static class ImageCodec
         {
             for (var y = 0; y < height; y++)
                 pixels.Slice((height - 1 - y) * width, width).CopyTo(topDown.AsSpan(y * width, width));
-            var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            var info = new SKImageInfo(width, height, SKColorType.Rgba8888, alpha);
             unsafe
             {
                 fixed (Color32* source = topDown)

@@ -7,6 +7,7 @@ using Darkroom.Engine.Routines;
 using Darkroom.Engine.Scene;
 using Darkroom.Engine.Storage;
 using Darkroom.Engine.UI;
+using Darkroom.Engine.UI.Kit;
 using Darkroom.Game.Services;
 using Orvik;
 
@@ -190,8 +191,12 @@ public sealed partial class BooksManager : Component
         }
 
         if (isScrolling) return;
-        if (Clock.Time - tapTime < TapSeconds && TryTapBook(pointer.Position, out var book)) OpenBook(book);
+        if (Clock.Time - tapTime < TapSeconds && !IsUnderPopup(pointer.Position) && TryTapBook(pointer.Position, out var book)) OpenBook(book);
     }
+
+    // the pointer is read raw, so a tap on a card lying over the menu (settings, offers) would also land on the book under it
+    private bool IsUnderPopup(Vector2 screenPoint) =>
+        UiSystem.Of(SceneObject.Runtime).Raycast(screenPoint) is { } hit && hit.SceneObject.GetComponentInParent<Popup>() != null;
 
     protected override void LateUpdate()
     {

@@ -131,6 +131,14 @@ public sealed class StrokeReplay : Component
         Advance();
     }
 
+    /// <summary>Draws on to <paramref name="seconds"/> into the replay at once (never back), as if that much time had passed.</summary>
+    public void SeekTo(float seconds)
+    {
+        if (!playing || seconds <= clock) return;
+        clock = seconds;
+        Advance();
+    }
+
     /// <summary>Stops without finishing; the picture stays as it is.</summary>
     public void Stop() => playing = false;
 

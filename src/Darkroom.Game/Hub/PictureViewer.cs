@@ -154,24 +154,63 @@ public sealed class PictureViewer : Component
         replayButton?.SceneObject.SetActive(strokes != null);
     }
 
-    /// <summary>Writes the picture and its sketch as PNG files and shows where they went (or why they could not be written).</summary>
+    /// <summary>
+    /// Writes the picture and its sketch as PNG files and shows where they went (or why they could not be written);
+    /// a picture with strokes gets its time-lapse beside them, made while the viewer stays open and responsive.
+    /// </summary>
     public void Save()
     {
-        if (picture == null || sketch == null) return;
+        if (picture == null || sketch == null || IsSavingTimeLapse) return;
         var hub = GameManager.Game_Manager;
         var name = hub?.bookData is { } book
             ? string.Create(CultureInfo.InvariantCulture, $"{book.BookSaveName} {book.SelectedPictureIndex + 1}")
             : "Picture";
         try
         {
-            LastExport = PictureExport.Export(picture, sketch, name, exportFolder);
-            if (statusText != null) statusText.Text = $"Saved to {LastExport.PicturePath} (the sketch beside it)";
+            LastExport = PictureExport.Export(picture, sketch, name, exportFolder, withTimeLapse: strokes != null);
+            LastTimeLapseProblem = null;
+            SetStatus($"Saved to {LastExport.PicturePath} (the sketch beside it)");
             Log.Info($"Picture saved to {LastExport.PicturePath} and {LastExport.SketchPath}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (statusText != null) statusText.Text = $"Could not save the picture: {e.Message}";
+            SetStatus($"Could not save the picture: {e.Message}");
             Log.Warning($"The picture could not be saved: {e.Message}");
+            return;
         }
+        if (strokes == null || LastExport.TimeLapsePath is not { } path || Drawing_Manager.DrawingManager is not { } drawing) return;
+        timeLapseReplay ??= StrokeReplay.Build(drawing, replayLayer);
+        var export = LastExport;
+        // on the runtime, not the card: closing the viewer does not stop the time-lapse
+        savingTimeLapse = SceneObject.Runtime.StartRoutine(TimeLapse.Make(timeLapseReplay, strokes, picture, path,
+            progress => SetStatus(string.Create(CultureInfo.InvariantCulture, $"Saved the picture; making its time-lapse… {progress * 100f:0}%")),
+            problem =>
+            {
+                LastTimeLapseProblem = problem;
+                if (problem == null)
+                {
+                    SetStatus($"Saved to {export.PicturePath} (the sketch and a time-lapse beside it)");
+                    Log.Info($"Time-lapse saved to {path}");
+                }
+                else
+                {
+                    SetStatus($"Saved to {export.PicturePath} (the sketch beside it); the time-lapse could not be made: {problem}");
+                    Log.Warning($"The time-lapse {path} could not be made: {problem}");
+                }
+            }));
+    }
+
+    /// <summary>True while a time-lapse is being made.</summary>
+    public bool IsSavingTimeLapse => savingTimeLapse is { IsRunning: true };
+
+    /// <summary>Why the last time-lapse could not be made, or null.</summary>
+    public string? LastTimeLapseProblem { get; private set; }
+
+    private StrokeReplay? timeLapseReplay;
+    private Engine.Routines.Routine? savingTimeLapse;
+
+    private void SetStatus(string text)
+    {
+        if (statusText != null) statusText.Text = text;
     }
 }

@@ -46,6 +46,9 @@ public sealed class SettingsScreen : Component
     public Button? resetConfirmButton;
     public Button? resetKeepButton;
 
+    /// <summary>What lies under the card (the book menu, its controls, the heads-up display): it takes no input while the card is up.</summary>
+    public List<CanvasGroup> behind = new();
+
     /// <summary>Shows a toggle or choice button as on (true) or off; set by the scene builder.</summary>
     public Action<Button, bool>? showChosen;
 
@@ -102,6 +105,7 @@ public sealed class SettingsScreen : Component
         if (folderStatusText != null) folderStatusText.Text = "";
         Refresh();
         StartCheck();
+        SetBehindInteractable(false);
         popup.Show();
     }
 
@@ -109,7 +113,14 @@ public sealed class SettingsScreen : Component
     public void Close()
     {
         CloseResetConfirm();
+        SetBehindInteractable(true);
         if (IsOpen) popup!.Hide();
+    }
+
+    private void SetBehindInteractable(bool interactable)
+    {
+        foreach (var group in behind)
+            if (!group.IsDestroyed) group.Interactable = interactable;
     }
 
     /// <summary>Switches the sound, as M does.</summary>
@@ -176,6 +187,19 @@ public sealed class SettingsScreen : Component
         if (resetConfirm is { IsDestroyed: false, IsActiveAndEnabled: true }) resetConfirm.Hide();
     }
 
+    // the reset question is modal: the settings under it take no tap, no Tab and no Enter while it asks
+    protected override void LateUpdate()
+    {
+        // the card lies over the book menu: the menu's own buttons (a book's "Unlock") take nothing while it is up
+        if (GameManager.Game_Manager?.bookMenu_GO is { IsDestroyed: false } menu)
+        {
+            var menuGroup = menu.GetComponent<CanvasGroup>() ?? menu.AddComponent<CanvasGroup>();
+            menuGroup.Interactable = !IsOpen;
+        }
+        if (popup is not { CardGroup: { } group, IsHiding: false } settings || !settings.SceneObject.ActiveSelf) return;
+        group.Interactable = resetConfirm is not { IsHiding: false } question || !question.SceneObject.ActiveSelf;
+    }
+
     protected override void Update()
     {
         if (gearButton != null) gearButton.SceneObject.SetActive(Books.BooksManager.Books_Manager is not { BookSelected: true });
@@ -218,6 +242,7 @@ public sealed class SettingsScreen : Component
     private void Restart()
     {
         resetStep = 0;
+        SetBehindInteractable(true);
         if (resetConfirm != null) resetConfirm.SceneObject.SetActive(false);
         if (popup != null) popup.SceneObject.SetActive(false);
         restartGame?.Invoke();

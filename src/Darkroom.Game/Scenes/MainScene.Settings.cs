@@ -26,7 +26,7 @@ public static partial class MainScene
     /// The settings card over the book menu, with its gear in the upper left of the heads-up display (hidden while
     /// a book is open, whose close button sits there), and the card that asks twice before progress is reset.
     /// </summary>
-    private static SettingsScreen BuildSettings(Canvas hud)
+    private static SettingsScreen BuildSettings(Canvas hud, GameManager hub)
     {
         var theme = Theme.Current;
         var palette = theme.Palette;
@@ -97,6 +97,8 @@ public static partial class MainScene
             box.Color = chosen ? palette.Safelight : palette.Paper;
             if (label != null) label.Color = chosen ? palette.Light : palette.Ink;
         };
+        foreach (var below in new[] { hub.bookMenu_GO, hub.bookMenuCanvas_GO, hud.SceneObject })
+            if (below != null) settings.behind.Add(below.GetComponent<CanvasGroup>() ?? below.AddComponent<CanvasGroup>());
         settings.restartGame = () => holder.Runtime.Scenes.Load(LoadingScene.Name);
         return settings;
     }

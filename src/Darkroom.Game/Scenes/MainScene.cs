@@ -73,7 +73,7 @@ public static partial class MainScene
         celebration._counter = tokensHud.GetComponent<RectTransform>();
         celebration._counterGroup = tokensHud.GetComponent<CanvasGroup>();
         BuildBookMenu(hub);
-        BuildSettings(hud);
+        BuildSettings(hud, hub);
         WireDrawingScreen(scene, hub, popup);
         BuildTutorials(hub, tokensHud);
     }

@@ -16,8 +16,11 @@ public static class PictureExport
     /// <summary>Environment variable naming another pictures folder to export into (tests and portable setups).</summary>
     public const string PicturesFolderVariable = "DARKROOM_PICTURES_DIR";
 
-    /// <summary>The files one export wrote.</summary>
-    public sealed record Result(string PicturePath, string SketchPath);
+    /// <summary>The files one export wrote, and the name kept free for its time-lapse when one was asked for.</summary>
+    public sealed record Result(string PicturePath, string SketchPath, string? TimeLapsePath = null);
+
+    /// <summary>What follows the base name of a time-lapse, an animated PNG.</summary>
+    public const string TimeLapseSuffix = " time-lapse.png";
 
     /// <summary>
     /// The export folder: the pictures folder of the platform (on Linux the XDG pictures directory), else
@@ -33,10 +36,11 @@ public static class PictureExport
 
     /// <summary>
     /// Writes the picture as "<paramref name="baseName"/>.png" and the sketch as "<paramref name="baseName"/> sketch.png"
-    /// in <paramref name="folder"/> (the default folder when null), numbering the pair when either name is taken.
+    /// in <paramref name="folder"/> (the default folder when null), numbering the pair when either name is taken;
+    /// with <paramref name="withTimeLapse"/>, the number is one whose "&lt;name&gt; time-lapse.png" is free too, for the time-lapse written later.
     /// Throws IOException or UnauthorizedAccessException when the folder cannot be written; nothing is replaced.
     /// </summary>
-    public static Result Export(Texture picture, Texture sketch, string baseName, string? folder = null)
+    public static Result Export(Texture picture, Texture sketch, string baseName, string? folder = null, bool withTimeLapse = false)
     {
         ArgumentNullException.ThrowIfNull(picture);
         ArgumentNullException.ThrowIfNull(sketch);
@@ -49,7 +53,8 @@ public static class PictureExport
             var suffix = n == 1 ? "" : string.Create(CultureInfo.InvariantCulture, $" ({n})");
             var picturePath = Path.Combine(folder, baseName + suffix + ".png");
             var sketchPath = Path.Combine(folder, baseName + suffix + " sketch.png");
-            if (File.Exists(picturePath) || File.Exists(sketchPath)) continue;
+            var timeLapsePath = withTimeLapse ? Path.Combine(folder, baseName + suffix + TimeLapseSuffix) : null;
+            if (File.Exists(picturePath) || File.Exists(sketchPath) || (timeLapsePath != null && File.Exists(timeLapsePath))) continue;
             if (!AtomicFile.TryCreate(picturePath, pictureBytes)) continue;
             if (!AtomicFile.TryCreate(sketchPath, sketchBytes))
             {
@@ -58,7 +63,7 @@ public static class PictureExport
                 continue;
             }
 
-            return new Result(picturePath, sketchPath);
+            return new Result(picturePath, sketchPath, timeLapsePath);
         }
 
         throw new IOException($"Every export name for '{baseName}' in {folder} is taken");

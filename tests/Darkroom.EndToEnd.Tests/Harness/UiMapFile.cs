@@ -32,7 +32,7 @@ public sealed record UiMapFile(string Scene, int WindowWidth, int WindowHeight, 
 
 /// <summary>One control of the UI map; the rectangle is in window pixels from the top left.</summary>
 public sealed record UiMapControl(string Path, string Kind, string? Label, bool Interactable, int X, int Y, int Width, int Height,
-    float? TextPixels = null, bool? Overflows = null)
+    float? TextPixels = null, bool? Overflows = null, bool? Focused = null)
 {
     public int CentreX => X + Width / 2;
 

@@ -77,6 +77,73 @@ public sealed class StrokeReplayTests
     }
 
     [Fact]
+    public void The_time_lapse_is_an_animated_png_whose_strokes_end_on_the_sketch_and_whose_last_frame_is_the_picture()
+    {
+        using var game = new GameFixture();
+        using var output = new Darkroom.TestSupport.TempFolder();
+        AppPaths.Configure(game.DataFolder, game.ConfigFolder);
+        game.StartServices();
+        game.Host.Runtime.Scenes.Register(MainScene.Name, MainScene.Build);
+        game.Host.Runtime.Scenes.Load(MainScene.Name);
+        game.Host.RunFrames(2);
+        var drawing = Drawing_Manager.DrawingManager!;
+        drawing.StartSheet(new PromptData { ShortPrompt = "Snail", FullPrompt = "a snail" }, false);
+        game.Host.RunFrames(2);
+        Stroke(game, drawing, (0.15f, 0.3f), (0.85f, 0.35f));
+        Stroke(game, drawing, (0.3f, 0.7f), (0.6f, 0.2f));
+        Tap(game, drawing.doneButton!);
+        Assert.True(game.Host.RunUntil(() => drawing.invertedTex != null, 4));
+        var picture = DataFolder.SolidTexture(new Darkroom.Engine.Mathematics.Color32(220, 120, 40, 255), 300, 300);
+
+        var path = Path.Combine(output.Path, "Book 1 time-lapse.png");
+        var replay = StrokeReplay.Build(drawing, MainScene.DrawingTunables.ReplayLayer);
+        var progress = new List<float>();
+        var done = false;
+        string? problem = "not finished";
+        game.Host.Runtime.StartRoutine(TimeLapse.Make(replay, drawing.Recording!, picture, path, progress.Add, p => { problem = p; done = true; }));
+        Assert.True(game.RunUntil(() => done, 3000));
+        Assert.Null(problem);
+        Assert.Equal(1f, progress[^1]);
+        Assert.Equal(progress.Order(), progress);
+
+        var animation = Darkroom.TestSupport.AnimatedPngReader.Read(File.ReadAllBytes(path));
+        Assert.Equal((512, 512, 0), (animation.Width, animation.Height, animation.Plays));
+        Assert.Equal(animation.DeclaredFrames, animation.Frames.Count);
+        Assert.InRange(animation.Frames.Count, 1 + TimeLapse.FadeFrames + 1, 1 + TimeLapse.FadeFrames + 1 + (int)(TimeLapse.StrokeSeconds * TimeLapse.FramesPerSecond));
+        var total = animation.Frames.Sum(f => f.DelaySeconds);
+        var strokeTime = Math.Clamp(replay.Length, 1f / TimeLapse.FramesPerSecond, TimeLapse.StrokeSeconds);
+        Assert.Equal(strokeTime + 1f / TimeLapse.FramesPerSecond + TimeLapse.PauseSeconds + TimeLapse.FadeSeconds + TimeLapse.EndSeconds - TimeLapse.FadeSeconds / TimeLapse.FadeFrames, total, 1);
+        Assert.Equal(TimeLapse.EndSeconds, animation.Frames[^1].DelaySeconds, 3);
+
+        // played as a viewer plays it: each frame over the ones before
+        var canvas = new Darkroom.Engine.Mathematics.Color32[512 * 512];
+        var strokeFrames = animation.Frames.Count - TimeLapse.FadeFrames;
+        for (var i = 0; i < animation.Frames.Count; i++)
+        {
+            var f = animation.Frames[i];
+            var image = ImageCodec.Decode(f.Png)!;
+            Assert.Equal((f.Width, f.Height), (image.Width, image.Height));
+            for (var y = 0; y < f.Height; y++)
+                for (var x = 0; x < f.Width; x++)
+                    // the decoded rows run from the bottom; the frame's place from the top
+                    canvas[(512 - 1 - (f.Y + f.Height - 1 - y)) * 512 + f.X + x] = image.Pixels[y * f.Width + x];
+            if (i == strokeFrames - 1)
+            {
+                var sketch = drawing.tex!;
+                var differences = 0;
+                for (var p = 0; p < canvas.Length; p++)
+                {
+                    var s = sketch.ReadPixel(p % 512, p / 512);
+                    if (canvas[p].R != s.R || canvas[p].G != s.G || canvas[p].B != s.B) differences++;
+                }
+                Assert.Equal(0, differences);
+            }
+        }
+        Assert.All(canvas, c => Assert.Equal((220, 120, 40), (c.R, c.G, c.B)));
+        Assert.InRange(new FileInfo(path).Length, 10_000, 3_000_000);
+    }
+
+    [Fact]
     public void A_sheet_of_templates_only_records_nothing_and_storing_it_removes_an_older_drawings_strokes()
     {
         using var sheet = new Sheet();

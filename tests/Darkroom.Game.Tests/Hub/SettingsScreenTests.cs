@@ -168,10 +168,44 @@ public sealed class SettingsScreenTests
         }
     }
 
-    private static GameFixture StartGame(string root, IPictureService? service)
+    [Fact]
+    public void A_tap_on_the_open_card_never_reaches_the_book_lying_under_it()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "darkroom-settings-tests-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var game = StartGame(root, null, guidesDone: true);
+            var books = Darkroom.Game.Books.BooksManager.Books_Manager!;
+            var settings = SettingsScreen.Current!;
+            settings.Open();
+            game.Host.RunFrames(20);
+            var card = settings.popup!.Card!.ScreenRect;
+            var under = books.Books.Select(b => books.camera!.WorldToScreenPoint(b.Transform.Position))
+                .Select(p => new Vector2(p.X, p.Y)).First(p => card.Contains(p));
+
+            game.Host.Pointer.Tap(under);
+            game.Host.RunFrames(30);
+            Assert.False(books.BookSelected, "the book under the settings card opened");
+
+            settings.Close();
+            game.Host.RunFrames(30);
+            game.Host.Pointer.Tap(under);
+            game.Host.RunFrames(30);
+            Assert.True(books.BookSelected, "with the card closed the same tap opens the book");
+        }
+        finally
+        {
+            GameSetup.Shutdown();
+            if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
+        }
+    }
+
+    private static GameFixture StartGame(string root, IPictureService? service, bool guidesDone = false)
     {
         var game = new GameFixture(settingsFolder: root);
         game.Settings.SetInt(Darkroom.Game.Tutorials.SwipeList.SlidesTutorialDoneKey, 1);
+        if (guidesDone)
+            foreach (var key in new[] { "Tutorial1_Done", "Tutorial2_Done", "Tutorial3_Done" }) game.Settings.SetInt(key, 1);
         game.StartGame(new GameStartOptions { PictureService = service });
         Assert.True(game.RunUntil(() => game.Host.Runtime.ActiveScene.Name == MainScene.Name && SettingsScreen.Current != null));
         game.Host.RunFrames(5);
