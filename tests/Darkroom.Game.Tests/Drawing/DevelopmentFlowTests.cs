@@ -192,6 +192,32 @@ public sealed class DevelopmentFlowTests : IAsyncLifetime
         }
     }
 
+    [Fact]
+    public void The_waiting_screen_shows_the_place_in_the_queue_then_the_share_done_in_place_of_its_turning_mark()
+    {
+        using var server = new ScriptedRenderService();
+        var running = false;
+        server.Poll = _ => running
+            ? ScriptedRenderService.Reply.Json("{\"status\":\"running\",\"progress\":0.42}")
+            : ScriptedRenderService.Reply.Json("{\"status\":\"pending\",\"queue_position\":3}");
+        {
+            using var play = new Play(ScriptedRenderService.Address, "scripted-token", noise: 0, server);
+            play.DrawAndPressDone();
+            Assert.True(play.RunUntil(() => play.Drawing.IsWaitingForRender && play.Drawing.waitingCanvas3D_GO!.ActiveSelf, 1200));
+            var screen = play.Drawing.waitingCanvas3D_GO!.GetComponent<WaitingScreen>()!;
+
+            Assert.True(play.RunUntil(() => screen.line!.Text == "3rd in the queue", 600), screen.line!.Text);
+            Assert.True(screen.line.SceneObject.ActiveSelf);
+            Assert.False(screen.bar!.SceneObject.ActiveSelf);
+            Assert.False(screen.mark!.SceneObject.ActiveSelf);
+
+            running = true;
+            Assert.True(play.RunUntil(() => screen.line.Text == "42 %", 600), screen.line.Text);
+            Assert.True(screen.bar.SceneObject.ActiveSelf);
+            Assert.Equal(0.42f, screen.bar.Value, 3);
+        }
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
