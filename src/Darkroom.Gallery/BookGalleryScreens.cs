@@ -42,7 +42,7 @@ public static class BookGalleryScreens
         yield return d.WaitFor(() => !BooksManager.Books_Manager!.IsScrolling);
     }
 
-    private static IEnumerator OpenWithPictures(GalleryDirector d)
+    internal static IEnumerator OpenWithPictures(GalleryDirector d)
     {
         yield return d.WaitForScene(MainScene.Name);
         var menu = BooksManager.Books_Manager!;

@@ -8,7 +8,7 @@ namespace Darkroom.Game.Drawing;
 
 /// <summary>
 /// The drawing screen in a landscape window: the sheet takes most of the height (the camera zooms in), the
-/// prompt stands above it, the tools and Done beside it on the right and the template panel beside it on the
+/// prompt stands above it, the pen sizes, tools and Done beside it on the right and the template panel beside it on the
 /// left. A portrait window keeps the authored layout. Applied whenever the window changes shape while the
 /// sheet is up (LateUpdate); off, with the camera's zoom back, when the drawing screen goes.
 /// </summary>
@@ -30,6 +30,7 @@ public sealed class DrawingLayout : Component
 
     private bool? appliedLandscape;
     private (Vector2 Anchor, Vector2 Position, Vector2 Size, Vector2 Pivot)? promptPortrait;
+    private (Vector2 Anchor, Vector2 Position, Vector2 Size, Vector2 Pivot)? sizesPortrait;
 
     /// <summary>Whether the landscape layout is in use.</summary>
     public bool IsLandscape => appliedLandscape == true;
@@ -93,6 +94,14 @@ public sealed class DrawingLayout : Component
         var toolbarSize = toolbar.SizeDelta;
         toolbar.Place(Vector2.Zero, new Vector2(right + gap + toolbarSize.X / 2f, middle - toolbarSize.Y / 2f), toolbarSize, new Vector2(0.5f, 0f));
 
+        // the pen sizes, which stand between home and clear in portrait, go just above the tools' row (the prompt takes the top)
+        if (drawing.penSizesRectTr is { } sizes && drawing.paintButton?.GetComponent<RectTransform>() is { } tool)
+        {
+            sizesPortrait ??= (sizes.AnchorMin, sizes.AnchoredPosition, sizes.SizeDelta, sizes.Pivot);
+            var rowTop = middle - toolbarSize.Y / 2f + tool.AnchoredPosition.Y + tool.SizeDelta.Y / 2f;
+            sizes.Place(Vector2.Zero, new Vector2(right + gap + toolbarSize.X / 2f, rowTop + gap / 2f), sizes.SizeDelta, new Vector2(0.5f, 0f));
+        }
+
         if (drawing.templateButtonRectTr is { } panel)
         {
             var size = panel.SizeDelta;
@@ -105,6 +114,8 @@ public sealed class DrawingLayout : Component
         if (appliedLandscape != true && promptPortrait == null) return;
         if (promptPanel != null && promptPortrait is { } prompt) promptPanel.Place(prompt.Anchor, prompt.Position, prompt.Size, prompt.Pivot);
         promptPortrait = null;
+        if (drawing?.penSizesRectTr is { } sizes && sizesPortrait is { } place) sizes.Place(place.Anchor, place.Position, place.Size, place.Pivot);
+        sizesPortrait = null;
         if (drawing?.toolbarRectTr is { } toolbar)
         {
             var shown = drawing.templateButtonGO is { IsDestroyed: false, ActiveSelf: true };

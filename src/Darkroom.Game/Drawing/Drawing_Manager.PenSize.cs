@@ -11,6 +11,9 @@ public sealed partial class Drawing_Manager
     /// <summary>The size buttons, finest first; each shows whether its size is the chosen one.</summary>
     public Button?[] penSizeButtons = new Button?[3];
 
+    /// <summary>The pill that holds the size buttons; the landscape layout moves it beside the sheet.</summary>
+    public RectTransform? penSizesRectTr;
+
     /// <summary>Shows a size button as chosen (true) or not; set by the scene builder.</summary>
     public Action<Button, bool>? showPenSizeChosen;
 

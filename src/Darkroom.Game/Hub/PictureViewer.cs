@@ -5,6 +5,7 @@ using Darkroom.Engine.Scene;
 using Darkroom.Engine.UI;
 using Darkroom.Engine.Input;
 using Darkroom.Engine.UI.Kit;
+using Darkroom.Game.Audio;
 using Darkroom.Game.Books;
 using Darkroom.Game.Drawing;
 using Darkroom.Game.Storage;
@@ -102,8 +103,14 @@ public sealed class PictureViewer : Component
             replayPictureImage.Color = replayPictureImage.Color with { A = 0f };
             replayPictureImage.SceneObject.SetActive(true);
         }
-        while (replay.IsPlaying && !skipRequested) yield return null;
+        while (replay.IsPlaying && !skipRequested)
+        {
+            // the pencil heard as the strokes grow, as while drawing
+            GameAudio.Play(GameSound.Pen, 0.5f, minInterval: 0.08f);
+            yield return null;
+        }
         replay.Skip();
+        GameAudio.Play(GameSound.Roller, 0.6f);
         if (replayPictureImage != null)
         {
             if (skipRequested) replayPictureImage.Color = replayPictureImage.Color with { A = 1f };
@@ -189,6 +196,7 @@ public sealed class PictureViewer : Component
                 LastTimeLapseProblem = problem;
                 if (problem == null)
                 {
+                    GameAudio.Play(GameSound.Shutter);
                     SetStatus($"Saved to {export.PicturePath} (the sketch and a time-lapse beside it)");
                     Log.Info($"Time-lapse saved to {path}");
                 }

@@ -85,6 +85,7 @@ public static partial class MainScene
         var pill = Kit.Panel(parent, "Pen Sizes", palette.Charcoal with { A = 0.9f }, theme.Radii.Pill);
         pill.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(3f * button + 4f * gap, button + 2f * gap), new Vector2(0.5f, 1f));
         KeepTouchesOffPaper(pill.SceneObject, drawing);
+        drawing.penSizesRectTr = pill.RectTransform;
         foreach (var size in PenSizes.All)
         {
             var index = (int)size;

@@ -93,7 +93,11 @@ public sealed class StrokeReplayTests
         Stroke(game, drawing, (0.3f, 0.7f), (0.6f, 0.2f));
         Tap(game, drawing.doneButton!);
         Assert.True(game.Host.RunUntil(() => drawing.invertedTex != null, 4));
-        var picture = DataFolder.SolidTexture(new Darkroom.Engine.Mathematics.Color32(220, 120, 40, 255), 300, 300);
+        // the picture the built-in service makes of this sketch, so the file's size is a real one's
+        using var sketchBitmap = SkiaSharp.SKBitmap.Decode(drawing.tex!.EncodeToPng());
+        var made = new Darkroom.RenderService.Pictures.PictureMaker().Make(new Darkroom.RenderService.Jobs.SketchInput(sketchBitmap, "a snail in a garden", 20), default)[^1];
+        var picture = new Texture(1, 1);
+        Assert.True(picture.LoadImage(made));
 
         var path = Path.Combine(output.Path, "Book 1 time-lapse.png");
         var replay = StrokeReplay.Build(drawing, MainScene.DrawingTunables.ReplayLayer);
@@ -139,8 +143,14 @@ public sealed class StrokeReplayTests
                 Assert.Equal(0, differences);
             }
         }
-        Assert.All(canvas, c => Assert.Equal((220, 120, 40), (c.R, c.G, c.B)));
-        Assert.InRange(new FileInfo(path).Length, 10_000, 3_000_000);
+        var last = 0;
+        for (var p = 0; p < canvas.Length; p++)
+        {
+            var want = picture.ReadPixel(p % 512, p / 512);
+            if (canvas[p].R != want.R || canvas[p].G != want.G || canvas[p].B != want.B) last++;
+        }
+        Assert.Equal(0, last);
+        Assert.InRange(new FileInfo(path).Length, 100_000, 3_000_000);
     }
 
     [Fact]

@@ -60,4 +60,32 @@ public sealed class PictureViewerReplayTests
         Assert.True(scene.Host.RunUntil(() => !viewer.IsReplaying, 600));
         Assert.Same(sketch, viewer.sketchImage.Texture);
     }
+
+    [Fact]
+    public void Save_picture_writes_the_time_lapse_beside_the_pair_with_their_number_saying_so_while_it_works()
+    {
+        using var folder = new Darkroom.TestSupport.TempFolder();
+        using var scene = new BookMenuScene();
+        BookMenuScene.StorePicture("Tutorial", 0, new Darkroom.Engine.Mathematics.Color32(30, 140, 220, 255));
+        StrokesFile.Write("Tutorial", 0, Line());
+        File.WriteAllText(Path.Combine(folder.Path, "Tutorial 1 time-lapse.png"), "someone's file");
+        var pages = scene.Hub.booksManager!.Books[0].PagesViewManager!;
+        pages.UpdatePage(0, true);
+        Assert.True(scene.OpenByTap(scene.Book(0)));
+        scene.Tap(scene.SlotOnScreen(pages.pageViewDatas[0].PictureContainers[0]));
+        var viewer = scene.Hub.viewPicturesCanvas_GO!.GetComponent<PictureViewer>()!;
+        viewer.exportFolder = folder.Path;
+
+        viewer.Save();
+        Assert.True(viewer.IsSavingTimeLapse);
+        Assert.Contains("time-lapse", viewer.statusText!.Text);
+        // a taken time-lapse name moves the whole set on to the next number
+        Assert.EndsWith("Tutorial 1 (2).png", viewer.LastExport!.PicturePath);
+        Assert.True(scene.Game.RunUntil(() => !viewer.IsSavingTimeLapse));
+        Assert.Null(viewer.LastTimeLapseProblem);
+        var animation = Darkroom.TestSupport.AnimatedPngReader.Read(File.ReadAllBytes(Path.Combine(folder.Path, "Tutorial 1 (2) time-lapse.png")));
+        Assert.True(animation.Frames.Count > Darkroom.Game.Drawing.TimeLapse.FadeFrames);
+        Assert.Contains("time-lapse beside it", viewer.statusText.Text);
+        Assert.Equal("someone's file", File.ReadAllText(Path.Combine(folder.Path, "Tutorial 1 time-lapse.png")));
+    }
 }
