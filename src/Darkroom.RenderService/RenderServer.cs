@@ -101,7 +101,7 @@ public sealed class RenderServer : IAsyncDisposable
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
 
-        var options = setup.Options ?? builder.Configuration.GetSection(RenderServiceOptions.Section).Get<RenderServiceOptions>() ?? new RenderServiceOptions();
+        var options = setup.Options ?? OptionsBinding.Read(builder.Configuration);
         options.Validate();
         builder.WebHost.ConfigureKestrel(kestrel =>
         {

@@ -33,7 +33,7 @@ public sealed class RenderServiceOptions
     public TimeSpan ResultLifetime { get; set; } = TimeSpan.FromMinutes(10);
 
     /// <summary>How long a result stays pollable after it was answered in full (never longer than <see cref="ResultLifetime"/>).</summary>
-    public TimeSpan CollectedGrace { get; set; } = TimeSpan.FromSeconds(30);
+    public TimeSpan CollectedGrace { get; set; } = TimeSpan.FromSeconds(10);
 
     /// <summary>Finished results kept at once; a submission beyond this answers 503 until some expire.</summary>
     public int MaxKeptResults { get; set; } = 2000;

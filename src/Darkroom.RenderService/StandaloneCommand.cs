@@ -15,71 +15,52 @@ public static class StandaloneCommand
     /// <summary>The environment variable that holds the signing secret.</summary>
     public const string SecretVariable = "DARKROOM_RENDER_SECRET";
 
-    private const string Usage = """
-        Usage:
-          Darkroom.RenderService [--urls http://127.0.0.1:5055] [--secret-file PATH] [--RenderService:QueueCapacity=N ...]
-                                 [--job-store memory|redis=HOST:PORT] [--workers N]
-                                 [--render-backend local|comfyui=URL|a1111=URL] [--render-workflow FILE]
-                                 [--render-checkpoint NAME] [--render-controlnet NAME]
-          Darkroom.RenderService worker --job-store redis=HOST:PORT [--workers N] [--secret-file PATH] [--render-backend ...]
-          Darkroom.RenderService token [--secret-file PATH] [--days N]
-          Darkroom.RenderService --version
-
-        The signing secret (at least 32 bytes) is read from --secret-file PATH, else from DARKROOM_RENDER_SECRET.
-        "token" prints a bearer token for that secret, without expiry unless --days is given.
-        --job-store redis=… keeps jobs and results in Redis (or a full Redis client configuration: Sentinel, TLS),
-        shared by every front end and worker with the same secret; memory (the default) keeps them in this process.
-        --workers N sets how many pictures this process makes at once; 0 makes it a front end only (Redis).
-        "worker" runs workers only, with no HTTP listener.
-        --render-backend hands each job to a diffusion server on this machine or the local network.
-        """;
+    /// <summary>The exit code for a command line the service cannot run with.</summary>
+    public const int UsageExitCode = 2;
 
     /// <summary>Runs the command line; returns the process exit code.</summary>
     public static async Task<int> RunAsync(string[] args)
     {
-        var rest = new List<string>(args);
-        if (rest.Contains("--help") || rest.Contains("-h"))
-        {
-            Console.WriteLine(Usage);
-            return 0;
-        }
-        if (rest.Contains("--version"))
+        var line = new ServiceCommandLine();
+        var parsed = line.Root.Parse(args);
+        if (parsed.Errors.Count > 0) return Refuse(parsed.Errors[0].Message);
+        if (parsed.GetValue(line.Version))
         {
             var version = typeof(StandaloneCommand).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
             Console.WriteLine($"Darkroom.RenderService {version}");
             return 0;
         }
-        var command = rest.Count > 0 && rest[0] is "token" or "worker" or "serve" ? rest[0] : "serve";
-        if (rest.Count > 0 && rest[0] == command) rest.RemoveAt(0);
-        var issueToken = command == "token";
+        // --help (built in): the help of the command asked about
+        if (parsed.Action is System.CommandLine.Help.HelpAction) return await parsed.InvokeAsync();
 
+        var command = parsed.CommandResult.Command.Name;
+        var rest = new List<string>();
         JwtHs256 signer;
         int? days;
         BackendSettings backend;
         try
         {
-            var secretFile = TakeOption(rest, "--secret-file");
-            days = TakeOption(rest, "--days") is { } text ? ParseDays(text) : null;
-            backend = ReadBackend(rest);
+            // Configuration keys pass through to the configuration, where they are checked by name and value.
+            rest.AddRange(ServiceCommandLine.ConfigurationKeys(parsed.UnmatchedTokens));
+            days = parsed.GetValue(line.Days) is { } daysText ? WholeNumber(daysText, 1, int.MaxValue, "--days must be a positive whole number.") : null;
+            backend = ReadBackend(parsed.GetValue(line.Backend), parsed.GetValue(line.Workflow), parsed.GetValue(line.Checkpoint), parsed.GetValue(line.ControlNet));
             // Given as flags, read as the configuration keys they stand for, so either way works.
-            if (TakeOption(rest, "--job-store") is { } store) rest.Add($"--{RenderServiceOptions.Section}:{nameof(RenderServiceOptions.JobStore)}={store}");
-            if (TakeOption(rest, "--workers") is { } workers) rest.Add($"--{RenderServiceOptions.Section}:{nameof(RenderServiceOptions.Workers)}={ParseWorkers(workers)}");
-            signer = ReadSigner(secretFile);
+            if (parsed.GetValue(line.JobStore) is { } store) rest.Add($"--{RenderServiceOptions.Section}:{nameof(RenderServiceOptions.JobStore)}={store}");
+            if (parsed.GetValue(line.Workers) is { } workersText)
+            {
+                var workers = WholeNumber(workersText, 0, 256, "--workers must be a whole number from 0 to 256.");
+                rest.Add($"--{RenderServiceOptions.Section}:{nameof(RenderServiceOptions.Workers)}={workers}");
+            }
+            if (parsed.GetValue(line.Urls) is { } urls) rest.AddRange(["--urls", urls]);
+            signer = ReadSigner(parsed.GetValue(line.SecretFile));
         }
         catch (UsageException error)
         {
-            Console.Error.WriteLine(error.Message);
-            Console.Error.WriteLine(Usage);
-            return 2;
+            return Refuse(error.Message);
         }
 
-        if (issueToken)
+        if (command == "token")
         {
-            if (rest.Count > 0)
-            {
-                Console.Error.WriteLine($"Unknown argument: {rest[0]}");
-                return 2;
-            }
             Console.WriteLine(signer.Issue("darkroom-player", days is { } d ? DateTimeOffset.UtcNow.AddDays(d) : null));
             return 0;
         }
@@ -93,8 +74,7 @@ public static class StandaloneCommand
         }
         catch (ArgumentException error)
         {
-            Console.Error.WriteLine(error.Message);
-            return 2;
+            return Refuse(error.Message);
         }
         await using (server)
         {
@@ -104,10 +84,17 @@ public static class StandaloneCommand
         return 0;
     }
 
-    private static int ParseWorkers(string text) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var count) && count <= 256
-            ? count
-            : throw new UsageException("--workers must be a whole number from 0 to 256.");
+    private static int WholeNumber(string text, int least, int most, string problem) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value >= least && value <= most
+            ? value
+            : throw new UsageException(problem);
+
+    // One line saying what is wrong, and where to look for the rest.
+    private static int Refuse(string message)
+    {
+        Console.Error.WriteLine($"Darkroom.RenderService: {message.TrimEnd('.')}. (--help lists the options)");
+        return UsageExitCode;
+    }
 
     private static JwtHs256 ReadSigner(string? secretFile)
     {
@@ -138,12 +125,11 @@ public static class StandaloneCommand
         }
     }
 
-    private static BackendSettings ReadBackend(List<string> args)
+    private static BackendSettings ReadBackend(string? backend, string? workflow, string? checkpoint, string? controlNet)
     {
-        var values = BackendSettings.Flags.Select(flag => TakeOption(args, flag)).ToArray();
         try
         {
-            return BackendSettings.Parse(values[0], values[1], values[2], values[3]);
+            return BackendSettings.Parse(backend, workflow, checkpoint, controlNet);
         }
         catch (ArgumentException error)
         {
@@ -151,31 +137,5 @@ public static class StandaloneCommand
         }
     }
 
-    private static string? TakeOption(List<string> args, string name)
-    {
-        for (var i = 0; i < args.Count; i++)
-        {
-            if (args[i] == name)
-            {
-                if (i + 1 >= args.Count) throw new UsageException($"{name} needs a value.");
-                var value = args[i + 1];
-                args.RemoveRange(i, 2);
-                return value;
-            }
-            if (args[i].StartsWith(name + "=", StringComparison.Ordinal))
-            {
-                var value = args[i][(name.Length + 1)..];
-                args.RemoveAt(i);
-                return value;
-            }
-        }
-        return null;
-    }
-
-    private static int ParseDays(string text) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var days) && days > 0
-            ? days
-            : throw new UsageException("--days must be a positive whole number.");
-
-    private sealed class UsageException(string message) : Exception(message);
+    internal sealed class UsageException(string message) : Exception(message);
 }

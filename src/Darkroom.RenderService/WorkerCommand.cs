@@ -28,8 +28,7 @@ public static class WorkerCommand
         RenderServiceOptions options;
         try
         {
-            options = configuration.GetSection(RenderServiceOptions.Section).Get<RenderServiceOptions>() ?? new RenderServiceOptions();
-            options.Validate();
+            options = OptionsBinding.Read(configuration);
             if (!JobStoreSettings.Parse(options.JobStore).IsRedis) throw new ArgumentException("worker needs --job-store redis=HOST:PORT");
             if (options.Workers == 0) throw new ArgumentException("worker needs at least one worker (--workers N, N from 1)");
         }

@@ -31,6 +31,8 @@ public sealed class ConnectionTests
 
             var bad = game.ClickUntil(done.Find("Done Button")!, m => m.Find("Try Again Button") is { Interactable: true }, "the bad-connection screen");
             Assert.NotNull(bad.Find("No connection"));
+            // the reason, in the player's words: nothing listens at the address
+            Assert.NotNull(bad.Find("The picture server isn't running. Start it, then try again."));
             Assert.Equal(4, StoredTokens(game));
             Assert.Equal(1, LevelFailures(game));
 

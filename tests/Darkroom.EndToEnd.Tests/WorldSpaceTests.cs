@@ -23,7 +23,7 @@ public sealed class WorldSpaceTests
         var title = map.Find("Title")!;
         Assert.True(button.Interactable);
         Assert.True(title.Width > 20 && title.Height > 5 && title.Y < button.Y, map.Describe());
-        var picture = game.CaptureWindow("world");
+        var picture = CaptureDrawn(game, "world");
 
         // the label stands above the camera's axis and turns its left side away, so the shown part is a
         // trapezoid whose top is highest at its right end (the mask's edge) and whose bottom is lowest at its
@@ -54,7 +54,7 @@ public sealed class WorldSpaceTests
     {
         using var game = GameProcess.Start(Display, ["--scene", "world"]);
         game.WaitForUiMap(m => m.Find("Buy Button") != null, what: "the world scene");
-        var picture = game.CaptureWindow("fold");
+        var picture = CaptureDrawn(game, "fold");
 
         // the spine half lies flat; the flap half stands straight up from the hinge instead of lying to its right
         Assert.True(IsOrange(At(picture, -1.5, -2.5)), "the flat half is missing");
@@ -69,7 +69,7 @@ public sealed class WorldSpaceTests
     {
         using var game = GameProcess.Start(Display, ["--scene", "world"]);
         game.WaitForUiMap(m => m.Find("Buy Button") != null, what: "the world scene");
-        var picture = game.CaptureWindow("lying");
+        var picture = CaptureDrawn(game, "lying");
 
         // the yellow "M" lying flat between the title and the strip is the only yellow in the scene
         var yellow = 0;
@@ -83,6 +83,20 @@ public sealed class WorldSpaceTests
         Assert.True(yellow > 100, $"only {yellow} sampled pixels of the lying label are drawn");
         game.Terminate();
         game.AssertExitsCleanly(TimeSpan.FromSeconds(20));
+    }
+
+    // the map names the controls as soon as the frame has laid them out; on a busy machine the window may show
+    // them a frame or two later, so the picture is taken again until it holds a drawn frame (at most 10 s)
+    private static Picture CaptureDrawn(GameProcess game, string name)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        var picture = game.CaptureWindow(name);
+        while (picture.DistinctColours(cap: 24) < 24 && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(100);
+            picture = game.CaptureWindow(name);
+        }
+        return picture;
     }
 
     // a point of the plane z = 0 seen by the scene's camera: 10 units away, 40° of view from top to bottom

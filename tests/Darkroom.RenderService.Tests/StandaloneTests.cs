@@ -110,9 +110,46 @@ public sealed class StandaloneTests
         }
     }
 
-    private static async Task<(int Code, string Output, string Errors)> Run(string[] args, string? secret)
+    public static TheoryData<string, string?, int, string> CommandLines => new()
     {
-        using var process = Start(args, secret);
+        // arguments, an environment setting NAME=VALUE, exit code, what it prints (errors: on one line)
+        { "--bogus", null, 2, "unknown option '--bogus'" },
+        { "serve --bogus", null, 2, "unknown option '--bogus'" },
+        { "worker --job-store redis=127.0.0.1:1 extra", null, 2, "unexpected 'extra'" },
+        { "token --bogus", null, 2, "unknown option '--bogus'" },
+        { "--RenderService:Workers=abc", null, 2, "RenderService:Workers takes a whole number, not 'abc'" },
+        { "--RenderService:JobTimeout soon", null, 2, "RenderService:JobTimeout takes a time span such as 00:00:30, not 'soon'" },
+        { "--RenderService:Bogus=1", null, 2, "RenderService:Bogus is not a setting" },
+        { "--urls http://127.0.0.1:1", "RenderService__QueueCapacity=many", 2, "RenderService:QueueCapacity takes a whole number, not 'many'" },
+        { "--RenderService:QueueCapacity=0", null, 2, "QueueCapacity must be at least 1" },
+        { "token --days 0", null, 2, "--days must be a positive whole number" },
+        { "--secret-file", null, 2, "--secret-file" },
+        { "--version", null, 0, "Darkroom.RenderService " },
+        { "worker --version", null, 0, "Darkroom.RenderService " },
+        { "token --version", null, 0, "Darkroom.RenderService " },
+        { "--help", null, 0, "--RenderService:Name=Value" },
+        { "worker --help", null, 0, "--job-store" },
+        { "token --help", null, 0, "--days" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CommandLines))]
+    public async Task Every_command_line_is_run_or_refused_in_one_line_with_code_2(string args, string? environment, int code, string said)
+    {
+        var (exit, output, errors) = await Run(args.Split(' '), Secret, environment);
+
+        Assert.Equal(code, exit);
+        Assert.Contains(said, code == 0 ? output : errors);
+        if (code != 0)
+        {
+            Assert.Single(errors.Trim().Split('\n'));
+            Assert.DoesNotContain("   at ", errors);
+        }
+    }
+
+    private static async Task<(int Code, string Output, string Errors)> Run(string[] args, string? secret, string? environment = null)
+    {
+        using var process = Start(args, secret, environment);
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
@@ -120,13 +157,14 @@ public sealed class StandaloneTests
         return (process.ExitCode, await output, await errors);
     }
 
-    private static Process Start(string[] args, string? secret)
+    private static Process Start(string[] args, string? secret, string? environment = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(program);
         foreach (var arg in args) start.ArgumentList.Add(arg);
         start.Environment.Remove(StandaloneCommand.SecretVariable);
         if (secret is not null) start.Environment[StandaloneCommand.SecretVariable] = secret;
+        if (environment?.Split('=', 2) is [var name, var value]) start.Environment[name] = value;
         return Process.Start(start)!;
     }
 

@@ -72,6 +72,7 @@ public static class MutatedLoadCommand
             Console.WriteLine();
             foreach (var (outcome, count) in statuses.OrderBy(pair => pair.Key)) Console.WriteLine($"  {outcome,-28} {count}");
             var served = statuses.Where(pair => pair.Key.StartsWith("job", StringComparison.Ordinal)).Sum(pair => pair.Value);
+            Console.WriteLine($"shed as 503, retried      {Volatile.Read(ref shed)}");
             Console.WriteLine($"wall time                 {wall.TotalSeconds:0.00} s");
             Console.WriteLine($"uploads per second        {uploads / wall.TotalSeconds:0.0} ({served / wall.TotalSeconds:0.0} jobs/s made)");
             Console.WriteLine($"service CPU per upload    {cpu.TotalMilliseconds / uploads:0.0} ms");
@@ -88,6 +89,9 @@ public static class MutatedLoadCommand
         }
     }
 
+    // Submissions answered 503 (the queue or the kept results full); each is tried again after Retry-After.
+    private static int shed;
+
     // One upload: refused with its status, or accepted and polled until its job is done or failed.
     private static async Task<string> Upload(HttpClient http, byte[] file, bool raw, int pollMs, CancellationToken cancel)
     {
@@ -103,6 +107,7 @@ public static class MutatedLoadCommand
                 using var reply = await http.PostAsync("/api/v1/algorithms/scribble2image/predict?prompt=a%20damaged%20sketch&ddim_steps=20", form, cancel);
                 if (reply.StatusCode == HttpStatusCode.ServiceUnavailable)
                 {
+                    Interlocked.Increment(ref shed);
                     await Task.Delay(reply.Headers.RetryAfter?.Delta ?? TimeSpan.FromSeconds(1), cancel);
                     continue;
                 }

@@ -28,15 +28,12 @@ public sealed partial class Drawing_Manager : Component
     public void BadConnection() => BadConnection(new RenderFailure(RenderFailure.Internal));
 
     /// <summary>As <see cref="BadConnection()"/>, with the screen saying why in one plain sentence.</summary>
-    public void BadConnection(RenderFailure failure)
-    {
-        if (badConnectionText != null) badConnectionText.Text = failure.Sentence;
-        Session.BadConnection();
-    }
+    public void BadConnection(RenderFailure failure) => Session.BadConnection(failure);
 
     // the bad-connection screen over the development, and the level reported failed
     private void ShowBadConnection()
     {
+        if (badConnectionText != null) badConnectionText.Text = (Session.LastFailure ?? new RenderFailure(RenderFailure.Internal)).Sentence;
         StopWaitingForRender();
         badConnectionCanvas2D_GO?.SetActive(true);
         GameAudio.Play(GameSound.Error);

@@ -37,6 +37,14 @@ public static partial class MainScene
         gear.GetComponent<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(Tunables.HudMargin, -Tunables.HudMargin),
             new Vector2(SettingsTunables.GearSize, SettingsTunables.GearSize), new Vector2(0f, 1f));
         settings.gearButton = gear;
+        // who makes the pictures and whether it answered at start, beside the gear, shown and hidden with it
+        // under the gear, left-aligned, shrinking a long server name to fit rather than reaching the coin counter
+        var serviceLine = Kit.Body(gear, "Picture Service Line", "", palette.Light, theme.Type.Caption);
+        serviceLine.RectTransform.Place(new Vector2(0f, 0f), new Vector2(0f, -8f), new Vector2(300f, 56f), new Vector2(0f, 1f));
+        serviceLine.Alignment = Alignment.UpperLeft;
+        serviceLine.Wrap = true;
+        serviceLine.AutoSize = true;
+        serviceLine.SceneObject.AddComponent<PictureServiceLine>().label = serviceLine;
 
         var popup = Kit.Popup("Settings Canvas", SettingsTunables.CardSize, SettingsTunables.SortingOrder);
         popup.Transform.SetParent(holder.Transform, false);

@@ -110,9 +110,16 @@ public sealed class DrawingSession : IRenderReceiver, IDevelopmentSteps
         MoveTo(DrawingStage.Sending);
     }
 
-    /// <summary>The exchange cannot bring the picture.</summary>
-    public void BadConnection()
+    /// <summary>Why the last exchange failed; null until one has.</summary>
+    public RenderFailure? LastFailure { get; private set; }
+
+    /// <summary>The exchange cannot bring the picture, for no reason given.</summary>
+    public void BadConnection() => BadConnection(new RenderFailure(RenderFailure.Internal));
+
+    /// <summary>The exchange cannot bring the picture, for the reason given.</summary>
+    public void BadConnection(RenderFailure failure)
     {
+        LastFailure = failure;
         MoveTo(DrawingStage.Failed);
         Failed?.Invoke();
     }

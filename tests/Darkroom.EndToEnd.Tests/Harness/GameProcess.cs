@@ -215,11 +215,37 @@ public sealed class GameProcess : IDisposable
         Tools.Run(RequireDisplay(), "xdotool", "keyup", key);
     }
 
-    /// <summary>Types text into the game's window, a character at a time, <paramref name="delayMs"/> apart.</summary>
+    /// <summary>
+    /// Types text into the game's window, a character at a time, <paramref name="delayMs"/> apart. Letters beyond
+    /// ASCII go at least <see cref="RemappedLetterMs"/> apart: the virtual keyboard has no key for them, so the
+    /// typing tool lends each a spare key for a moment, and a game that reads the key after that finds no letter
+    /// on it (a "€" typed 40 ms after the space before it was lost so on a loaded machine).
+    /// </summary>
     public void TypeText(string text, int delayMs = 40)
     {
         Tools.Run(RequireDisplay(), "xdotool", "windowfocus", WindowId());
-        Tools.Run(RequireDisplay(), "xdotool", "type", "--delay", delayMs.ToString(), text);
+        foreach (var (run, ascii) in RunsByKind(text))
+            Tools.Run(RequireDisplay(), "xdotool", "type", "--delay", (ascii ? delayMs : Math.Max(delayMs, RemappedLetterMs)).ToString(), run);
+    }
+
+    /// <summary>The least time between two letters the virtual keyboard has no key for, in milliseconds.</summary>
+    public const int RemappedLetterMs = 250;
+
+    private static IEnumerable<(string Run, bool Ascii)> RunsByKind(string text)
+    {
+        var run = new StringBuilder();
+        var ascii = true;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (run.Length > 0 && rune.IsAscii != ascii)
+            {
+                yield return (run.ToString(), ascii);
+                run.Clear();
+            }
+            ascii = rune.IsAscii;
+            run.Append(rune.ToString());
+        }
+        if (run.Length > 0) yield return (run.ToString(), ascii);
     }
 
     /// <summary>Taps a key, down and up at once, as a quick typist does.</summary>

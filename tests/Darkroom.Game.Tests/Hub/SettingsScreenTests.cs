@@ -150,6 +150,26 @@ public sealed class SettingsScreenTests
         }
     }
 
+    [Theory]
+    [InlineData(true, "ComfyUI at 127.0.0.1:8188 · answers")]
+    [InlineData(false, "ComfyUI at 127.0.0.1:8188 · not answering")]
+    public void Beside_the_gear_a_line_says_who_makes_the_pictures_and_whether_it_answered_at_start(bool answers, string line)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "darkroom-settings-tests-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var game = StartGame(root, new FakeService("ComfyUI at 127.0.0.1:8188", answers));
+            var label = SettingsScreen.Current!.gearButton!.Transform.Find("Picture Service Line")!.SceneObject.GetComponent<Label>()!;
+            Assert.True(game.RunUntil(() => label.Text == line), label.Text);
+            Assert.True(label.IsActiveAndEnabled);
+        }
+        finally
+        {
+            GameSetup.Shutdown();
+            if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
+        }
+    }
+
     [Fact]
     public void A_tap_on_the_open_card_never_reaches_the_book_lying_under_it()
     {

@@ -53,7 +53,7 @@ public sealed class QueueTests
     }
 
     [Fact]
-    public async Task A_result_expires_ten_minutes_after_it_is_made_or_thirty_seconds_after_it_was_answered_in_full()
+    public async Task A_result_expires_ten_minutes_after_it_is_made_or_ten_seconds_after_it_was_answered_in_full()
     {
         await using var service = await TestService.StartAsync(new StubMaker());
         var uncollected = await service.SubmitAsync(Sketches.CircleJpeg(), "cat");
@@ -62,13 +62,13 @@ public sealed class QueueTests
         (await service.AwaitResultAsync(collected)).Dispose();
 
         // a repeated poll within the grace still gets the whole result
-        service.Clock.Advance(TimeSpan.FromSeconds(29));
+        service.Clock.Advance(TimeSpan.FromSeconds(9));
         (await service.AwaitResultAsync(collected)).Dispose();
         service.Clock.Advance(TimeSpan.FromSeconds(1));
         using (var gone = await service.Client.GetAsync(TestService.ResultUrl(collected)))
             await ValidationTests.AssertError(gone, 404, "unknown or expired");
 
-        service.Clock.Advance(TimeSpan.FromMinutes(10) - TimeSpan.FromSeconds(31));
+        service.Clock.Advance(TimeSpan.FromMinutes(10) - TimeSpan.FromSeconds(11));
         Assert.Equal(JobState.Done, service.Server.Jobs.Find(uncollected)?.Snapshot().State);
         service.Clock.Advance(TimeSpan.FromSeconds(1));
         using var expired = await service.Client.GetAsync(TestService.ResultUrl(uncollected));
