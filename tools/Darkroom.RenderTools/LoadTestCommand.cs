@@ -170,7 +170,8 @@ public static class LoadTestCommand
             try
             {
                 using var reply = await http.GetAsync("/api/v1/algorithms/scribble2image/predict/result", cancel);
-                if (reply.StatusCode == HttpStatusCode.BadRequest) return;
+                // up once the API answers, with or without a token on the probe
+                if (reply.StatusCode is HttpStatusCode.BadRequest or HttpStatusCode.Unauthorized) return;
             }
             catch (HttpRequestException)
             {

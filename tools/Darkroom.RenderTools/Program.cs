@@ -1,5 +1,7 @@
 using Darkroom.RenderTools;
 
+if (ToolCommandLine.Check(args) is { } refused) return refused;
+
 return args switch
 {
     ["gallery", var folder] => GalleryCommand.Run(folder),

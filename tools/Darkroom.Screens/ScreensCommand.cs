@@ -1,4 +1,7 @@
+using System.CommandLine;
+using System.CommandLine.Help;
 using System.Globalization;
+using System.Reflection;
 using Darkroom.Gallery;
 
 namespace Darkroom.Screens;
@@ -11,37 +14,39 @@ public static class ScreensCommand
 {
     public static readonly (int Width, int Height)[] Sizes = [(540, 960), (1280, 720)];
 
-    private const string Usage = "usage: Darkroom.Screens screens OUT_FOLDER [--only name,name] [--maps FOLDER] [--display :N] [--game Darkroom.Desktop.dll]";
-
     public static int Run(string[] args)
     {
-        if (args.Length < 2 || args[0] != "screens")
+        var outArgument = new Argument<string>("OUT") { Description = "the folder the pictures and README.md go to" };
+        var onlyOption = new Option<string>("--only") { Description = "only these screens, comma separated", HelpName = "name,name" };
+        var mapsOption = new Option<string>("--maps") { Description = "also write each screen's UI map into this folder", HelpName = "FOLDER" };
+        var displayOption = new Option<string>("--display") { Description = "an X display to use instead of starting one", HelpName = ":N" };
+        var gameOption = new Option<string>("--game") { Description = "the game to run (a Darkroom.Desktop.dll)", HelpName = "DLL" };
+        var versionOption = new Option<bool>("--version") { Description = "print the version" };
+        var root = new RootCommand("The screen gallery: the real game under a virtual display, once per gallery screen and window size.") { versionOption };
+        foreach (var builtIn in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(builtIn);
+        var screensCommand = new Command("screens", "save every gallery screen at each window size into OUT")
         {
-            Console.Error.WriteLine(Usage);
+            outArgument, onlyOption, mapsOption, displayOption, gameOption, versionOption,
+        };
+        screensCommand.SetAction(_ => 0);
+        root.Subcommands.Add(screensCommand);
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0 && !parsed.GetValue(versionOption))
+        {
+            Console.Error.WriteLine($"Darkroom.Screens: {parsed.Errors[0].Message.TrimEnd('.')}. (--help lists the options)");
             return 2;
         }
-        var output = Path.GetFullPath(args[1]);
-        string? only = null, maps = null, display = null, game = null;
-        for (var i = 2; i < args.Length; i++)
+        if (parsed.GetValue(versionOption))
         {
-            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
-            try
-            {
-                switch (args[i])
-                {
-                    case "--only": only = Next(); break;
-                    case "--maps": maps = Path.GetFullPath(Next()); break;
-                    case "--display": display = Next(); break;
-                    case "--game": game = Path.GetFullPath(Next()); break;
-                    default: throw new ArgumentException($"unknown flag '{args[i]}'");
-                }
-            }
-            catch (ArgumentException e)
-            {
-                Console.Error.WriteLine($"{e.Message}\n{Usage}");
-                return 2;
-            }
+            Console.WriteLine($"Darkroom.Screens {typeof(ScreensCommand).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion}");
+            return 0;
         }
+        if (parsed.Action is HelpAction) return parsed.Invoke();
+        var output = Path.GetFullPath(parsed.GetValue(outArgument)!);
+        var only = parsed.GetValue(onlyOption);
+        var maps = parsed.GetValue(mapsOption) is { } mapsFolder ? Path.GetFullPath(mapsFolder) : null;
+        var display = parsed.GetValue(displayOption);
+        var game = parsed.GetValue(gameOption) is { } gameFile ? Path.GetFullPath(gameFile) : null;
 
         var screens = GalleryScreens.All.Where(s => only == null || only.Split(',').Contains(s.Name)).ToList();
         if (screens.Count == 0)

@@ -27,6 +27,10 @@ internal sealed class PictureServiceStatus(EmbeddedRenderService? service, Backe
         };
     }
 
+    public bool Serves(string serverAddress) =>
+        service != null && Uri.TryCreate(serverAddress, UriKind.Absolute, out var uri)
+        && string.Equals(uri.Host, service.Address.Host, StringComparison.OrdinalIgnoreCase) && uri.Port == service.Address.Port;
+
     public async Task<PictureServiceAnswer> CheckAsync(CancellationToken cancel)
     {
         if (service == null) return new PictureServiceAnswer(false, "Not running: the built-in service did not start (see the log)");

@@ -22,20 +22,15 @@ public sealed partial class Drawing_Manager
     /// <summary>The size the tools draw with now.</summary>
     public PenSize PenSize => penSize ??= PenSizes.Stored();
 
-    /// <summary>Raised when the size changes, from a button, a key or the settings screen.</summary>
-    public event Action<PenSize>? PenSizeChanged;
-
     /// <summary>Makes <paramref name="size"/> the size of both tools from their next stroke on, and keeps it in settings.</summary>
     public void SetPenSize(PenSize size)
     {
-        var changed = size != PenSize;
         penSize = size;
         PenSizes.Store(size);
         ApplyPenSize();
-        if (changed) PenSizeChanged?.Invoke(size);
     }
 
-    /// <summary>Reads the size again from settings (another screen may have changed it) and applies it.</summary>
+    /// <summary>Gives both tools the chosen size's width and shows the choice on the size buttons.</summary>
     public void ApplyPenSize()
     {
         var factor = PenSizes.Factor(PenSize);

@@ -266,9 +266,12 @@ public sealed class SettingsScreen : Component
     private void StartCheck()
     {
         var service = SceneServices.For(SceneObject.Runtime).Get<IPictureService>();
-        if (serviceNameText != null) serviceNameText.Text = service?.Name ?? "The address in the game's configuration";
-        if (serviceStatusText != null) serviceStatusText.Text = service == null ? "" : "Asking whether it answers…";
-        if (service == null || check is { IsCompleted: false }) return;
+        // the configuration may send the drawings elsewhere than to the service the host started
+        var address = Orvik.OrvikKit.gameConfig.ServerAddress;
+        if (service == null || !service.Serves(address)) service = new ConfiguredPictureService(address);
+        if (serviceNameText != null) serviceNameText.Text = service.Name;
+        if (serviceStatusText != null) serviceStatusText.Text = "Asking whether it answers…";
+        if (check is { IsCompleted: false }) return;
         checkCancel?.Cancel();
         checkCancel = new CancellationTokenSource(TimeSpan.FromSeconds(10));
         var cancel = checkCancel.Token;

@@ -1,3 +1,4 @@
+using Darkroom.Engine.Input;
 using System.Numerics;
 using Darkroom.Engine.Rendering;
 using Darkroom.Engine.Scene;
@@ -195,24 +196,58 @@ public sealed class DevelopmentFlowTests : IAsyncLifetime
     }
 
     [Fact]
-    public void Home_during_the_development_brings_the_book_menu_back_and_stops_the_polling()
+    public void The_waiting_screen_shows_the_place_in_the_queue_then_the_share_done_in_place_of_its_turning_mark()
     {
         using var server = new ScriptedRenderService();
+        var running = false;
+        server.Poll = _ => running
+            ? ScriptedRenderService.Reply.Json("{\"status\":\"running\",\"progress\":0.42}")
+            : ScriptedRenderService.Reply.Json("{\"status\":\"pending\",\"queue_position\":3}");
+        {
+            using var play = new Play(ScriptedRenderService.Address, "scripted-token", noise: 0, server);
+            play.DrawAndPressDone();
+            Assert.True(play.RunUntil(() => play.Drawing.IsWaitingForRender && play.Drawing.waitingCanvas3D_GO!.ActiveSelf, 1200));
+            var screen = play.Drawing.waitingCanvas3D_GO!.GetComponent<WaitingScreen>()!;
+
+            Assert.True(play.RunUntil(() => screen.line!.Text == "3rd in the queue", 600), screen.line!.Text);
+            Assert.True(screen.line.SceneObject.ActiveSelf);
+            Assert.False(screen.bar!.SceneObject.ActiveSelf);
+            Assert.False(screen.mark!.SceneObject.ActiveSelf);
+
+            running = true;
+            Assert.True(play.RunUntil(() => screen.line.Text == "42 %", 600), screen.line.Text);
+            Assert.True(screen.bar.SceneObject.ActiveSelf);
+            Assert.Equal(0.42f, screen.bar.Value, 3);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Home_or_Escape_while_a_poll_hangs_brings_the_book_menu_back_stops_the_polling_and_cancels_the_job(bool escape)
+    {
+        using var server = new ScriptedRenderService();
+        // the service takes the second poll and never answers it
+        server.Poll = n => n == 0 ? ScriptedRenderService.Reply.Pending : ScriptedRenderService.Reply.Never;
         {
             using var play = new Play(ScriptedRenderService.Address, "scripted-token", noise: 0, server);
             play.DrawAndPressDone();
             Assert.True(play.RunUntil(() => server.Polls >= 2, 600));
+            play.Game.Host.RunSeconds(1f);
 
-            play.Tap(play.Drawing.homeButtons.First(b => b.IsActiveAndEnabled));
+            if (escape)
+            {
+                play.Game.Host.Keyboard.Press(Key.Escape);
+                play.Game.Host.RunFrames(2);
+            }
+            else play.Tap(play.Drawing.homeButtons.First(b => b.IsActiveAndEnabled));
             var polls = server.Polls;
             play.Game.Host.RunSeconds(4f);
 
             Assert.False(play.Drawing.SceneObject.ActiveSelf);
             Assert.True(GameManager.Game_Manager.bookMenu_GO!.ActiveSelf);
-            Assert.InRange(server.Polls, polls, polls + 1);
-            var settled = server.Polls;
-            play.Game.Host.RunSeconds(3f);
-            Assert.Equal(settled, server.Polls);
+            Assert.Equal(polls, server.Polls);
+            Assert.Equal(["?request_uid=job-1"], server.Cancels.Select(c => c.RawQuery));
             Assert.Empty(play.Game.Events("level_failed"));
         }
     }

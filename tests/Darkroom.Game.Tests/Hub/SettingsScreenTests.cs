@@ -22,6 +22,8 @@ public sealed class SettingsScreenTests
     {
         public string Name => name;
 
+        public bool Serves(string serverAddress) => true;
+
         public Task<PictureServiceAnswer> CheckAsync(CancellationToken cancel) =>
             Task.FromResult(new PictureServiceAnswer(answers, answers ? "Answers" : "Does not answer"));
     }
