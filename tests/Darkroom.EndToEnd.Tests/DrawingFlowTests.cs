@@ -72,13 +72,12 @@ public sealed class DrawingFlowTests
     {
         var menu = game.WaitForUiMap(m => m.Scene == Main && m.Controls.Any(IsFirstCoverTitle), what: "the book grid");
         var title = menu.Controls.First(IsFirstCoverTitle);
-        // a quick tap: a press held long reads as the start of a scroll of the grid (the game takes a tap
-        // inside one frame from the X server's raw events, so it is not tapped again)
+        // press and release at once: a book opens on a tap shorter than a quarter second of game time, and a game
+        // on a fixed step runs many frames in 40 ms of real time, so a held press would read as the start of a
+        // scroll (the game takes a tap inside one frame from the X server's raw events, so it is not tapped again)
         game.MoveTo(title.CentreX, title.CentreY + title.Height);
         Thread.Sleep(80);
-        Tools.Run(Display, "xdotool", "mousedown", "1");
-        Thread.Sleep(40);
-        Tools.Run(Display, "xdotool", "mouseup", "1");
+        Tools.Run(Display, "xdotool", "click", "1");
         game.WaitForUiMap(m => m.Find("Start Drawing") is { Interactable: true }, TimeSpan.FromSeconds(30), "the open book");
     }
 
