@@ -71,23 +71,7 @@ public static partial class MainScene
     /// </summary>
     public static (SceneObject Canvas, Label Text) BuildSaveProblemCard(Transform? parent, string name, string titleText, string bodyText, Action onTryAgain, Action onKeepPlaying)
     {
-        var theme = Theme.Current;
-        var canvas = Ui.ScreenCanvas(name, ConnectionTunables.SaveProblemSortingOrder);
-        if (parent != null) canvas.Transform.SetParent(parent, false);
-        var backdrop = Ui.Panel(canvas, "Backdrop", theme.Palette.Backdrop);
-        backdrop.RaycastTarget = true;
-        var size = ConnectionTunables.CardSize;
-        var card = Kit.Card(canvas, "Card", size);
-        card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-
-        var badge = Kit.Box(card, "Badge", theme.Palette.Safelight with { A = 0.14f }, theme.Radii.Pill);
-        badge.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(128f, 128f), new Vector2(0.5f, 1f));
-        var icon = Kit.Icon(badge, "Icon", IconKind.Save, theme.Palette.Safelight, 72f);
-        icon.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(72f, 72f));
-        var title = Kit.Title(card, "Title", titleText, theme.Palette.Ink, theme.Type.Heading);
-        title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(size.X - 60f, 64f), new Vector2(0.5f, 1f));
-        var text = Kit.Body(card, "Text", bodyText, theme.Palette.MutedInk, theme.Type.Caption);
-        text.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -262f), new Vector2(size.X - 80f, 150f), new Vector2(0.5f, 1f));
+        var (canvas, card, text) = BuildMessageCard(parent, name, ConnectionTunables.SaveProblemSortingOrder, IconKind.Save, titleText, bodyText, -262f, 150f);
 
         var retry = Kit.PrimaryButton(card, "Try Again Button", ConnectionTunables.TryAgainText, IconKind.Retry, onTryAgain, new Vector2(270f, 100f));
         retry.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(-140f, 56f), new Vector2(270f, 100f), new Vector2(0.5f, 0f));
@@ -128,23 +112,8 @@ public static partial class MainScene
 
     private static void BuildBadConnectionScreen(Drawing_Manager drawing)
     {
-        var theme = Theme.Current;
-        var canvas = Ui.ScreenCanvas("Bad Connection Canvas", ConnectionTunables.BadConnectionSortingOrder);
-        canvas.Transform.SetParent(drawing.Transform, false);
-        var backdrop = Ui.Panel(canvas, "Backdrop", theme.Palette.Backdrop);
-        backdrop.RaycastTarget = true;
-        var size = ConnectionTunables.CardSize;
-        var card = Kit.Card(canvas, "Card", size);
-        card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-
-        var badge = Kit.Box(card, "Badge", theme.Palette.Safelight with { A = 0.14f }, theme.Radii.Pill);
-        badge.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(128f, 128f), new Vector2(0.5f, 1f));
-        var icon = Kit.Icon(badge, "Icon", IconKind.Retry, theme.Palette.Safelight, 72f);
-        icon.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(72f, 72f));
-        var title = Kit.Title(card, "Title", ConnectionTunables.BadConnectionTitle, theme.Palette.Ink, theme.Type.Heading);
-        title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(size.X - 60f, 64f), new Vector2(0.5f, 1f));
-        var text = Kit.Body(card, "Text", ConnectionTunables.BadConnectionText, theme.Palette.MutedInk, theme.Type.Caption);
-        text.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -266f), new Vector2(size.X - 80f, 120f), new Vector2(0.5f, 1f));
+        var (canvas, card, text) = BuildMessageCard(drawing.Transform, "Bad Connection Canvas", ConnectionTunables.BadConnectionSortingOrder,
+            IconKind.Retry, ConnectionTunables.BadConnectionTitle, ConnectionTunables.BadConnectionText, -266f, 120f);
 
         var retry = Kit.PrimaryButton(card, "Try Again Button", ConnectionTunables.TryAgainText, IconKind.Retry, drawing.OnTryAgainPressed, new Vector2(300f, 100f));
         retry.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(-120f, 56f), new Vector2(300f, 100f), new Vector2(0.5f, 0f));
@@ -153,5 +122,30 @@ public static partial class MainScene
         drawing.badConnectionCanvas2D_GO = canvas.SceneObject;
         drawing.badConnectionText = text;
         canvas.SceneObject.SetActive(false);
+    }
+
+    // the card both the save problem and the bad connection show: a dim backdrop, the badge with its icon, a
+    // title and a body text whose top and height the caller gives; the caller adds its buttons
+    private static (Canvas Canvas, RoundedBox Card, Label Text) BuildMessageCard(Transform? parent, string name, int sortingOrder, IconKind iconKind,
+        string titleText, string bodyText, float bodyTop, float bodyHeight)
+    {
+        var theme = Theme.Current;
+        var canvas = Ui.ScreenCanvas(name, sortingOrder);
+        if (parent != null) canvas.Transform.SetParent(parent, false);
+        var backdrop = Ui.Panel(canvas, "Backdrop", theme.Palette.Backdrop);
+        backdrop.RaycastTarget = true;
+        var size = ConnectionTunables.CardSize;
+        var card = Kit.Card(canvas, "Card", size);
+        card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+
+        var badge = Kit.Box(card, "Badge", theme.Palette.Safelight with { A = 0.14f }, theme.Radii.Pill);
+        badge.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(128f, 128f), new Vector2(0.5f, 1f));
+        var icon = Kit.Icon(badge, "Icon", iconKind, theme.Palette.Safelight, 72f);
+        icon.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(72f, 72f));
+        var title = Kit.Title(card, "Title", titleText, theme.Palette.Ink, theme.Type.Heading);
+        title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(size.X - 60f, 64f), new Vector2(0.5f, 1f));
+        var text = Kit.Body(card, "Text", bodyText, theme.Palette.MutedInk, theme.Type.Caption);
+        text.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, bodyTop), new Vector2(size.X - 80f, bodyHeight), new Vector2(0.5f, 1f));
+        return (canvas, card, text);
     }
 }
